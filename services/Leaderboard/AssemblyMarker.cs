@@ -1,0 +1,6 @@
+namespace Drift.Leaderboard;
+
+/// <summary>Marks the assembly; the package grows around it.</summary>
+internal static class AssemblyMarker
+{
+}
