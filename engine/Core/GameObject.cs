@@ -167,6 +167,17 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>First component of the type on a direct child, in child order (inactive children included).</summary>
+    public T? GetComponentInDirectChildren<T>() where T : class
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();

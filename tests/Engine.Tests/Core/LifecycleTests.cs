@@ -163,6 +163,31 @@ public class LifecycleTests
         Assert.NotSame(holder.Items, copiedHolder.Items);
     }
 
+    [Fact]
+    public void BroadcastMessageReachesEveryActiveComponentInOrder()
+    {
+        var root = new GameObject("panel");
+        var row = new GameObject("row");
+        row.Transform.SetParent(root.Transform);
+        var hidden = new GameObject("hidden");
+        hidden.Transform.SetParent(root.Transform);
+        hidden.SetActive(false);
+        var a = root.AddComponent<Receiver>();
+        var b = row.AddComponent<Receiver>();
+        var c = hidden.AddComponent<Receiver>();
+        Receiver.Calls.Clear();
+        root.BroadcastMessage("Animate");
+        root.BroadcastMessage("Missing");
+        Assert.Equal(new[] { a, b }, Receiver.Calls);
+        Assert.DoesNotContain(c, Receiver.Calls);
+    }
+
+    private sealed class Receiver : Behaviour
+    {
+        public static readonly List<Receiver> Calls = new();
+        private void Animate() => Calls.Add(this);
+    }
+
     private sealed class DestroyInUpdate : Behaviour
     {
         public GameObject? Target;
