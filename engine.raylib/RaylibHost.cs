@@ -32,6 +32,9 @@ public sealed class RaylibHost
     /// <summary>Raised once the window and GPU exist, before the first frame (create GPU-side helpers here).</summary>
     public event Action<RaylibHost>? WindowOpened;
 
+    /// <summary>Raised after every presented frame with its timings (benchmarks, diagnostics).</summary>
+    public event Action<FrameTiming>? FrameCompleted;
+
     /// <summary>Raised before the window closes (free GPU-side helpers here).</summary>
     public event Action<RaylibHost>? WindowClosing;
 
@@ -130,7 +133,10 @@ public sealed class RaylibHost
             if (options.ShowStats) DrawStats(frameMs);
             int code = 0;
             if (last && options.ScreenshotPath is not null) code = WriteScreenshot(options.ScreenshotPath);
+            updateTimer.Restart();
             RL.EndDrawing();
+            double presentMs = updateTimer.Elapsed.TotalMilliseconds;
+            FrameCompleted?.Invoke(new FrameTiming(frame, frameMs, presentMs, Renderer?.LastFrame ?? default));
             if (last) return code;
         }
         return 0;
@@ -210,3 +216,6 @@ public sealed class RaylibHost
         return names.Count == 0 ? "(none)" : string.Join(", ", names);
     }
 }
+
+/// <summary>Timings of one frame: the frame loop's tick (which includes draw submission), and the buffer swap.</summary>
+public readonly record struct FrameTiming(int Frame, double TickMilliseconds, double PresentMilliseconds, RenderStats Render);

@@ -19,6 +19,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 {
     private const float ShadowDistance = 70f;
 
+    /// <summary>DRIFT_RENDER_TRACE=1 prints the CPU time of the render phases every 60 frames.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("DRIFT_RENDER_TRACE") == "1";
+
     private readonly SurfaceShader lit;
     private readonly SurfaceShader litInstanced;
     private readonly SurfaceShader depth;
@@ -105,11 +108,13 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         var shadowCentre = camPosition + Vector3.Transform(Vector3.UnitZ, camRotation) * (ShadowDistance * 0.4f);
         int rendererCount = CollectRenderers(frustum, camPosition, wantShadows, shadowCentre);
 
+        long tCollect = Stopwatch.GetTimestamp();
         int shadowDraws = 0;
         ShadowsActive = wantShadows && EnsureShadowMap();
         if (ShadowsActive) shadowDraws = DrawShadowPass(sun!, shadowCentre);
         lighting.ShadowsOn = ShadowsActive;
 
+        long tShadow = Stopwatch.GetTimestamp();
         PostProcessingActive = wantPost && EnsureSceneTarget(width, height);
         if (PostProcessingActive) RL.BeginTextureMode(sceneTarget);
         var background = RenderSettings.Fog ? RenderSettings.FogColor : camera.BackgroundColor;
@@ -137,6 +142,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             // Shadows wanted by the settings but no usable shadow map: dark blobs under the casters instead.
             effects.DrawBlobShadows(camPosition);
         }
+        long tOpaque = Stopwatch.GetTimestamp();
         DrawTransparent(ref drawCalls);
         int particles = effects.Draw(view, camera);
 
@@ -162,6 +168,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             RL.EndShaderMode();
         }
 
+        long tEnd = Stopwatch.GetTimestamp();
+        if (Trace && frame % 60 == 0)
+            Console.WriteLine($"render phases (ms): collect {Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds:0.00} shadow {Stopwatch.GetElapsedTime(tCollect, tShadow).TotalMilliseconds:0.00} opaque {Stopwatch.GetElapsedTime(tShadow, tOpaque).TotalMilliseconds:0.00} rest {Stopwatch.GetElapsedTime(tOpaque, tEnd).TotalMilliseconds:0.00}");
         meshes.EndFrame();
         if (++frame % 600 == 0)
         {

@@ -33,7 +33,10 @@ void main()
 {
 #ifdef INSTANCED
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+    // For translate-rotate-scale matrices the inverse transpose is M * (n / scale²): no per-vertex inverse.
+    mat3 m = mat3(instanceTransform);
+    vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+    fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
     gl_Position = mvp * world;
 #else
     vec4 world = matModel * vec4(vertexPosition, 1.0);
