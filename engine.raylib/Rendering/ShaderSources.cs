@@ -161,7 +161,7 @@ out vec4 finalColor;
 void main() { finalColor = vec4(1.0); }
 ";
 
-    /// <summary>Full-screen pass: exposure, filmic tone curve and vignette, mixed in by the volume's weight.</summary>
+    /// <summary>Full-screen pass: exposure, filmic tone curve, a little saturation and a vignette, mixed in by the volume's weight.</summary>
     public const string PostVertex = Version + @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -189,7 +189,9 @@ vec3 filmic(vec3 x)
 void main()
 {
     vec3 source = texture(texture0, fragTexCoord).rgb;
-    vec3 graded = filmic(source * exposure * 1.2);
+    vec3 graded = filmic(source * exposure * 1.1);
+    float luma = dot(graded, vec3(0.2126, 0.7152, 0.0722));
+    graded = clamp(mix(vec3(luma), graded, 1.2), 0.0, 1.0);
     float r = length(fragTexCoord - 0.5) * 1.41421;
     graded *= 1.0 - vignette * smoothstep(0.35, 1.0, r);
     finalColor = vec4(mix(clamp(source, 0.0, 1.0), graded, weight), 1.0);
