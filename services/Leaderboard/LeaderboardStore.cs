@@ -1,0 +1,126 @@
+using Microsoft.Data.Sqlite;
+
+namespace Drift.Leaderboard;
+
+/// <summary>
+/// The board in one SQLite file (WAL mode). One row per user id. Each request opens a pooled connection, so
+/// the store is safe to use from many request threads; SQLite serialises the writes.
+/// </summary>
+public sealed class LeaderboardStore : IDisposable
+{
+    // seq orders ties: it is taken from a running counter when a user's score changes, so among equal scores the
+    // one reached first ranks higher, and re-sending an unchanged score keeps its place.
+    private const string SchemaSql = """
+        CREATE TABLE IF NOT EXISTS entries (
+            user_id    TEXT    NOT NULL PRIMARY KEY,
+            name       TEXT    NOT NULL,
+            score      INTEGER NOT NULL CHECK (score >= 0),
+            seq        INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS entries_by_rank ON entries (score DESC, seq ASC);
+        """;
+
+    // The last upload wins, also when it is lower: the game sends lifetime points, which only grow, so a lower
+    // value means the player's profile was reset and the board should show what the profile now holds.
+    // synchronous = NORMAL is the usual WAL pairing: a commit is durable across a crash of the process, and only a
+    // power cut can lose the last few; set here because it is per connection.
+    private const string UpsertSql = """
+        PRAGMA synchronous = NORMAL;
+        INSERT INTO entries (user_id, name, score, seq, updated_at)
+        VALUES ($user_id, $name, $score, (SELECT COALESCE(MAX(seq), 0) + 1 FROM entries), $now)
+        ON CONFLICT (user_id) DO UPDATE SET
+            name = excluded.name,
+            seq = CASE WHEN entries.score = excluded.score THEN entries.seq ELSE excluded.seq END,
+            score = excluded.score,
+            updated_at = excluded.updated_at;
+        """;
+
+    private const string TopSql = """
+        SELECT name, score, user_id = $me FROM entries
+        ORDER BY score DESC, seq ASC
+        LIMIT $limit;
+        """;
+
+    private readonly string _connectionString;
+
+    /// <summary>Opens (creating when missing) the database file at <paramref name="databasePath"/>.
+    /// Throws when the file cannot be created or opened.</summary>
+    public LeaderboardStore(string databasePath)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+        }.ToString();
+
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        // WAL lets downloads read while an upload writes; the mode is stored in the file.
+        command.CommandText = "PRAGMA journal_mode = WAL;" + SchemaSql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Journal mode the file is in ("wal" once opened).</summary>
+    public string JournalMode()
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode;";
+        return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+    }
+
+    /// <summary>Inserts or replaces the entry of <paramref name="userId"/>. Inputs must already be validated.</summary>
+    public void Upsert(string userId, string name, int score, DateTimeOffset now)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = UpsertSql;
+        command.Parameters.AddWithValue("$user_id", userId);
+        command.Parameters.AddWithValue("$name", name);
+        command.Parameters.AddWithValue("$score", score);
+        command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The best <paramref name="limit"/> entries, ranked from 1; <paramref name="requesterId"/> (may be null)
+    /// marks the caller's own entry.</summary>
+    public List<EntryDto> Top(int limit, string? requesterId)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = TopSql;
+        command.Parameters.AddWithValue("$me", (object?)requesterId ?? DBNull.Value);
+        command.Parameters.AddWithValue("$limit", limit);
+        var entries = new List<EntryDto>(Math.Min(limit, 64));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            entries.Add(new EntryDto
+            {
+                Rank = entries.Count + 1,
+                Name = reader.GetString(0),
+                Score = reader.GetInt32(1),
+                IsMine = !reader.IsDBNull(2) && reader.GetInt64(2) != 0,
+            });
+        }
+        return entries;
+    }
+
+    /// <summary>Releases the pooled connections so the file is closed.</summary>
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+}
