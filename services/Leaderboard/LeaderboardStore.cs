@@ -27,6 +27,7 @@ public sealed class LeaderboardStore : IDisposable
     // power cut can lose the last few; set here because it is per connection.
     private const string UpsertSql = """
         PRAGMA synchronous = NORMAL;
+        PRAGMA busy_timeout = 5000;
         INSERT INTO entries (user_id, name, score, seq, updated_at)
         VALUES ($user_id, $name, $score, (SELECT COALESCE(MAX(seq), 0) + 1 FROM entries), $now)
         ON CONFLICT (user_id) DO UPDATE SET
@@ -43,6 +44,10 @@ public sealed class LeaderboardStore : IDisposable
         """;
 
     private readonly string _connectionString;
+
+    // SQLite allows one writer at a time; concurrent writers on separate connections get SQLITE_BUSY and the
+    // driver backs off in long sleeps, so writes from this process queue here instead.
+    private readonly Lock _writeLock = new();
 
     /// <summary>Opens (creating when missing) the database file at <paramref name="databasePath"/>.
     /// Throws when the file cannot be created or opened.</summary>
@@ -75,6 +80,11 @@ public sealed class LeaderboardStore : IDisposable
 
     /// <summary>Inserts or replaces the entry of <paramref name="userId"/>. Inputs must already be validated.</summary>
     public void Upsert(string userId, string name, int score, DateTimeOffset now)
+    {
+        lock (_writeLock) UpsertLocked(userId, name, score, now);
+    }
+
+    private void UpsertLocked(string userId, string name, int score, DateTimeOffset now)
     {
         using var connection = Open();
         using var command = connection.CreateCommand();
