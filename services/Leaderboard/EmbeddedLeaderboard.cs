@@ -120,6 +120,7 @@ public static class EmbeddedLeaderboard
             RateLimitPermits = options.RateLimitPermits,
             RateLimitWindow = options.RateLimitWindow,
             ConsoleLogging = options.ConsoleLogging,
+            OnError = options.OnError,
         };
         try
         {

@@ -19,6 +19,10 @@ public sealed class LeaderboardClientOptions
     /// <summary>Entries asked for by <see cref="LeaderboardClient.Download"/>. Default 100; the service caps it at
     /// <see cref="LeaderboardRules.MaxLimit"/>.</summary>
     public int DownloadLimit { get; set; } = LeaderboardRules.DefaultLimit;
+
+    /// <summary>Receives problems that do not fail a request (the user id store could not be read or written).
+    /// Default null.</summary>
+    public Action<string>? OnWarning { get; set; }
 }
 
 /// <summary>
@@ -51,7 +55,7 @@ public sealed class LeaderboardClient : IDisposable
         ArgumentNullException.ThrowIfNull(postToMainThread);
         _options = options;
         _postToMainThread = postToMainThread;
-        UserId = UserIdProvider.GetOrCreate(userIdStore);
+        UserId = UserIdProvider.GetOrCreate(userIdStore, options.OnWarning);
         _http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
         {
             BaseAddress = options.BaseAddress,

@@ -32,6 +32,11 @@ internal static class LeaderboardEndpoints
 
         app.MapPost(LeaderboardProtocol.EntriesPath, async (HttpContext http) =>
         {
+            // Only JSON: a web page can send a cross-site text/plain POST to a loopback port without asking first,
+            // but a JSON POST needs a CORS preflight, which this service never grants.
+            if (!http.Request.HasJsonContentType())
+                return Error(StatusCodes.Status415UnsupportedMediaType, "body must be application/json");
+
             UploadRequest? body;
             try
             {

@@ -61,7 +61,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
             });
-            ConfigureLogging(builder.Logging, options.ConsoleLogging);
+            ConfigureLogging(builder.Logging, options.ConsoleLogging, options.OnError);
             if (options.RateLimitPermits > 0) AddRateLimiter(builder.Services, options.RateLimitPermits, options.RateLimitWindow);
 
             app = builder.Build();
@@ -101,9 +101,10 @@ public sealed class LeaderboardHost : IAsyncDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
-    private static void ConfigureLogging(ILoggingBuilder logging, bool console)
+    private static void ConfigureLogging(ILoggingBuilder logging, bool console, Action<string>? onError)
     {
         logging.ClearProviders();
+        if (onError is not null) logging.AddProvider(new CallbackLoggerProvider(onError));
         if (!console) return;
         logging.AddSimpleConsole(o => o.SingleLine = true);
         logging.SetMinimumLevel(LogLevel.Information);

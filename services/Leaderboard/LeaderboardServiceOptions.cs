@@ -25,6 +25,10 @@ public sealed class LeaderboardServiceOptions
     /// <summary>Write request logs and start-up lines to the console. Default false (quiet when embedded).</summary>
     public bool ConsoleLogging { get; set; }
 
+    /// <summary>Receives the service's warnings and errors (storage faults, failed requests) as one line each, so an
+    /// embedding game can route them to its own log. Default null. Called from request threads.</summary>
+    public Action<string>? OnError { get; set; }
+
     /// <summary>Full path of the database file.</summary>
     public string DatabasePath => Path.Combine(DataFolder, "leaderboard.db");
 

@@ -23,11 +23,7 @@ public sealed class LeaderboardStore : IDisposable
 
     // The last upload wins, also when it is lower: the game sends lifetime points, which only grow, so a lower
     // value means the player's profile was reset and the board should show what the profile now holds.
-    // synchronous = NORMAL is the usual WAL pairing: a commit is durable across a crash of the process, and only a
-    // power cut can lose the last few; set here because it is per connection.
     private const string UpsertSql = """
-        PRAGMA synchronous = NORMAL;
-        PRAGMA busy_timeout = 5000;
         INSERT INTO entries (user_id, name, score, seq, updated_at)
         VALUES ($user_id, $name, $score, (SELECT COALESCE(MAX(seq), 0) + 1 FROM entries), $now)
         ON CONFLICT (user_id) DO UPDATE SET
@@ -63,10 +59,15 @@ public sealed class LeaderboardStore : IDisposable
         }.ToString();
 
         using var connection = Open();
-        using var command = connection.CreateCommand();
-        // WAL lets downloads read while an upload writes; the mode is stored in the file.
-        command.CommandText = "PRAGMA journal_mode = WAL;" + SchemaSql;
-        command.ExecuteNonQuery();
+        using (var wal = connection.CreateCommand())
+        {
+            // WAL lets downloads read while an upload writes; the mode is stored in the file.
+            wal.CommandText = "PRAGMA journal_mode = WAL;";
+            wal.ExecuteNonQuery();
+        }
+        using var schema = connection.CreateCommand();
+        schema.CommandText = SchemaSql;
+        schema.ExecuteNonQuery();
     }
 
     /// <summary>Journal mode the file is in ("wal" once opened).</summary>
@@ -127,10 +128,19 @@ public sealed class LeaderboardStore : IDisposable
         SqliteConnection.ClearPool(connection);
     }
 
+    // Per-connection settings. synchronous = NORMAL is the usual WAL pairing: commits survive a crash of the process
+    // and only a power cut can lose the last few. busy_timeout lets SQLite itself wait for another process's write.
+    // Kept out of the data statements: in a multi-statement command, an error after a row-returning PRAGMA can be
+    // lost when the reader is disposed, and a failed write must never look like a success.
+    private const string ConnectionSetupSql = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
+
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        using var setup = connection.CreateCommand();
+        setup.CommandText = ConnectionSetupSql;
+        setup.ExecuteNonQuery();
         return connection;
     }
 }

@@ -46,6 +46,24 @@ public class LeaderboardClientTests
     }
 
     [Fact]
+    public void A_failing_user_id_store_still_gives_an_id_for_this_run_and_warns()
+    {
+        var warnings = new List<string>();
+        var options = new LeaderboardClientOptions { BaseAddress = new Uri("http://127.0.0.1:1"), OnWarning = warnings.Add };
+        using var client = new LeaderboardClient(options, new BrokenUserIdStore(), _main.Post);
+
+        Assert.True(LeaderboardRules.IsValidUserId(client.UserId));
+        Assert.Equal(2, warnings.Count);
+    }
+
+    private sealed class BrokenUserIdStore : IUserIdStore
+    {
+        public string? Get() => throw new IOException("prefs unreadable");
+
+        public void Set(string userId) => throw new IOException("prefs read-only");
+    }
+
+    [Fact]
     public void Server_down_reaches_both_callbacks_as_failures()
     {
         using var client = NewClient(new Uri($"http://127.0.0.1:{Ports.Free()}"), new MemoryUserIdStore());

@@ -98,6 +98,16 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Upload_that_is_not_json_content_is_refused_with_415()
+    {
+        using var response = await _server.Http.PostAsync(LeaderboardProtocol.EntriesPath,
+            new StringContent("""{"userId":"alice-0000000000000001","name":"A","score":5}""", System.Text.Encoding.UTF8, "text/plain"));
+
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
+        Assert.Empty((await _server.DownloadAsync()).Rows);
+    }
+
+    [Fact]
     public async Task Boundary_values_are_accepted()
     {
         await _server.UploadAsync(Alice, "12345678901234567890123456789012", int.MaxValue);
@@ -162,6 +172,27 @@ public class LeaderboardServiceTests : IAsyncLifetime
 
 public class LeaderboardAccessTests
 {
+    [Fact]
+    public async Task Storage_fault_answers_503_and_is_reported()
+    {
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var server = await TestServer.StartAsync(o => o.OnError = errors.Enqueue);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Host.DatabasePath}"))
+        {
+            connection.Open();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE entries;";
+            drop.ExecuteNonQuery();
+        }
+
+        using var upload = await server.PostRawAsync("""{"userId":"alice-0000000000000001","name":"A","score":5}""");
+        using var download = await server.Http.GetAsync(LeaderboardProtocol.EntriesPath);
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, upload.StatusCode);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, download.StatusCode);
+        Assert.Equal(2, errors.Count(e => e.Contains("storage failed")));
+    }
+
     [Fact]
     public async Task Requests_over_the_per_client_limit_get_429()
     {
