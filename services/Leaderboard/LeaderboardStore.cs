@@ -45,6 +45,10 @@ public sealed class LeaderboardStore : IDisposable
     // driver backs off in long sleeps, so writes from this process queue here instead.
     private readonly Lock _writeLock = new();
 
+    // One writer connection with its upsert prepared once; guarded by _writeLock.
+    private SqliteConnection? _writer;
+    private SqliteCommand? _upsert;
+
     /// <summary>Opens (creating when missing) the database file at <paramref name="databasePath"/>.
     /// Throws when the file cannot be created or opened.</summary>
     public LeaderboardStore(string databasePath)
@@ -82,19 +86,24 @@ public sealed class LeaderboardStore : IDisposable
     /// <summary>Inserts or replaces the entry of <paramref name="userId"/>. Inputs must already be validated.</summary>
     public void Upsert(string userId, string name, int score, DateTimeOffset now)
     {
-        lock (_writeLock) UpsertLocked(userId, name, score, now);
-    }
-
-    private void UpsertLocked(string userId, string name, int score, DateTimeOffset now)
-    {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = UpsertSql;
-        command.Parameters.AddWithValue("$user_id", userId);
-        command.Parameters.AddWithValue("$name", name);
-        command.Parameters.AddWithValue("$score", score);
-        command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
-        command.ExecuteNonQuery();
+        lock (_writeLock)
+        {
+            try
+            {
+                var command = _upsert ??= PrepareUpsert();
+                command.Parameters["$user_id"].Value = userId;
+                command.Parameters["$name"].Value = name;
+                command.Parameters["$score"].Value = score;
+                command.Parameters["$now"].Value = now.ToUnixTimeMilliseconds();
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // Start from a fresh connection next time, in case this one is what broke.
+                CloseWriter();
+                throw;
+            }
+        }
     }
 
     /// <summary>The best <paramref name="limit"/> entries, ranked from 1; <paramref name="requesterId"/> (may be null)
@@ -124,8 +133,30 @@ public sealed class LeaderboardStore : IDisposable
     /// <summary>Releases the pooled connections so the file is closed.</summary>
     public void Dispose()
     {
+        lock (_writeLock) CloseWriter();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
+    }
+
+    private SqliteCommand PrepareUpsert()
+    {
+        _writer = Open();
+        var command = _writer.CreateCommand();
+        command.CommandText = UpsertSql;
+        command.Parameters.Add("$user_id", SqliteType.Text);
+        command.Parameters.Add("$name", SqliteType.Text);
+        command.Parameters.Add("$score", SqliteType.Integer);
+        command.Parameters.Add("$now", SqliteType.Integer);
+        command.Prepare();
+        return command;
+    }
+
+    private void CloseWriter()
+    {
+        _upsert?.Dispose();
+        _upsert = null;
+        _writer?.Dispose();
+        _writer = null;
     }
 
     // Per-connection settings. synchronous = NORMAL is the usual WAL pairing: commits survive a crash of the process
