@@ -4,14 +4,25 @@ using Drift.Engine.Diagnostics;
 namespace Drift.Engine.Threading;
 
 /// <summary>
-/// Hands work from any thread to the engine's main thread. The frame loop calls <see cref="SetMainThread"/> once
-/// at start and <see cref="Pump"/> once per frame; posted actions run there, in posting order.
+/// Hands work from any thread to the engine's main thread; posted actions run in posting order during
+/// <see cref="Pump"/>. The dispatcher hooks itself into <see cref="GameLoop.FrameStarting"/> the first time it is
+/// used: at the start of every frame the thread running the frame becomes the main thread and the queue is pumped.
+/// A host without the frame loop calls <see cref="SetMainThread"/> and <see cref="Pump"/> itself.
 /// </summary>
 public static class MainThreadDispatcher
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
-    // Until the loop claims it, the first thread to touch the dispatcher counts as the main thread.
+    // Until a frame or SetMainThread claims it, the first thread to touch the dispatcher counts as the main thread.
     private static int mainThreadId = Environment.CurrentManagedThreadId;
+
+    static MainThreadDispatcher()
+    {
+        GameLoop.FrameStarting += static () =>
+        {
+            SetMainThread();
+            Pump();
+        };
+    }
 
     /// <summary>True on the thread that last called <see cref="SetMainThread"/>.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref mainThreadId);

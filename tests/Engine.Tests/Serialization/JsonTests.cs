@@ -74,6 +74,14 @@ public class CurvePreset
     public AnimationCurve steering = AnimationCurve.Linear(0f, 1f, 200f, 0.2f);
 }
 
+public class SpawnRecord
+{
+    public string template = "car";
+    public GameObject? instance;
+    public Transform? point;
+    public Dictionary<string, int> unsupported = new();
+}
+
 public class FloatRecord { public float f; public double d; }
 
 public class JsonTests
@@ -293,6 +301,20 @@ public class JsonTests
         Assert.Equal(preset.steering.Keys, back!.steering.Keys);
         Assert.Equal(preset.steering.Evaluate(37f), back.steering.Evaluate(37f));
         Assert.Equal(2, Json.FromJson<CurvePreset>("{}")!.steering.Length); // missing: the code default stays
+    }
+
+    [Fact]
+    public void SceneObjectsAndUnsupportedMembersAreSkipped()
+    {
+        GameLoop.Reset();
+        var record = new SpawnRecord { instance = new GameObject("Car") };
+        record.point = record.instance.Transform;
+        Assert.Equal("{\"template\":\"car\"}", Json.ToJson(record));
+        SpawnRecord? back = Json.FromJson<SpawnRecord>("{\"template\":\"van\",\"instance\":{\"Name\":\"Ghost\"}}");
+        Assert.Equal("van", back!.template);
+        Assert.Null(back.instance); // no scene object made from text
+        Assert.Null(GameObject.Find("Ghost"));
+        GameLoop.Reset();
     }
 
     [Fact]
