@@ -82,6 +82,17 @@ public class SpawnRecord
     public Dictionary<string, int> unsupported = new();
 }
 
+public class MeshRecord
+{
+    public Vector3[] vertices = [];
+    public List<Vector3> normals = new();
+    public Vector2[] uv = [];
+    public float[] weights = [];
+    public List<int> triangles = new();
+    public Quaternion[] rotations = [];
+    public Color[] colors = [];
+}
+
 public class FloatRecord { public float f; public double d; }
 
 public class JsonTests
@@ -315,6 +326,39 @@ public class JsonTests
         Assert.Null(back.instance); // no scene object made from text
         Assert.Null(GameObject.Find("Ghost"));
         GameLoop.Reset();
+    }
+
+    [Fact]
+    public void BulkArraysRoundTrip()
+    {
+        var mesh = new MeshRecord
+        {
+            vertices = [new(0.1f, -2f, 3e-5f), new(float.NaN, 1f, float.NegativeInfinity)],
+            normals = [Vector3.UnitY, -Vector3.UnitZ],
+            uv = [new(0.25f, 0.75f)],
+            weights = [1f / 3f, float.PositiveInfinity],
+            triangles = [0, 1, 2],
+            rotations = [VectorMath.Euler(1f, 2f, 3f)],
+            colors = [Color.Yellow, Color.Clear],
+        };
+        MeshRecord? back = Json.FromJson<MeshRecord>(Json.ToJson(mesh));
+        Assert.NotNull(back);
+        Assert.Equal(mesh.vertices[0], back.vertices[0]);
+        Assert.True(float.IsNaN(back.vertices[1].X) && float.IsNegativeInfinity(back.vertices[1].Z));
+        Assert.Equal(mesh.normals, back.normals);
+        Assert.Equal(mesh.uv, back.uv);
+        Assert.Equal(mesh.weights, back.weights);
+        Assert.Equal(mesh.triangles, back.triangles);
+        Assert.Equal(mesh.rotations, back.rotations);
+        Assert.Equal(mesh.colors, back.colors);
+        Assert.Empty(log.Warnings);
+
+        // One bad item: the rest still reads, the bad one becomes the default and is named in a warning.
+        MeshRecord? partial = Json.FromJson<MeshRecord>("{\"vertices\":[{\"x\":1},{\"x\":\"far\",\"y\":2}],\"rotations\":[{},7]}");
+        Assert.Equal(new[] { new Vector3(1f, 0f, 0f), new Vector3(0f, 2f, 0f) }, partial!.vertices);
+        Assert.Equal(new[] { Quaternion.Identity, Quaternion.Identity }, partial.rotations);
+        Assert.Contains(log.Warnings, w => w.Contains("vertices[1].x"));
+        Assert.Contains(log.Warnings, w => w.Contains("rotations[1]"));
     }
 
     [Fact]
