@@ -5,24 +5,14 @@ namespace Drift.Engine.Threading;
 
 /// <summary>
 /// Hands work from any thread to the engine's main thread; posted actions run in posting order during
-/// <see cref="Pump"/>. The dispatcher hooks itself into <see cref="GameLoop.FrameStarting"/> the first time it is
-/// used: at the start of every frame the thread running the frame becomes the main thread and the queue is pumped.
-/// A host without the frame loop calls <see cref="SetMainThread"/> and <see cref="Pump"/> itself.
+/// <see cref="Pump"/>. The frame loop claims the main thread with <see cref="SetMainThread"/> and pumps once at the
+/// start of every frame; a host without the frame loop calls both itself.
 /// </summary>
 public static class MainThreadDispatcher
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
-    // Until a frame or SetMainThread claims it, the first thread to touch the dispatcher counts as the main thread.
+    // Until SetMainThread claims it, the first thread to touch the dispatcher counts as the main thread.
     private static int mainThreadId = Environment.CurrentManagedThreadId;
-
-    static MainThreadDispatcher()
-    {
-        GameLoop.FrameStarting += static () =>
-        {
-            SetMainThread();
-            Pump();
-        };
-    }
 
     /// <summary>True on the thread that last called <see cref="SetMainThread"/>.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref mainThreadId);
