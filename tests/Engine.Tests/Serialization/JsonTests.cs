@@ -279,6 +279,7 @@ public class JsonTests
         Assert.Equal(8, car.Level);
         Assert.False(Json.FromJsonOverwrite("{}", null));
         Assert.False(Json.FromJsonOverwrite("{}", new Tuning()));
+        Assert.False(Json.FromJsonOverwrite("[1,2]", new List<int>())); // cannot fill a list in place: not a success
     }
 
     [Fact]
