@@ -67,6 +67,14 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         set => World.Gravity = value;
     }
 
+    private readonly Dictionary<ulong, RigidBodyShape> shapesById = new();
+
+    public void RegisterShape(RigidBodyShape shape) => shapesById[shape.ShapeId] = shape;
+
+    public void UnregisterShape(RigidBodyShape shape) => shapesById.Remove(shape.ShapeId);
+
+    public RigidBodyShape? FindShape(ulong id) => shapesById.TryGetValue(id, out var s) ? s : null;
+
     public RigidBody CreateBody()
     {
         var body = World.CreateRigidBody();
@@ -94,7 +102,24 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ITaggedShape ta || proxyB is not ITaggedShape tb) return true;
-        return MayTouch(ta.Info, tb.Info);
+        if (!MayTouch(ta.Info, tb.Info)) return false;
+        return ignoredPairs.Count == 0 || proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
+               || !ignoredPairs.Contains((sa.RigidBody, sb.RigidBody));
+    }
+
+    private readonly HashSet<(RigidBody, RigidBody)> ignoredPairs = new();
+
+    /// <summary>Bodies joined without collision do not touch each other.</summary>
+    public void IgnorePair(RigidBody a, RigidBody b)
+    {
+        ignoredPairs.Add((a, b));
+        ignoredPairs.Add((b, a));
+    }
+
+    public void UnignorePair(RigidBody a, RigidBody b)
+    {
+        ignoredPairs.Remove((a, b));
+        ignoredPairs.Remove((b, a));
     }
 
     internal bool MayTouch(ShapeInfo a, ShapeInfo b)
