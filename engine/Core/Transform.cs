@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drift.Engine.Mathematics;
 
 namespace Drift.Engine;
 
@@ -167,20 +168,20 @@ public sealed class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => Drift.Engine.Rotation.ToEuler(Rotation);
-        set => Rotation = Drift.Engine.Rotation.FromEuler(value);
+        get => VectorMath.ToEulerDegrees(Rotation);
+        set => Rotation = VectorMath.Euler(value);
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Drift.Engine.Rotation.ToEuler(localRotation);
-        set => LocalRotation = Drift.Engine.Rotation.FromEuler(value);
+        get => VectorMath.ToEulerDegrees(localRotation);
+        set => LocalRotation = VectorMath.Euler(value);
     }
 
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Drift.Engine.Rotation.LookRotation(value, Vector3.UnitY);
+        set => Rotation = VectorMath.LookRotation(value, Vector3.UnitY);
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -220,28 +221,28 @@ public sealed class Transform : Component
     {
         var dir = worldTarget - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = Drift.Engine.Rotation.LookRotation(dir, worldUp ?? Vector3.UnitY);
+        Rotation = VectorMath.LookRotation(dir, worldUp ?? Vector3.UnitY);
     }
 
     public void LookAt(Transform target, Vector3? worldUp = null) => LookAt(target.Position, worldUp);
 
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var q = Drift.Engine.Rotation.AngleAxis(degrees, axis);
+        var q = VectorMath.AngleAxis(degrees, axis);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = Quaternion.Normalize(q * Rotation);
     }
 
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
     {
-        var q = Drift.Engine.Rotation.FromEuler(eulerDegrees);
+        var q = VectorMath.Euler(eulerDegrees);
         if (space == Space.Self) LocalRotation = localRotation * q;
         else Rotation = q * Rotation;
     }
 
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {
-        var q = Drift.Engine.Rotation.AngleAxis(degrees, axis);
+        var q = VectorMath.AngleAxis(degrees, axis);
         if (space == Space.Self) LocalRotation = localRotation * q;
         else Rotation = q * Rotation;
     }

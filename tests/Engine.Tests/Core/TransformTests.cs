@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Mathematics;
 
 namespace Drift.Engine.Tests.Core;
 
@@ -22,15 +23,15 @@ public class TransformTests
         t.EulerAngles = new Vector3(x, y, z);
         var back = t.EulerAngles;
         Assert.InRange(back.X, 0f, 360f);
-        var q = Rotation.FromEuler(back);
+        var q = VectorMath.Euler(back);
         Assert.True(MathF.Abs(Quaternion.Dot(q, t.Rotation)) > 0.99999f, $"{back}");
     }
 
     [Fact]
     public void GimbalLockStillRoundTrips()
     {
-        var q = Rotation.FromEuler(90, 30, 20);
-        Assert.True(MathF.Abs(Quaternion.Dot(q, Rotation.FromEuler(Rotation.ToEuler(q)))) > 0.9999f);
+        var q = VectorMath.Euler(90, 30, 20);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, VectorMath.Euler(VectorMath.ToEulerDegrees(q)))) > 0.9999f);
     }
 
     [Fact]
