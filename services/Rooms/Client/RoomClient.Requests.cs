@@ -26,7 +26,7 @@ public sealed partial class RoomClient
     /// <summary>Creates and joins a room; created-room and joined-room callbacks follow, or create-room-failed.</summary>
     public bool CreateRoom(string roomName, RoomOptions? options = null)
     {
-        if (!CanJoin(nameof(CreateRoom))) return false;
+        if (!CanJoin(nameof(CreateRoom), roomName)) return false;
         Begin(MessageType.CreateRoom).WriteString(roomName);
         RoomWire.WriteOptions(writer, options ?? new RoomOptions());
         return SendJoin();
@@ -35,7 +35,7 @@ public sealed partial class RoomClient
     /// <summary>Joins a room by name; joined-room or join-room-failed follows.</summary>
     public bool JoinRoom(string roomName)
     {
-        if (!CanJoin(nameof(JoinRoom))) return false;
+        if (!CanJoin(nameof(JoinRoom), roomName)) return false;
         Begin(MessageType.JoinRoom).WriteString(roomName);
         return SendJoin();
     }
@@ -55,7 +55,7 @@ public sealed partial class RoomClient
     /// <summary>Joins the named room, creating it with <paramref name="options"/> when it does not exist.</summary>
     public bool JoinOrCreateRoom(string roomName, RoomOptions? options = null)
     {
-        if (!CanJoin(nameof(JoinOrCreateRoom))) return false;
+        if (!CanJoin(nameof(JoinOrCreateRoom), roomName)) return false;
         Begin(MessageType.JoinOrCreateRoom).WriteString(roomName);
         RoomWire.WriteOptions(writer, options ?? new RoomOptions());
         return SendJoin();
@@ -132,7 +132,7 @@ public sealed partial class RoomClient
 
     private bool SendRandom(PropertyTable? expected, int maxPlayers, bool createIfNone, string? roomName, RoomOptions? options)
     {
-        if (!CanJoin(createIfNone ? nameof(JoinRandomOrCreateRoom) : nameof(JoinRandomRoom))) return false;
+        if (!CanJoin(createIfNone ? nameof(JoinRandomOrCreateRoom) : nameof(JoinRandomRoom), roomName)) return false;
         if (expected != null && !ValidTable(expected)) return false;
         Begin(MessageType.JoinRandomRoom);
         WireValues.WriteTable(writer, expected);
@@ -143,9 +143,14 @@ public sealed partial class RoomClient
         return SendJoin();
     }
 
-    private bool CanJoin(string operation)
+    private bool CanJoin(string operation, string? roomName = null)
     {
         if (!RequireConnected(operation)) return false;
+        if (roomName is { Length: > Limits.MaxRoomNameChars })
+        {
+            RoomLog.Error($"{operation}: room names have at most {Limits.MaxRoomNameChars} characters.");
+            return false;
+        }
         if (CurrentRoom != null || State == ClientState.Joining)
         {
             RoomLog.Error($"{operation}: already {(CurrentRoom != null ? "in a room" : "joining a room")}.");

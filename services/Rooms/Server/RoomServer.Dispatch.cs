@@ -145,10 +145,19 @@ public sealed partial class RoomServer
             || !input.TryReadByte(out byte target) || target > (byte)CallTarget.AllBuffered
             || !input.TryReadByte(out byte argc) || argc > Limits.MaxCallArguments) return Malformed;
         int argsStart = input.Position;
+        bool textTooLong = false;
         for (int i = 0; i < argc; i++)
-            if (!WireValues.TryReadCallValue(input, settings.MaxCallTextChars, out _)) return "malformed or too long call argument";
+        {
+            if (!WireValues.TryReadCallValue(input, 4096, out var value)) return "malformed call argument";
+            textTooLong |= value.Kind == ValueKind.Text && value.AsText.Length > settings.MaxCallTextChars;
+        }
         int argsEnd = input.Position;
         if (session.Room is not { } room) return null;
+        if (textTooLong)
+        {
+            Refuse(session, MessageType.RemoteCall, $"\"{name}\" carries a text longer than {settings.MaxCallTextChars} characters");
+            return null;
+        }
         if (!ViewExists(room, viewId))
         {
             Refuse(session, MessageType.RemoteCall, $"view {viewId} does not exist");

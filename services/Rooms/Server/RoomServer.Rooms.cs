@@ -9,6 +9,9 @@ public sealed partial class RoomServer
     private readonly List<RoomInfo> listScratch = new();
     private long roomOrder;
 
+    // Names are read up to this length so a too long one gets a failure callback rather than silence.
+    private const int WireNameChars = 1024;
+
     private string? OnJoinLobby(ClientSession session)
     {
         if (session.Room != null)
@@ -73,7 +76,7 @@ public sealed partial class RoomServer
 
     private string? OnCreateRoom(ClientSession session)
     {
-        if (!input.TryReadString(Limits.MaxRoomNameChars, out string name) || !RoomWire.TryReadOptions(input, limits, out var options))
+        if (!input.TryReadString(WireNameChars, out string name) || !RoomWire.TryReadOptions(input, limits, out var options))
             return Malformed;
         if (CheckCanJoin(session, RoomOperation.CreateRoom)) TryCreate(session, name, options, RoomOperation.CreateRoom);
         return null;
@@ -81,7 +84,7 @@ public sealed partial class RoomServer
 
     private string? OnJoinRoom(ClientSession session)
     {
-        if (!input.TryReadString(Limits.MaxRoomNameChars, out string name)) return Malformed;
+        if (!input.TryReadString(WireNameChars, out string name)) return Malformed;
         if (!CheckCanJoin(session, RoomOperation.JoinRoom)) return null;
         if (!rooms.TryGetValue(name, out var room))
         {
@@ -94,7 +97,7 @@ public sealed partial class RoomServer
 
     private string? OnJoinOrCreate(ClientSession session)
     {
-        if (!input.TryReadString(Limits.MaxRoomNameChars, out string name) || !RoomWire.TryReadOptions(input, limits, out var options))
+        if (!input.TryReadString(WireNameChars, out string name) || !RoomWire.TryReadOptions(input, limits, out var options))
             return Malformed;
         if (!CheckCanJoin(session, RoomOperation.JoinRoom)) return null;
         if (rooms.TryGetValue(name, out var room)) TryJoin(session, room, RoomOperation.JoinRoom);
@@ -105,7 +108,7 @@ public sealed partial class RoomServer
     private string? OnJoinRandom(ClientSession session)
     {
         if (!WireValues.TryReadTable(input, limits, out var expected) || !input.TryReadByte(out byte maxPlayers)
-            || !input.TryReadBool(out bool createIfNone) || !input.TryReadString(Limits.MaxRoomNameChars, out string name)
+            || !input.TryReadBool(out bool createIfNone) || !input.TryReadString(WireNameChars, out string name)
             || !RoomWire.TryReadOptions(input, limits, out var options)) return Malformed;
         if (!CheckCanJoin(session, RoomOperation.JoinRandomRoom)) return null;
 
@@ -167,9 +170,9 @@ public sealed partial class RoomServer
 
     private void TryCreate(ClientSession session, string name, RoomOptions options, RoomOperation op)
     {
-        if (string.IsNullOrWhiteSpace(name))
+        if (string.IsNullOrWhiteSpace(name) || name.Length > Limits.MaxRoomNameChars)
         {
-            Fail(session, op, OperationFailure.InvalidRequest, "a room needs a name");
+            Fail(session, op, OperationFailure.InvalidRequest, $"a room needs a name of 1 to {Limits.MaxRoomNameChars} characters");
             return;
         }
         if (rooms.ContainsKey(name))
