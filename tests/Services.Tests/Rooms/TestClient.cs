@@ -38,6 +38,9 @@ internal sealed class TestClient : IRoomCallbacks, INetworkObjectHost, ISceneLoa
 
     public bool Loading { get; set; }
 
+    /// <summary>A requested load keeps <see cref="Loading"/> set until the test clears it.</summary>
+    public bool HoldLoads { get; set; }
+
     public bool Has(string entry) => Log.Contains(entry);
     public int Count(string entry) => Log.FindAll(e => e == entry).Count;
 
@@ -99,6 +102,7 @@ internal sealed class TestClient : IRoomCallbacks, INetworkObjectHost, ISceneLoa
     void ISceneLoader.LoadScene(SceneLoadRequest request)
     {
         SceneLoads.Add(request);
+        Loading = HoldLoads;
         Log.Add($"LoadScene:{request.BuildIndex}:{request.SceneName}");
     }
 
