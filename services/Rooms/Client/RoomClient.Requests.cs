@@ -117,10 +117,13 @@ public sealed partial class RoomClient
     internal bool SetLocalPlayerProperties(PropertyTable changes)
     {
         if (!ValidTable(changes)) return false;
-        if (changes.ContainsKey(RoomPlayer.PlayerNumberKey))
+        if (changes.TryGetValue(RoomPlayer.PlayerNumberKey, out var number))
         {
-            RoomLog.Error("\"pNr\" is assigned by the server and cannot be set.");
-            return false;
+            // The game sends its whole table back, "pNr" included; the number stays the server's.
+            if (!Equals(number, LocalPlayer.Properties.GetValueOrDefault(RoomPlayer.PlayerNumberKey)))
+                RoomLog.Warning("\"pNr\" is assigned by the server; the change is ignored.");
+            changes = new PropertyTable(changes);
+            changes.Remove(RoomPlayer.PlayerNumberKey);
         }
         LocalPlayer.Properties.Merge(changes);
         if (!IsConnected) return true;

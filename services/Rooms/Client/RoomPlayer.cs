@@ -39,7 +39,7 @@ public sealed class RoomPlayer
     /// <summary>
     /// Merges <paramref name="changes"/> into the local player's properties (null removes a key) and sends them; every
     /// room member, this client included, then gets the player-properties callback. Only the local player's own
-    /// properties can be set; "pNr" belongs to the server. Returns false with an error line otherwise.
+    /// properties can be set (false with an error line otherwise); "pNr" belongs to the server and is left out.
     /// </summary>
     public bool SetCustomProperties(PropertyTable changes)
     {

@@ -97,7 +97,10 @@ public class ObjectAndCallTests
         var car = a.Spawn();
         controllerA.Call("NetworkPlayerSpawned", CallTarget.AllBuffered, car.ViewId);
         controllerA.Call("RPCChat", CallTarget.AllBuffered, "A", "first");
-        b.Client.RegisterSceneView(1)!.Call("RPCChat", CallTarget.AllBuffered, "B", "second");
+        var controllerB = b.Client.RegisterSceneView(1)!;
+        b.LogCall(controllerB, "RPCChat", ValueKind.Text, ValueKind.Text);
+        rig.Until(() => b.Has("RPCChat(A:A,first)"), "A's calls reached the room first");
+        controllerB.Call("RPCChat", CallTarget.AllBuffered, "B", "second");
         b.Client.FindView(1)!.Call("RPCChat", CallTarget.Others, "B", "not kept");
         rig.Steps(10);
 

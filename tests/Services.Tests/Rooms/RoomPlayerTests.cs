@@ -53,7 +53,12 @@ public class RoomPlayerTests
         rig.Until(() => b.Client.CurrentRoom!.PlayerCount == 2, "B sees A");
         var remoteA = b.Client.CurrentRoom!.GetPlayer(1)!;
         Assert.False(remoteA.SetCustomProperties(new PropertyTable { ["Ready"] = true }));
-        Assert.False(b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["pNr"] = (byte)0 }));
+
+        // The whole own table sent back, "pNr" included, changes the other keys only.
+        var table = new PropertyTable(b.Client.LocalPlayer.CustomProperties) { ["Ready"] = false, ["pNr"] = (byte)0 };
+        Assert.True(b.Client.LocalPlayer.SetCustomProperties(table));
+        Assert.Equal(1, b.Client.LocalPlayer.PlayerNumber);
+        rig.Until(() => a.Has("PlayerProps:B:Ready=False"), "Ready=false applied");
 
         // A forged packet that names "pNr" is stripped by the server; the other key still applies.
         var w = new Drift.Rooms.Protocol.ByteWriter();
