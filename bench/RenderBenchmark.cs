@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
+using Drift.Engine.Physics;
 using Drift.Engine.Raylib;
 using Drift.Engine.Rendering;
 
@@ -10,7 +11,8 @@ namespace Drift.Bench;
 
 /// <summary>
 /// Frame cost of a track-sized scene: one car, 500 static props and 20 lights at 1280x720 in a real window (run it
-/// under xvfb-run on machines without a display). Prints the median update, physics and draw-submission times.
+/// under xvfb-run on machines without a display). The props and the ground carry box colliders and the car a
+/// kinematic body driven round a circle. Prints the median update, physics and draw-submission times.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -104,7 +106,10 @@ public sealed class RenderBenchmark : IBenchmark
             lamp.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 2f, 0f);
         }
 
-        Prop("Ground", MeshBuilder.Plane(200f, 200f, 20, 20), new Material("Ground") { Color = new Color(0.35f, 0.36f, 0.34f) }, Vector3.Zero, 0f);
+        var ground = Prop("Ground", MeshBuilder.Plane(200f, 200f, 20, 20), new Material("Ground") { Color = new Color(0.35f, 0.36f, 0.34f) }, Vector3.Zero, 0f);
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.Size = new Vector3(200f, 1f, 200f);
+        groundBox.Center = new Vector3(0f, -0.5f, 0f);
 
         var meshes = new[] { MeshBuilder.Box(Vector3.One), MeshBuilder.Cylinder(0.4f, 1.6f), MeshBuilder.Cone(0.4f, 1f), MeshBuilder.Ramp(2f, 3f, 0.8f) };
         var materials = new Material[6];
@@ -112,7 +117,11 @@ public sealed class RenderBenchmark : IBenchmark
         for (int i = 0; i < 500; i++)
         {
             var position = new Vector3(random.NextSingle() * 100f - 50f, 0.5f, random.NextSingle() * 100f - 20f);
-            Prop("Prop " + i, meshes[i % meshes.Length], materials[i % materials.Length], position, random.NextSingle() * 360f);
+            var mesh = meshes[i % meshes.Length];
+            var prop = Prop("Prop " + i, mesh, materials[i % materials.Length], position, random.NextSingle() * 360f);
+            var collider = prop.AddComponent<BoxCollider>();
+            collider.Center = mesh.Bounds.Center;
+            collider.Size = Vector3.Max(mesh.Bounds.Size, new Vector3(0.05f));
         }
 
         var car = Prop("Car", MeshBuilder.CarBody(4.2f, 1.8f, 1.35f), new Material("Paint") { Color = new Color(0.8f, 0.1f, 0.1f) }, new Vector3(0f, 0f, -25f), 15f);
@@ -125,6 +134,12 @@ public sealed class RenderBenchmark : IBenchmark
             w.Transform.LocalPosition = new Vector3(x, 0.34f, z);
             w.AddComponent<WheelSpin>();
         }
+        var body = car.AddComponent<BoxCollider>();
+        body.Size = new Vector3(1.8f, 1.1f, 4.2f);
+        body.Center = new Vector3(0f, 0.75f, 0f);
+        var rigid = car.AddComponent<Rigidbody>();
+        rigid.Mass = 1200f;
+        rigid.IsKinematic = true;
         car.AddComponent<Circler>();
     }
 
