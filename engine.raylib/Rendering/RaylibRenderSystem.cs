@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Drift.Engine.Diagnostics;
 using Drift.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Drift.Engine.Mathematics.Color;
@@ -45,6 +46,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     private RenderTexture2D sceneTarget;
     private int frame;
     private bool disposed;
+    private bool inScenePass;
+    private bool inTarget;
+    private int failures;
 
     public RaylibRenderSystem()
     {
@@ -74,6 +78,22 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     public void Render()
     {
         if (disposed) return;
+        try
+        {
+            RenderFrame();
+        }
+        catch (Exception e)
+        {
+            // A broken frame must not take the game down: close the open passes and report (not every frame).
+            if (inScenePass) End3D();
+            if (inTarget) RL.EndTextureMode();
+            inScenePass = inTarget = false;
+            if (failures++ % 300 == 0) Log.Error($"Render: frame failed ({failures} so far): {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void RenderFrame()
+    {
         long start = Stopwatch.GetTimestamp();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         PruneRegistries();
@@ -116,7 +136,11 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
         long tShadow = Stopwatch.GetTimestamp();
         PostProcessingActive = wantPost && EnsureSceneTarget(width, height);
-        if (PostProcessingActive) RL.BeginTextureMode(sceneTarget);
+        if (PostProcessingActive)
+        {
+            RL.BeginTextureMode(sceneTarget);
+            inTarget = true;
+        }
         var background = RenderSettings.Fog ? RenderSettings.FogColor : camera.BackgroundColor;
         RL.ClearBackground(ToRaylib(background));
 
@@ -158,6 +182,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         if (PostProcessingActive)
         {
             RL.EndTextureMode();
+            inTarget = false;
             float weight = Math.Clamp(volume!.Weight, 0f, 1f);
             RL.SetShaderValue(post, postExposure, volume.Exposure, ShaderUniformDataType.Float);
             RL.SetShaderValue(post, postVignette, Math.Clamp(volume.Vignette, 0f, 1f), ShaderUniformDataType.Float);
@@ -365,6 +390,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         lighting.LightViewProjection = lightProjection * lightView;
 
         RL.BeginTextureMode(shadowMap);
+        inTarget = true;
         RL.ClearBackground(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
         Begin3D(lightProjection, lightView);
         int draws = 0;
@@ -375,6 +401,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         }
         End3D();
         RL.EndTextureMode();
+        inTarget = false;
         return draws;
     }
 
@@ -433,8 +460,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>Starts a 3D pass with the given GL projection and view; engine meshes are wound clockwise, so GL's front faces are culled.</summary>
-    private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
+    private void Begin3D(Matrix4x4 projection, Matrix4x4 view)
     {
+        inScenePass = true;
         // BeginMode3D saves the 2D projection (restored by EndMode3D); the matrices are then replaced by ours.
         RL.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
@@ -442,8 +470,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         Rlgl.SetCullFace(0);
     }
 
-    private static void End3D()
+    private void End3D()
     {
+        inScenePass = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         RL.EndMode3D();
