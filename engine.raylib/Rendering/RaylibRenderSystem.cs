@@ -204,7 +204,8 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             shadowBatches.Clear();
         }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        LastFrame = new RenderStats(rendererCount, drawCalls, instanced, shadowDraws, lighting.LightCount + (sun is null ? 0 : 1), particles, ms);
+        LastFrame = new RenderStats(rendererCount, drawCalls, instanced, shadowDraws, lighting.LightCount + (sun is null ? 0 : 1), particles, ms,
+            Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds);
     }
 
     /// <summary>Drops registry entries of objects destroyed by a reset; GPU resources stay for the next scene.</summary>
