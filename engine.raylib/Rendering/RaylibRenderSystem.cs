@@ -385,8 +385,16 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         var direction = Vector3.Normalize(GlSpace.ToGl(sun.Transform.Forward));
         var target = GlSpace.ToGl(centre);
         var up = MathF.Abs(direction.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = GlSpace.LookAt(target - direction * 150f, target, up);
         float half = ShadowDistance * 0.6f;
+        // Move the shadow box in whole texels across the light's view, so shadow edges do not crawl as the camera moves.
+        var side = Vector3.Normalize(Vector3.Cross(direction, up));
+        var lightUp = Vector3.Cross(side, direction);
+        float texel = 2f * half / shadowMapSize;
+        float along = Vector3.Dot(target, direction);
+        target = side * (MathF.Round(Vector3.Dot(target, side) / texel) * texel)
+            + lightUp * (MathF.Round(Vector3.Dot(target, lightUp) / texel) * texel)
+            + direction * along;
+        var lightView = GlSpace.LookAt(target - direction * 150f, target, up);
         var lightProjection = GlSpace.Orthographic(half, half, 1f, 320f);
         lighting.LightViewProjection = lightProjection * lightView;
 
