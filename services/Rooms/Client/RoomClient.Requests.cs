@@ -9,6 +9,11 @@ public sealed partial class RoomClient
     {
         if (!RequireConnected(nameof(JoinLobby))) return false;
         if (inLobby) return true;
+        if (CurrentRoom != null && State != ClientState.Leaving)
+        {
+            RoomLog.Error("JoinLobby: leave the room first.");
+            return false;
+        }
         Begin(MessageType.JoinLobby);
         SendReliable();
         if (State == ClientState.ConnectedToMasterServer) State = ClientState.JoiningLobby;

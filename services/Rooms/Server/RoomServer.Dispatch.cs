@@ -51,7 +51,13 @@ public sealed partial class RoomServer
             _ => $"unknown message type {typeByte}",
         };
         if (fault == null && !input.AtEnd) fault = $"{input.Remaining} extra bytes after {type}";
-        if (fault != null) Fault(session, fault);
+        if (fault == null) return;
+        if (!session.Welcomed && !session.Disconnecting)
+        {
+            // Without a valid greeting the client would wait forever; tell it at once.
+            session.Faults = Math.Max(session.Faults, settings.MaxFaultsBeforeDisconnect - 1);
+        }
+        Fault(session, fault);
     }
 
     private const string Malformed = "malformed";

@@ -49,6 +49,23 @@ public class ObjectAndCallTests
     }
 
     [Fact]
+    public void HandlerThatSendsACallKeepsItsOwnArguments()
+    {
+        using var rig = new RoomTestRig();
+        var a = rig.InRoom("A", "Room");
+        var view = a.Client.RegisterSceneView(3)!;
+        string? seen = null;
+        view.RegisterCall("Inner", _ => { }, ValueKind.Int);
+        view.RegisterCall("Outer", call =>
+        {
+            view.Call("Inner", CallTarget.All, 99);
+            seen = call.GetText(0);
+        }, ValueKind.Text);
+        view.Call("Outer", CallTarget.All, "mine");
+        Assert.Equal("mine", seen);
+    }
+
+    [Fact]
     public void InstantiationIsLocalAtOnceAndAnnouncedWithOwnerAndUniqueIds()
     {
         using var rig = new RoomTestRig();

@@ -115,6 +115,17 @@ public class ServerRobustnessTests
     }
 
     [Fact]
+    public void GreetingOverTheServersLimitsEndsTheConnectionAtOnce()
+    {
+        using var rig = new RoomTestRig(s => s.MaxProperties = 2);
+        var greedy = rig.AddClient("Greedy", rig.ClientSettings());
+        greedy.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["a"] = 1, ["b"] = 2, ["c"] = 3 });
+        greedy.Client.ConnectUsingSettings();
+        rig.Until(() => greedy.Disconnects.Count == 1, "refused");
+        Assert.Equal(DisconnectCause.ProtocolViolation, greedy.Disconnects[0]);
+    }
+
+    [Fact]
     public void FloodingClientIsRateLimitedButStaysConnected()
     {
         using var rig = new RoomTestRig();
