@@ -213,6 +213,11 @@ public sealed partial class RoomClient
     {
         foreach (var (key, value) in table)
         {
+            if (string.IsNullOrEmpty(key))
+            {
+                RoomLog.Error("Property keys cannot be empty.");
+                return false;
+            }
             if (!PropertyTable.IsSupported(value))
             {
                 RoomLog.Error($"Property \"{key}\" has an unsupported type {value!.GetType().Name}.");

@@ -70,6 +70,7 @@ public sealed partial class RoomServer
         }
         dirtyRooms.Clear();
         if (listScratch.Count == 0) return;
+        flushDue = true;
         foreach (var s in sessions.Values)
             if (s.InLobby) SendRoomList(s, full: false);
     }
