@@ -43,7 +43,7 @@ public interface IRoomCallbacks
     void OnDisconnected(DisconnectCause cause) { }
     void OnJoinedLobby() { }
     void OnLeftLobby() { }
-    /// <summary>The full list on joining the lobby, then the changed entries.</summary>
+    /// <summary>The full list on joining the lobby, then the changed entries; the list is reused, copy what you keep.</summary>
     void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { }
     void OnCreatedRoom() { }
     void OnCreateRoomFailed(OperationFailure cause, string message) { }
