@@ -135,9 +135,9 @@ public sealed partial class RoomClient
         writer.WriteByte((byte)arguments.Length);
         for (int i = 0; i < arguments.Length; i++)
         {
-            if (arguments[i].Kind == ValueKind.None)
+            if (arguments[i].Kind == ValueKind.None || arguments[i].AsText.Length > MaxTextChars)
             {
-                RoomLog.Error($"Call \"{name}\": argument {i} has no value.");
+                RoomLog.Error($"Call \"{name}\": argument {i} has no value or is too long a text.");
                 return false;
             }
             WireValues.WriteCallValue(writer, arguments[i]);

@@ -31,7 +31,7 @@ public sealed partial class RoomClient
     /// <summary>Creates and joins a room; created-room and joined-room callbacks follow, or create-room-failed.</summary>
     public bool CreateRoom(string roomName, RoomOptions? options = null)
     {
-        if (!CanJoin(nameof(CreateRoom), roomName)) return false;
+        if (!CanJoin(nameof(CreateRoom), roomName) || !ValidOptions(options)) return false;
         Begin(MessageType.CreateRoom).WriteString(roomName);
         RoomWire.WriteOptions(writer, options ?? new RoomOptions());
         return SendJoin();
@@ -60,7 +60,7 @@ public sealed partial class RoomClient
     /// <summary>Joins the named room, creating it with <paramref name="options"/> when it does not exist.</summary>
     public bool JoinOrCreateRoom(string roomName, RoomOptions? options = null)
     {
-        if (!CanJoin(nameof(JoinOrCreateRoom), roomName)) return false;
+        if (!CanJoin(nameof(JoinOrCreateRoom), roomName) || !ValidOptions(options)) return false;
         Begin(MessageType.JoinOrCreateRoom).WriteString(roomName);
         RoomWire.WriteOptions(writer, options ?? new RoomOptions());
         return SendJoin();
@@ -141,7 +141,7 @@ public sealed partial class RoomClient
     private bool SendRandom(PropertyTable? expected, int maxPlayers, bool createIfNone, string? roomName, RoomOptions? options)
     {
         if (!CanJoin(createIfNone ? nameof(JoinRandomOrCreateRoom) : nameof(JoinRandomRoom), roomName)) return false;
-        if (expected != null && !ValidTable(expected)) return false;
+        if ((expected != null && !ValidTable(expected)) || !ValidOptions(options)) return false;
         Begin(MessageType.JoinRandomRoom);
         WireValues.WriteTable(writer, expected);
         writer.WriteByte((byte)Math.Clamp(maxPlayers, 0, 255));
@@ -209,6 +209,11 @@ public sealed partial class RoomClient
         return false;
     }
 
+    /// <summary>Longest text the client puts on the wire; the server's own caps are lower.</summary>
+    internal const int MaxTextChars = 4096;
+
+    private static bool ValidOptions(RoomOptions? options) => options == null || ValidTable(options.CustomRoomProperties);
+
     private static bool ValidTable(PropertyTable table)
     {
         foreach (var (key, value) in table)
@@ -221,6 +226,11 @@ public sealed partial class RoomClient
             if (!PropertyTable.IsSupported(value))
             {
                 RoomLog.Error($"Property \"{key}\" has an unsupported type {value!.GetType().Name}.");
+                return false;
+            }
+            if (key.Length > MaxTextChars || value is string { Length: > MaxTextChars })
+            {
+                RoomLog.Error($"Property \"{key[..Math.Min(key.Length, 32)]}\" is longer than {MaxTextChars} characters.");
                 return false;
             }
         }
