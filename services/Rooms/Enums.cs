@@ -5,7 +5,7 @@ public enum ClientState
 {
     Disconnected,
     Connecting,
-    ConnectedToMasterServer,
+    ConnectedToMaster,
     JoiningLobby,
     InLobby,
     Joining,

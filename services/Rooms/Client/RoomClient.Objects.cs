@@ -290,7 +290,7 @@ public sealed partial class RoomClient
         if (!InRoom || serverPeer == null) return;
         serializeTimer += deltaSeconds;
         sendTimer += deltaSeconds;
-        double serializeInterval = 1.0 / serializationRate;
+        double serializeInterval = 1.0 / streamWriteRate;
         if (serializeTimer >= serializeInterval)
         {
             // No catch-up bursts after a long frame: one update carries the newest state anyway.
@@ -298,7 +298,7 @@ public sealed partial class RoomClient
             foreach (var view in views.Values)
                 if (view.ObservedComponents.Count > 0 && view.IsMine) AppendUpdate(view);
         }
-        double sendInterval = 1.0 / sendRate;
+        double sendInterval = 1.0 / streamSendRate;
         if (sendTimer >= sendInterval)
         {
             sendTimer = Math.Min(sendTimer - sendInterval, sendInterval);

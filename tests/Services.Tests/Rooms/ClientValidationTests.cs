@@ -17,20 +17,20 @@ public class ClientValidationTests
         if (request.StartsWith("long room", StringComparison.Ordinal) || request == "long options text")
         {
             a.Client.LeaveRoom();
-            rig.Until(() => a.Client.IsConnectedAndReady && !a.Client.InRoom, "A out of the room");
+            rig.Until(() => a.Client.IsReady && !a.Client.InRoom, "A out of the room");
         }
         bool accepted = request switch
         {
-            "unsupported type" => a.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["when"] = DateTime.Now }),
+            "unsupported type" => a.Client.LocalPlayer.SetProperties(new PropertyTable { ["when"] = DateTime.Now }),
             "long text" => a.Client.SetRoomProperties(new PropertyTable { ["scene"] = longText }),
-            "empty key" => a.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [""] = 1 }),
+            "empty key" => a.Client.LocalPlayer.SetProperties(new PropertyTable { [""] = 1 }),
             "long room name" => a.Client.CreateRoom(new string('r', 65)),
             "long call text" => view.Call("RPCChat", CallTarget.All, "A", longText),
-            _ => a.Client.JoinOrCreateRoom("Other", new RoomOptions { CustomRoomProperties = new PropertyTable { ["t"] = longText } }),
+            _ => a.Client.JoinOrCreate("Other", new RoomSettings { Properties = new PropertyTable { ["t"] = longText } }),
         };
         Assert.False(accepted);
         rig.Steps(10);
-        Assert.True(a.Client.IsConnectedAndReady);
+        Assert.True(a.Client.IsReady);
         Assert.Equal(0, rig.Server.Stats.Faults);
     }
 }

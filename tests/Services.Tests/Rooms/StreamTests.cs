@@ -101,7 +101,7 @@ public class StreamTests
         var b = rig.InRoom("B", "Room");
         var received = new Dictionary<int, CarBlock[]>();
         b.SetUpView = v => received[v.ViewId] = Observe(v);
-        foreach (var c in new[] { a, b }) { c.Client.SendRate = 50; c.Client.SerializationRate = 50; }
+        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
 
         var car = a.Spawn();
         var sent = Observe(car);
