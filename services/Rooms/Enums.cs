@@ -11,7 +11,6 @@ public enum ClientState
     Joining,
     InRoom,
     Leaving,
-    Disconnecting,
 }
 
 /// <summary>Why the connection ended.</summary>
