@@ -123,3 +123,60 @@ public class QueryTests
         Assert.InRange(c.Position.Y, 0.45f, 0.55f);
     }
 }
+
+public class RayAccuracyTests
+{
+    public RayAccuracyTests() => GameLoop.Reset();
+
+    [Fact]
+    public void AnalyticRayHitsMatchTheSolversGenericTest()
+    {
+        // A rotated compound: an offset, rotated box and an offset sphere on a child, on a rotated body.
+        var root = new GameObject("root");
+        root.Transform.SetPositionAndRotation(new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f));
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0.3f, -0.2f, 0.5f);
+        box.Size = new Vector3(2f, 1f, 3f);
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(2.5f, 0.5f, 0);
+        child.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0, 0.9f);
+        var sphere = child.AddComponent<SphereCollider>();
+        sphere.Center = new Vector3(0.2f, 0, 0);
+        sphere.Radius = 0.8f;
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.CenterOfMass = new Vector3(0.5f, 0.1f, 0);
+        Physics.Raycast(Vector3.Zero, Vector3.UnitY, out _); // builds the shapes
+
+        var rng = new Random(3);
+        int compared = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var origin = new Vector3(Next(rng, -6, 8), Next(rng, -4, 8), Next(rng, -4, 10));
+            var target = new Vector3(Next(rng, -1, 4), Next(rng, 0, 4), Next(rng, 1, 5));
+            var dir = Vector3.Normalize(target - origin);
+            bool got = Physics.Raycast(origin, dir, out var hit, 30f, Layers.Everything);
+            float best = float.MaxValue;
+            foreach (var c in new Collider[] { box, sphere })
+            {
+                foreach (var s in c.Runtime!.Shapes)
+                {
+                    if (s.RayCast(origin, dir, out var n, out float lambda) && lambda > 0 && lambda <= 30f && lambda < best) best = lambda;
+                }
+            }
+            if (best == float.MaxValue)
+            {
+                Assert.False(got, $"ray {i} hit at {hit.Distance} where the solver sees nothing");
+                continue;
+            }
+            Assert.True(got, $"ray {i} missed; the solver hits at {best}");
+            Assert.Equal(best, hit.Distance, 2);
+            Assert.Equal(1f, hit.Normal.Length(), 3);
+            compared++;
+        }
+        Assert.True(compared > 100, $"only {compared} rays hit");
+    }
+
+    private static float Next(Random r, float min, float max) => min + (float)r.NextDouble() * (max - min);
+}
