@@ -1,3 +1,4 @@
+using Drift.Engine.Rendering;
 using System.Numerics;
 
 namespace Drift.Engine.UI;
@@ -196,7 +197,7 @@ public abstract class LayoutGroup : Behaviour
         if (!FitContent) return;
         var total = offset + (IsVertical ? PaddingBottom : PaddingRight);
         var sd = rt.SizeDelta;
-        var parentSize = rt.ParentRect?.Rect.Size ?? new Vector2(UIScreen.Width, UIScreen.Height);
+        var parentSize = rt.ParentRect?.Rect.Size ?? new Vector2(Screen.Width, Screen.Height);
         if (IsVertical) rt.SizeDelta = new Vector2(sd.X, total - (rt.AnchorMax.Y - rt.AnchorMin.Y) * parentSize.Y);
         else rt.SizeDelta = new Vector2(total - (rt.AnchorMax.X - rt.AnchorMin.X) * parentSize.X, sd.Y);
     }

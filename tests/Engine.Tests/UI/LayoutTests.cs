@@ -1,3 +1,4 @@
+using Drift.Engine.Rendering;
 using System.Numerics;
 using Drift.Engine.Tests.Input;
 using Drift.Engine.UI;
@@ -20,8 +21,7 @@ public class LayoutTests
     [Fact]
     public void AnchorsPivotAndScaleGiveScreenCorners()
     {
-        UIScreen.Width = 1280;
-        UIScreen.Height = 720;
+        Screen.SetSize(1280, 720);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.MatchWidthOrHeight = 0;
         var panel = new GameObject("panel");
