@@ -39,6 +39,8 @@ public sealed class RaylibUiOverlay : IRaylibOverlay, IDisposable
             else DrawText(c.Text ?? "", c.Center, c.Size, c.FontSize, c.Alignment, c.Wrap, ToRaylib(c.Color));
         }
         SetClip(false, default);
+        // Flush now, so anything reading the frame before it is presented (screenshots) sees the UI.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
@@ -108,7 +110,7 @@ public sealed class RaylibUiOverlay : IRaylibOverlay, IDisposable
     {
         if (text.Length == 0 || font == null) return;
         var f = font.Font;
-        var spacing = size / 10;
+        var spacing = font.Spacing(size);
         var lines = Lines(text, wrap ? box.X : float.MaxValue, size, spacing);
         var lineHeight = size * 1.15f;
         var totalHeight = lineHeight * lines.Length;
@@ -172,7 +174,7 @@ public sealed class RaylibUiOverlay : IRaylibOverlay, IDisposable
             var c = label.Color;
             var color = ToRaylib(c.WithAlpha(c.A * Math.Clamp(label.Alpha, 0, 1)));
             var size = label.FontSize;
-            var spacing = size / 10;
+            var spacing = font.Spacing(size);
             var measure = RL.MeasureTextEx(font.Font, label.Text, size, spacing);
             var topLeft = new Vector2(p.X - measure.X / 2, Screen.Height - p.Y - measure.Y / 2);
             if (label.Background)

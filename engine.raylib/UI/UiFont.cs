@@ -18,6 +18,9 @@ public sealed class UiFont : IDisposable
     private bool owned;
 
     public Font Font { get; private set; }
+
+    /// <summary>Extra pixels between glyphs at a size: the built-in bitmap font needs a gap, TrueType fonts do not.</summary>
+    public float Spacing(float size) => owned ? 0 : size / 10;
     public string? Path { get; private set; }
 
     /// <summary>Loads the first font found; needs an open window.</summary>
@@ -30,9 +33,11 @@ public sealed class UiFont : IDisposable
             Log.Warning("No TrueType font found; the UI uses the built-in font.");
             return f;
         }
-        var codepoints = new int[224];
-        for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i; // printable ASCII and Latin-1
-        var font = RL.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
+        // Printable ASCII and Latin-1, plus dashes, quotes, bullet, ellipsis and the euro sign.
+        var codepoints = new List<int>();
+        for (var c = 32; c < 256; c++) if (c < 127 || c >= 160) codepoints.Add(c);
+        codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC });
+        var font = RL.LoadFontEx(path, RasterSize, codepoints.ToArray(), codepoints.Count);
         if (!RL.IsFontValid(font) || font.GlyphCount == 0)
         {
             Log.Warning($"Font '{path}' could not be loaded; the UI uses the built-in font.");
