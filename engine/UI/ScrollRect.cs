@@ -5,7 +5,8 @@ namespace Drift.Engine.UI;
 
 /// <summary>
 /// Scrolls <see cref="Content"/> inside <see cref="Viewport"/> (give the viewport a <see cref="RectMask"/> to clip) by
-/// dragging or the mouse wheel, kept inside the content's bounds.
+/// dragging or the mouse wheel, kept inside the content's bounds. The content is anchored to the viewport's top
+/// (anchors y = 1, pivot y = 1); anchored position y 0 shows its top, larger values show what lies below.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
