@@ -95,3 +95,21 @@ public class LayoutTests
         Assert.Equal(expected.Y, actual.Y, 2);
     }
 }
+
+public class LayoutFrameTests
+{
+    private readonly TestRig rig = new();
+
+    [Fact]
+    public void EveryFramePlacesTransformsFromAnchors()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var knob = new GameObject("knob");
+        knob.Transform.SetParent(canvas.Transform, false);
+        var rt = knob.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(300, 200);
+        rig.Frames();
+        Assert.Equal(new Vector3(300, 200, 0), knob.Transform.Position);
+    }
+}
