@@ -94,6 +94,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
     private void RenderFrame()
     {
+        long allocatedBefore = Trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long start = Stopwatch.GetTimestamp();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         PruneRegistries();
@@ -195,7 +196,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
         long tEnd = Stopwatch.GetTimestamp();
         if (Trace && frame % 60 == 0)
-            Console.WriteLine($"render phases (ms): collect {Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds:0.00} shadow {Stopwatch.GetElapsedTime(tCollect, tShadow).TotalMilliseconds:0.00} opaque {Stopwatch.GetElapsedTime(tShadow, tOpaque).TotalMilliseconds:0.00} rest {Stopwatch.GetElapsedTime(tOpaque, tEnd).TotalMilliseconds:0.00}");
+            Console.WriteLine($"render phases (ms): collect {Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds:0.00} shadow {Stopwatch.GetElapsedTime(tCollect, tShadow).TotalMilliseconds:0.00} opaque {Stopwatch.GetElapsedTime(tShadow, tOpaque).TotalMilliseconds:0.00} rest {Stopwatch.GetElapsedTime(tOpaque, tEnd).TotalMilliseconds:0.00} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} B");
         meshes.EndFrame();
         if (++frame % 600 == 0)
         {
