@@ -58,7 +58,14 @@ public static class Physics
     private static PhysicsWorld? PrepareQuery()
     {
         var system = PhysicsSystem.Instance;
-        system.SyncForQuery();
+        try
+        {
+            system.SyncForQuery();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Diagnostics.Log.Error($"Physics query could not bring the world up to date: {e.Message}");
+        }
         return system.World;
     }
 
