@@ -106,6 +106,29 @@ public class WheelColliderTests
         Assert.True(best >= 1f, $"rear slip held above 0.35 for only {best:F2} s");
     }
 
+    private sealed class GroundLoad : Behaviour, ICollisionHandler
+    {
+        public float LastImpulseY;
+        public void OnCollisionStay(Collision c)
+        {
+            if (c.GameObject.Name == "Ground") LastImpulseY = c.Impulse.Y;
+        }
+    }
+
+    [Fact]
+    public void WheelsPushDynamicGroundDownWithTheCarsWeight()
+    {
+        Ground();
+        var platform = DynamicBox(new Vector3(0, 0.25f, 0), mass: 5000f, size: new Vector3(8, 0.5f, 8), name: "Platform");
+        var load = platform.GameObject.AddComponent<GroundLoad>();
+        var car = new TestCar(new Vector3(0, 0.5f + TestCar.RestHeight, 0));
+        AdvanceWorld(2f);
+        Assert.True(car.Wheels.All(w => w.IsGrounded && w.GetGroundHit(out var h) && h.Collider.GameObject == platform.GameObject));
+        // The ground carries platform and car: the car's weight reaches it through the wheels.
+        float expected = (5000f + TestCar.Mass) * 9.81f * Step;
+        Assert.InRange(load.LastImpulseY, expected * 0.95f, expected * 1.05f);
+    }
+
     [Fact]
     public void FastCarOverAKerbStaysStable()
     {
