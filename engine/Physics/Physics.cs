@@ -26,11 +26,26 @@ public static class Physics
     public static Vector3 Gravity
     {
         get => gravity;
-        set { if (PhysicsChecks.Finite(value, "Physics.Gravity", null)) gravity = value; }
+        set
+        {
+            if (!PhysicsChecks.Finite(value, "Physics.Gravity", null)) return;
+            gravity = value;
+            EnsureSystem();
+        }
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers. Default true.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers
+    {
+        get => queriesHitTriggers;
+        set
+        {
+            queriesHitTriggers = value;
+            EnsureSystem();
+        }
+    }
+
+    private static bool queriesHitTriggers = true;
 
     /// <summary>Makes colliders on layers a and b pass through each other (or collide again with ignore false).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -41,14 +56,18 @@ public static class Physics
             return;
         }
         LayerMatrix.SetIgnore(layerA, layerB, ignore);
+        EnsureSystem();
     }
+
+    /// <summary>Settings live until the loop resets; registering the system makes sure the reset reaches them.</summary>
+    private static void EnsureSystem() => _ = PhysicsSystem.Instance;
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => LayerMatrix.IsIgnored(layerA, layerB);
 
     internal static void ResetSettings()
     {
         gravity = DefaultGravity;
-        QueriesHitTriggers = true;
+        queriesHitTriggers = true;
         LayerMatrix.Clear();
     }
 
