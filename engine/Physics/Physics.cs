@@ -131,6 +131,11 @@ public static class Physics
         return results.Count;
     }
 
+    /// <summary><see cref="RaycastAll(Vector3, Vector3, List{RaycastHit}, float, int, QueryTriggerInteraction)"/> with the distance first.</summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => RaycastAll(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
+
     /// <summary>Sweeps a sphere along a ray; the hit point lies on the struck collider.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,

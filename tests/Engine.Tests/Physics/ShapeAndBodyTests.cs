@@ -75,6 +75,22 @@ public class ShapeAndBodyTests
         }
     }
 
+    [Theory]
+    [InlineData(1.0f, 0.5f)]   // along the straight part
+    [InlineData(1.9f, 0.3f)]   // on the rounded cap: sqrt(0.5² − 0.4²)
+    [InlineData(2.1f, float.NaN)]
+    public void CapsuleLiesAlongItsDirectionAxis(float x, float expectedY)
+    {
+        var go = new GameObject("capsule");
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Direction = 0;
+        capsule.Height = 4f;
+        capsule.Radius = 0.5f;
+        bool hit = Physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, out var h);
+        if (float.IsNaN(expectedY)) Assert.False(hit);
+        else Assert.Equal(expectedY, h.Point.Y, 2);
+    }
+
     [Fact]
     public void RestingBodySleepsAndAForceWakesIt()
     {

@@ -130,6 +130,26 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void BrakedCarHoldsOnASlopeAndRollsWhenReleased()
+    {
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -10f * MathF.PI / 180f); // rises toward +Z
+        var ground = StaticBox(Vector3.Transform(new Vector3(0, -0.5f, 0), slope), new Vector3(60, 1, 60), name: "Slope");
+        ground.Transform.Rotation = slope;
+        var car = new TestCar(Vector3.Transform(new Vector3(0, TestCar.RestHeight + 0.02f, 0), slope), slope);
+        car.Drive(motor: 0f, brake: 2000f);
+        AdvanceWorld(2f);
+        var parked = car.Root.Transform.Position;
+        AdvanceWorld(3f);
+        output.WriteLine($"creep {Vector3.Distance(parked, car.Root.Transform.Position):F4} m");
+        Assert.True(Vector3.Distance(parked, car.Root.Transform.Position) < 0.01f, "a braked car does not creep down the slope");
+
+        car.Drive(motor: 0f);
+        car.Body.WakeUp();
+        AdvanceWorld(2f);
+        Assert.True(car.Speed < -2f, $"released car rolls back at {car.Speed} m/s"); // about g·sin(10°) = 1.7 m/s²
+    }
+
+    [Fact]
     public void FastCarOverAKerbStaysStable()
     {
         Ground();
