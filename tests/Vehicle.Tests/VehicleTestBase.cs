@@ -18,6 +18,13 @@ public abstract class VehicleTestBase : IDisposable
         GameLoop.Reset();
         previousSink = Log.Sink;
         Log.Sink = Logs;
+        ResetAssets();
+    }
+
+    /// <summary>Assets are cached for the run; tests that change them start from the shipped files again.</summary>
+    private static void ResetAssets()
+    {
+        Drift.Engine.Content.ContentAssets.ClearCache();
         MVK_Settings.cache.Set(null);
         MVK_GroundMaterials.cache.Set(null);
     }
@@ -26,7 +33,7 @@ public abstract class VehicleTestBase : IDisposable
     {
         GameLoop.Reset();
         Log.Sink = previousSink;
-        MVK_Settings.cache.Set(null);
+        ResetAssets();
         GC.SuppressFinalize(this);
     }
 
