@@ -64,6 +64,7 @@ public class CarControllerTests : VehicleTestBase
     {
         var car = SpawnCar(Car());
         var axles = car.AxleManager!._axles; // front steers and brakes; rear is powered, brakes and handbrakes
+        foreach (var axle in axles) axle.Enabled = false; // stand-still axles: only the car reads them
         axles[0].brakeInput = 0.4f;
         axles[1].brakeInput = 0.8f;
         axles[1].throttleInput = 0.6f;

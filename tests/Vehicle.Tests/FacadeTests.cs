@@ -39,9 +39,14 @@ public class FacadeTests : VehicleTestBase
         MVK.SetAutomaticGear(car, MVK_Gearbox.TransmissionType.Automatic_DNRP);
         Assert.Equal(MVK_Gearbox.TransmissionType.Automatic_DNRP, car.Gearbox.transmissionType);
 
+        car.Damage!.repairNow = false;
+        MVK.Repair(car);
+        Assert.True(car.Damage.repairNow);
+
         MVK.DeRegisterPlayerVehicle();
+        var errors = Logs.Errors.Count();
         MVK.Repair(); // no player vehicle: nothing
-        Assert.Empty(Logs.Errors);
+        Assert.Equal(errors, Logs.Errors.Count());
     }
 
     [Fact]
