@@ -50,6 +50,15 @@ public class TestStandTests : VehicleTestBase
         return TestStand.Mount(car);
     }
 
+    /// <summary>The driver's throttle, through the input manager's record (and the input module's own field).</summary>
+    private static void Throttle(MVK_CarController car, float value)
+    {
+        var manager = MVK_InputManager.Instance;
+        if (!manager.overrideInputs) manager.OverrideInputs(new MVK_Inputs());
+        manager.inputs.throttleInput = value;
+        car.Inputs!.throttleInput = value;
+    }
+
     [Fact]
     public void A_spawned_player_car_starts_idles_revs_in_neutral_and_drives_its_wheels_in_gear()
     {
@@ -73,7 +82,7 @@ public class TestStandTests : VehicleTestBase
 
         // Neutral, full throttle: the rpm climbs and the limiter holds it under the top speed.
         gearbox.ShiftToN();
-        car.Inputs!.throttleInput = 1f;
+        Throttle(car, 1f);
         var peak = 0f;
         var cuts = 0;
         for (var i = 0; i < 150; i++)
