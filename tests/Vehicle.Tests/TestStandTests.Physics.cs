@@ -122,4 +122,21 @@ public class TestStandTests : VehicleTestBase
         Assert.Equal(r * MathF.PI * 2f * 60f / 1000f * (car.engineRPM / ratio / final), car.targetWheelSpeedForCurrentGear, 0.05f);
         Assert.Equal(2f * MathF.PI * r * 7000f / 0.85f / final * 60f / 1000f, car.maximumSpeed, 0.5f);
     }
+
+    [Fact]
+    public void A_driven_car_allocates_nothing_per_frame()
+    {
+        var car = StandCar(MVK_Gearbox.TransmissionType.Manual);
+        car.Engine!.engineRunning = true;
+        GameLoop.Tick(Dt); // the preset step resets the input module once
+        Throttle(car, 1f);
+        GameLoop.RunFrames(100, Dt); // warm up: first-use caches, the clutch closes, the wheels spin up
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GameLoop.RunFrames(100, Dt);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(car.producedGearboxTorque != 0f || car.engineRPM > 6000f);
+        Assert.Equal(0, allocated);
+    }
 }
