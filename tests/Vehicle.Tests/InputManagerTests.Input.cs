@@ -71,6 +71,29 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
+    public void A_replaced_manager_leaves_no_callbacks_behind()
+    {
+        var starts = 0;
+        onStartEngine start = () => starts++;
+        MVK_InputManager.OnStartEngine += start;
+        try
+        {
+            var first = MVK_InputManager.Instance;
+            Frame(); // wires the action set
+            EngineObject.DestroyImmediate(first.GameObject);
+            _ = MVK_InputManager.Instance;
+            Frame();
+            keys.TapKey(Key.I);
+            Frame();
+            Assert.Equal(1, starts);
+        }
+        finally
+        {
+            MVK_InputManager.OnStartEngine -= start;
+        }
+    }
+
+    [Fact]
     public void Named_axes_are_clamped_and_look_back_fires_every_frame()
     {
         MVK_Settings.Instance!.useNewInputSystem = false;
