@@ -12,12 +12,15 @@ public class EmbeddedLeaderboardTests
         using var folder = new TempFolder();
         var options = new LeaderboardServiceOptions { Url = $"http://127.0.0.1:{Ports.Free()}", DataFolder = folder.Path };
 
-        await using var first = await EmbeddedLeaderboard.EnsureAsync(options);
+        // A generous probe timeout: a service that is slow to answer its first request on a loaded machine is still
+        // the running one (the free port refuses at once, so the first probe does not wait).
+        var probeTimeout = TimeSpan.FromSeconds(30);
+        await using var first = await EmbeddedLeaderboard.EnsureAsync(options, probeTimeout);
         Assert.True(first.Success, first.Error);
         Assert.NotNull(first.Host);
         Assert.Equal(new Uri(options.Url), first.Address);
 
-        await using var second = await EmbeddedLeaderboard.EnsureAsync(options);
+        await using var second = await EmbeddedLeaderboard.EnsureAsync(options, probeTimeout);
         Assert.True(second.Success, second.Error);
         Assert.Null(second.Host);
         Assert.Equal(first.Address, second.Address);

@@ -66,7 +66,8 @@ public class LeaderboardClientTests
     [Fact]
     public void Server_down_reaches_both_callbacks_as_failures()
     {
-        using var client = NewClient(new Uri($"http://127.0.0.1:{Ports.Free()}"), new MemoryUserIdStore());
+        using var down = new RefusingPort();
+        using var client = NewClient(new Uri($"http://127.0.0.1:{down.Port}"), new MemoryUserIdStore());
 
         var upload = RunUpload(client, "Player", 10, out _);
         var download = RunDownload(client, out _);

@@ -112,6 +112,25 @@ internal sealed class CannedHandler(HttpStatusCode status, string? body) : HttpM
     }
 }
 
+/// <summary>
+/// A loopback TCP port held bound but not listening: connections to it are refused, and no other test can take it
+/// while this lives (a port that was merely free a moment ago can be handed out again to a server started in parallel).
+/// </summary>
+internal sealed class RefusingPort : IDisposable
+{
+    private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+    public RefusingPort()
+    {
+        _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Port = ((IPEndPoint)_socket.LocalEndPoint!).Port;
+    }
+
+    public int Port { get; }
+
+    public void Dispose() => _socket.Dispose();
+}
+
 internal static class Ports
 {
     /// <summary>A loopback port nothing listens on (free a moment ago).</summary>

@@ -119,7 +119,7 @@ public class ObjectAndCallTests
         rig.Until(() => b.Has("RPCChat(A:A,first)"), "A's calls reached the room first");
         controllerB.Call("RPCChat", CallTarget.AllBuffered, "B", "second");
         b.Client.FindView(1)!.Call("RPCChat", CallTarget.Others, "B", "not kept");
-        rig.Steps(10);
+        rig.Sync(b);
 
         var c = rig.Connect("C");
         var controllerC = c.Client.RegisterSceneView(1)!;
@@ -152,7 +152,7 @@ public class ObjectAndCallTests
         c.LogCall(c.Client.RegisterSceneView(1)!, "RPCChat", ValueKind.Text, ValueKind.Text);
         c.Client.JoinRoom("Room");
         rig.Until(() => c.Client.InRoom, "C in");
-        rig.Steps(10);
+        rig.Sync(c);
         Assert.Equal(!cleanUp, c.Has("Created:Player Cars/Red"));
         Assert.Equal(!cleanUp, c.Log.Any(e => e.StartsWith("RPCChat(:B,hi)", StringComparison.Ordinal)));
         Assert.Equal(cleanUp, a.Destroyed.Contains(car.ViewId));
@@ -165,12 +165,12 @@ public class ObjectAndCallTests
         var a = rig.InRoom("A", "Room");
         var view = a.Client.RegisterSceneView(1)!;
         for (int i = 0; i < 5; i++) view.Call("RPCChat", CallTarget.AllBuffered, "A", $"line {i}");
-        rig.Steps(10);
+        rig.Sync(a);
         var c = rig.Connect("C");
         c.LogCall(c.Client.RegisterSceneView(1)!, "RPCChat", ValueKind.Text, ValueKind.Text);
         c.Client.JoinRoom("Room");
         rig.Until(() => c.Client.InRoom, "C in");
-        rig.Steps(10);
+        rig.Sync(c);
         Assert.Equal(3, c.Log.Count(e => e.StartsWith("RPCChat", StringComparison.Ordinal)));
         Assert.True(c.Has("RPCChat(A:A,line 2)"));
     }

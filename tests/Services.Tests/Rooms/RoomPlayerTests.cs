@@ -17,7 +17,8 @@ public class RoomPlayerTests
         Assert.Equal((byte)1, b.Client.LocalPlayer.Properties["pNr"]);
 
         b.Client.LeaveRoom();
-        rig.Until(() => a.Has("Left:B"), "B gone");
+        // A hears of the leave and B gets its confirmation in separate messages: wait for both.
+        rig.Until(() => a.Has("Left:B") && b.Has("LeftRoom"), "B gone");
         Assert.Equal(-1, b.Client.LocalPlayer.PlayerNumber);
         var d = rig.InRoom("D", "Room");
         Assert.Equal(4, d.Client.LocalPlayer.ActorNumber);
@@ -98,10 +99,9 @@ public class RoomPlayerTests
         rig.Until(() => b.Has("RoomProps:scene=Harbour") && a.Has("RoomProps:scene=Harbour"), "room props");
 
         a.Client.LeaveRoom();
-        rig.Until(() => b.Has("Master:B") && c.Has("Master:B"), "master switched");
+        rig.Until(() => b.Has("Master:B") && c.Has("Master:B") && a.Has("LeftRoom"), "master switched and A out");
         Assert.True(b.Client.IsMaster);
         Assert.True(b.Client.CurrentRoom!.GetPlayer(2)!.IsMaster);
-        Assert.True(a.Has("LeftRoom"));
         Assert.Equal(ClientState.ConnectedToMaster, a.Client.State);
     }
 
@@ -117,7 +117,7 @@ public class RoomPlayerTests
         Assert.False(b.Client.KickPlayer(b.Client.CurrentRoom!.GetPlayer(3)!));
         var forged = new byte[] { (byte)Drift.Rooms.Protocol.MessageType.KickPlayer, 3, 0, 0, 0 };
         b.Client.SendRawForTest(forged, reliable: true);
-        rig.Steps(15);
+        rig.Sync(b, c);
         Assert.True(c.Client.InRoom);
 
         Assert.True(a.Client.KickPlayer(a.Client.CurrentRoom!.GetPlayer(3)!));
@@ -160,7 +160,7 @@ public class RoomPlayerTests
         Assert.Equal(3, Assert.Single(a.SceneLoads).BuildIndex);
         rig.Until(() => b.SceneLoads.Count == 1, "B loads");
         Assert.Equal(3, b.SceneLoads[0].BuildIndex);
-        rig.Steps(10);
+        rig.Sync(a, c);
         Assert.Empty(c.SceneLoads);
 
         var controllerView = a.Client.RegisterSceneView(5)!;

@@ -11,7 +11,9 @@ namespace Drift.Services.Tests.Rooms;
 internal sealed class RoomTestRig : IDisposable
 {
     public const double Step = 0.02;
+    private const string SyncKey = "syncMark";
     private readonly List<TestClient> clients = new();
+    private int syncMarks;
 
     public RoomTestRig(Action<RoomServerSettings>? configure = null)
     {
@@ -88,6 +90,20 @@ internal sealed class RoomTestRig : IDisposable
             StepOnce();
         }
         Assert.True(condition(), $"timed out waiting until {what}");
+    }
+
+    /// <summary>
+    /// Round trip through the server: <paramref name="sender"/> sets a player property and this steps until the
+    /// sender and every one of <paramref name="members"/> have seen it. The server handles a client's requests in
+    /// order and sends to each client in order on one reliable channel, so afterwards every request the sender made
+    /// before has been handled and every message the server sent those clients before has arrived.
+    /// </summary>
+    public void Sync(TestClient sender, params TestClient[] members)
+    {
+        int mark = ++syncMarks;
+        sender.Client.LocalPlayer.SetProperties(new PropertyTable { [SyncKey] = mark });
+        string seen = $"PlayerProps:{sender.Nickname}:{SyncKey}={mark}";
+        Until(() => sender.Has(seen) && Array.TrueForAll(members, m => m.Has(seen)), $"{sender.Nickname}'s sync mark {mark} is seen");
     }
 
     /// <summary>Steps a fixed number of times (to show that something does not happen).</summary>

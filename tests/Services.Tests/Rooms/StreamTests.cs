@@ -106,8 +106,10 @@ public class StreamTests
         var car = a.Spawn();
         var sent = Observe(car);
         rig.Until(() => received.ContainsKey(car.ViewId), "car announced");
+        // The announcement takes as many steps as the machine needs; the write rate is measured from here.
+        int ticksBefore = sent[0].Tick;
         rig.Steps(50);
-        Assert.InRange(sent[0].Tick, 50, 53);
+        Assert.Equal(50, sent[0].Tick - ticksBefore);
         rig.Until(() => received[car.ViewId][2].ReceivedTicks.LastOrDefault() >= 50, "updates delivered");
 
         var blocks = received[car.ViewId];
@@ -137,8 +139,25 @@ public class StreamTests
         rig.Until(() => received.ContainsKey(car.ViewId) && received[car.ViewId][0].ReceivedTicks.Count > 20, "streaming");
         foreach (var block in received[car.ViewId]) block.ReceivedTicks.Capacity = 10_000;
 
+        // The socket layer sends from its own thread and makes a new packet when its pool is empty, that is when
+        // that thread falls behind (a loaded machine); the pool keeps what it made. So the pump is judged on a
+        // whole window of 100 pumps after such growth has stopped, and fails when no window is clean.
+        var windows = new List<(long Allocated, int Updates)>();
+        for (int window = 0; window < 10; window++)
+        {
+            var (allocated, updates) = PumpWindow(rig, a, b, received[car.ViewId][0]);
+            windows.Add((allocated, updates));
+            if (allocated == 0) break;
+        }
+        var last = windows[^1];
+        Assert.True(last.Updates > 50, $"updates kept flowing: {last.Updates}");
+        Assert.True(last.Allocated == 0, $"bytes allocated per window of 100 pumps: {string.Join(", ", windows.Select(w => w.Allocated))}");
+    }
+
+    private static (long Allocated, int Updates) PumpWindow(RoomTestRig rig, TestClient a, TestClient b, CarBlock watched)
+    {
         long allocated = 0;
-        int before = received[car.ViewId][0].ReceivedTicks.Count;
+        int before = watched.ReceivedTicks.Count;
         for (int i = 0; i < 100; i++)
         {
             rig.Server.Poll();
@@ -148,8 +167,7 @@ public class StreamTests
             allocated += GC.GetAllocatedBytesForCurrentThread() - start;
             Thread.Sleep(1);
         }
-        Assert.True(received[car.ViewId][0].ReceivedTicks.Count - before > 50, "updates kept flowing");
-        Assert.Equal(0, allocated);
+        return (allocated, watched.ReceivedTicks.Count - before);
     }
 
     [Fact]
