@@ -74,11 +74,17 @@ internal sealed class RoomTestRig : IDisposable
 
     public void StepOnce()
     {
-        Time += Step;
-        Server.Poll();
+        PollServer();
         foreach (var c in clients) c.Client.Pump(Step);
         // Lets the socket threads of server and clients move the packets; bounded by the step count of Until.
         Thread.Sleep(1);
+    }
+
+    /// <summary>The server's half of a step: advances the clock and polls the server (its rate limits run on this clock).</summary>
+    public void PollServer()
+    {
+        Time += Step;
+        Server.Poll();
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails the test after <paramref name="maxSteps"/>.</summary>

@@ -160,7 +160,7 @@ public class StreamTests
         int before = watched.ReceivedTicks.Count;
         for (int i = 0; i < 100; i++)
         {
-            rig.Server.Poll();
+            rig.PollServer();
             long start = GC.GetAllocatedBytesForCurrentThread();
             a.Client.Pump(RoomTestRig.Step);
             b.Client.Pump(RoomTestRig.Step);
