@@ -79,7 +79,7 @@ public class ConnectionTests
 
         using var client = new RoomClient(settings);
         Assert.True(client.Connect());
-        for (int i = 0; i < 2000 && !client.IsReady; i++)
+        for (int i = 0; i < RoomTestRig.MaxWaitSteps && !client.IsReady; i++)
         {
             client.Pump(0.02);
             Thread.Sleep(1);

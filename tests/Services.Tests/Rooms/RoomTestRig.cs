@@ -11,6 +11,12 @@ namespace Drift.Services.Tests.Rooms;
 internal sealed class RoomTestRig : IDisposable
 {
     public const double Step = 0.02;
+
+    /// <summary>
+    /// Step budget of a wait: with the 1 ms sleep of each step at least 5 s, the socket layer's own disconnect
+    /// timeout, so a loaded machine never runs out of it; a wait that can never succeed still fails within seconds.
+    /// </summary>
+    public const int MaxWaitSteps = 5000;
     private const string SyncKey = "syncMark";
     private readonly List<TestClient> clients = new();
     private int syncMarks;
@@ -88,7 +94,7 @@ internal sealed class RoomTestRig : IDisposable
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails the test after <paramref name="maxSteps"/>.</summary>
-    public void Until(Func<bool> condition, string what, int maxSteps = 2000)
+    public void Until(Func<bool> condition, string what, int maxSteps = MaxWaitSteps)
     {
         for (int i = 0; i < maxSteps; i++)
         {
