@@ -1,2 +1,27 @@
-Console.WriteLine("not built yet");
-return 1;
+using Drift.Leaderboard;
+
+// Standalone leaderboard service. Settings: see services/Leaderboard/README.md (command line over environment).
+var options = LeaderboardServiceOptions.FromSettings(args, Environment.GetEnvironmentVariable, out string? error);
+if (options is null)
+{
+    Console.Error.WriteLine($"leaderboard: {error}");
+    Console.Error.WriteLine("options: --url http://127.0.0.1:5780 | --port N, --data FOLDER, --board-key KEY, --rate-limit N, --rate-window-seconds S, --quiet");
+    return 2;
+}
+
+LeaderboardHost host;
+try
+{
+    host = await LeaderboardHost.StartAsync(options);
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"leaderboard: cannot start on {options.Url} with data in {options.DataFolder}: {e.Message}");
+    return 1;
+}
+
+Console.WriteLine($"leaderboard: listening on {host.Address}, database {host.DatabasePath}" +
+    (string.IsNullOrEmpty(options.BoardKey) ? "" : ", board key required"));
+await host.WaitForShutdownAsync();
+await host.StopAsync();
+return 0;

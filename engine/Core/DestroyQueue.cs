@@ -1,0 +1,96 @@
+namespace Drift.Engine;
+
+/// <summary>Deferred and delayed destruction, and the destruction itself.</summary>
+internal static class DestroyQueue
+{
+    private static readonly List<(EngineObject Target, float At)> Pending = new();
+    private static readonly List<(EngineObject Target, float At)> Due = new();
+
+    public static void Schedule(EngineObject? target, float delaySeconds)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is Transform)
+        {
+            Diagnostics.Log.Error($"A transform cannot be destroyed on its own ('{target.Name}'); destroy its game object.");
+            return;
+        }
+        float at = float.IsFinite(delaySeconds) && delaySeconds > 0f ? Time.ScaledTime + delaySeconds : float.NegativeInfinity;
+        if (!GameLoop.InFrame && at == float.NegativeInfinity)
+        {
+            DestroyNow(target); // outside a frame there is no end of frame to wait for
+            return;
+        }
+        Pending.Add((target, at));
+    }
+
+    public static void RunDue()
+    {
+        if (Pending.Count == 0) return;
+        Due.Clear();
+        float now = Time.ScaledTime;
+        for (int i = Pending.Count - 1; i >= 0; i--)
+        {
+            if (Pending[i].At <= now)
+            {
+                Due.Add(Pending[i]);
+                Pending.RemoveAt(i);
+            }
+        }
+        for (int i = Due.Count - 1; i >= 0; i--) DestroyNow(Due[i].Target);
+        Due.Clear();
+    }
+
+    public static void Clear() => Pending.Clear();
+
+    public static void DestroyNow(EngineObject? target)
+    {
+        switch (target)
+        {
+            case null: return;
+            case { IsDestroyed: true }: return;
+            case GameObject go: DestroyTree(go, detach: true); break;
+            case Transform: Schedule(target, 0); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        var go = c.GameObject;
+        if (c is Behaviour b) Lifecycle.Destroyed(b);
+        c.IsDestroyed = true;
+        go.Components.Remove(c);
+    }
+
+    private static void DestroyTree(GameObject go, bool detach)
+    {
+        // Handlers first, for the whole tree, while it is still intact.
+        RunDestroyHandlers(go);
+        MarkDestroyed(go);
+        if (detach)
+        {
+            var parent = go.Transform.Parent;
+            if (parent is not null) parent.DetachChildForDestroy(go.Transform);
+            else go.RootScene?.RemoveRoot(go);
+            go.Transform.ClearParentForDestroy();
+            go.RootScene = null;
+        }
+    }
+
+    private static void RunDestroyHandlers(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed) Lifecycle.Destroyed(b);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) RunDestroyHandlers(t.GetChild(i).GameObject);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.Components) c.IsDestroyed = true;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).GameObject);
+    }
+}

@@ -1,0 +1,134 @@
+using Drift.Engine.Diagnostics;
+
+namespace Drift.Engine;
+
+/// <summary>
+/// Runs the created, enabled, disabled and destroyed handlers at the right moments and keeps the dispatch lists in step.
+/// While a tree is under construction (a template or a scene being built) nothing wakes; the whole tree wakes at the end.
+/// </summary>
+internal static class Lifecycle
+{
+    private static int constructionDepth;
+
+    public static bool Constructing => constructionDepth > 0;
+
+    /// <summary>Defers waking until the scope ends; the caller then wakes the trees it built with <see cref="Activate"/>.</summary>
+    public static ConstructionScope BeginConstruction()
+    {
+        constructionDepth++;
+        return new ConstructionScope();
+    }
+
+    internal readonly struct ConstructionScope : IDisposable
+    {
+        public void Dispose() => constructionDepth--;
+    }
+
+    public static void ResetState() => constructionDepth = 0;
+
+    public static void ComponentAdded(Behaviour b)
+    {
+        if (Constructing || IsDormant(b.GameObject) || !b.GameObject.ActiveInHierarchy) return;
+        Wake(b);
+    }
+
+    /// <summary>Wakes every active component of the tree in hierarchy order: each component's Awake, then its OnEnable.</summary>
+    public static void Activate(GameObject root)
+    {
+        if (root.IsDestroyed || IsDormant(root) || !root.ActiveInHierarchy) return;
+        var comps = root.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && !b.IsDestroyed)
+            {
+                Wake(b);
+                if (!root.ActiveInHierarchy) return; // a handler deactivated the tree
+            }
+        }
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Activate(t.GetChild(i).GameObject);
+    }
+
+    private static void Wake(Behaviour b)
+    {
+        if (!b.Awakened)
+        {
+            b.Awakened = true;
+            Call(b, static x => x.Awake(), "Awake");
+        }
+        RefreshEnabledState(b);
+    }
+
+    public static void HierarchyActivationChanged(GameObject go)
+    {
+        bool now = go.ActiveSelf && go.ParentActiveInHierarchy;
+        if (now == go.ActiveInHierarchyCached) return;
+        SetHierarchyActive(go, now);
+    }
+
+    private static void SetHierarchyActive(GameObject go, bool active)
+    {
+        go.ActiveInHierarchyCached = active;
+        if (!Constructing && !IsDormant(go))
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+                if (active) Wake(b);
+                else RefreshEnabledState(b);
+            }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            bool childActive = active && child.ActiveSelf;
+            if (childActive != child.ActiveInHierarchyCached) SetHierarchyActive(child, childActive);
+        }
+    }
+
+    public static void RefreshEnabledState(Behaviour b)
+    {
+        bool should = b.Enabled && b.Awakened && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+        if (should == b.EnabledAndActive) return;
+        b.EnabledAndActive = should;
+        if (should)
+        {
+            Dispatch.Add(b);
+            Call(b, static x => x.OnEnable(), "OnEnable");
+        }
+        else
+        {
+            Dispatch.Remove(b);
+            b.StopAllRoutines();
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    public static void Destroyed(Behaviour b)
+    {
+        if (b.EnabledAndActive)
+        {
+            b.EnabledAndActive = false;
+            Dispatch.Remove(b);
+            b.StopAllRoutines();
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+        if (b.Awakened) Call(b, static x => x.OnDestroy(), "OnDestroy");
+    }
+
+    public static void Call(Behaviour b, Action<Behaviour> handler, string name)
+    {
+        try
+        {
+            handler(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name}.{name} on '{b.Name}' threw: {e}");
+        }
+    }
+
+    private static bool IsDormant(GameObject go) => go.Transform.Root.GameObject.RootScene?.IsPrototypeHolder == true;
+}

@@ -1,0 +1,236 @@
+using Drift.Engine.Diagnostics;
+
+namespace Drift.Engine;
+
+/// <summary>Progress of an asynchronous scene load.</summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(int buildIndex) => BuildIndex = buildIndex;
+
+    internal int BuildIndex { get; }
+    internal int FramesWaited { get; set; }
+
+    /// <summary>0..1; holds at 0.9 while <see cref="AllowSceneActivation"/> is false.</summary>
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    /// <summary>When false the load stops at 0.9 until set back to true. Default true.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal void Complete()
+    {
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
+
+/// <summary>
+/// The build list of scenes (each made by a registered builder) and loading them. Loading replaces the active scene:
+/// every object in it is destroyed, survivors stay. A load asked for during a frame happens after that frame.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly List<(string Name, Action<Scene> Build)> BuildList = new();
+    private static Scene active = NewUntitled();
+    private static Scene survivors = new("DontDestroyOnLoad", -1) { IsLoaded = true };
+    private static readonly Scene Prototypes = new("Templates", -1, isPrototypeHolder: true) { IsLoaded = true };
+    private static Scene? building;
+    private static int prototypeDepth;
+    private static int? pendingLoad;
+    private static SceneLoadOperation? pendingAsync;
+
+    public static event Action<Scene, Scene>? ActiveSceneChanged;
+
+    /// <summary>Raised after a scene has been built and its objects woken.</summary>
+    public static event Action<Scene>? SceneLoaded;
+
+    public static Scene ActiveScene => active;
+
+    public static int SceneCountInBuildSettings => BuildList.Count;
+
+    /// <summary>Appends a scene to the build list; its index is its position. Re-registering a name replaces its builder.</summary>
+    public static int Register(string name, Action<Scene> build)
+    {
+        for (int i = 0; i < BuildList.Count; i++)
+        {
+            if (BuildList[i].Name != name) continue;
+            BuildList[i] = (name, build);
+            return i;
+        }
+        BuildList.Add((name, build));
+        return BuildList.Count - 1;
+    }
+
+    /// <summary>Empties the build list.</summary>
+    public static void Clear() => BuildList.Clear();
+
+    public static string GetSceneNameByBuildIndex(int index) => index >= 0 && index < BuildList.Count ? BuildList[index].Name : "";
+
+    public static int GetBuildIndexByName(string name)
+    {
+        for (int i = 0; i < BuildList.Count; i++)
+            if (BuildList[i].Name == name) return i;
+        return -1;
+    }
+
+    public static void LoadScene(int buildIndex)
+    {
+        if (!ValidIndex(buildIndex)) return;
+        if (GameLoop.InFrame) pendingLoad = buildIndex;
+        else Load(buildIndex);
+    }
+
+    public static void LoadScene(string name)
+    {
+        int index = GetBuildIndexByName(name);
+        if (index < 0)
+        {
+            Log.Error($"Scene '{name}' is not in the build list.");
+            return;
+        }
+        LoadScene(index);
+    }
+
+    /// <summary>Loads over the next frames: progress 0.5 after one frame, the scene replaced after the second.</summary>
+    public static SceneLoadOperation? LoadSceneAsync(int buildIndex)
+    {
+        if (!ValidIndex(buildIndex)) return null;
+        var op = new SceneLoadOperation(buildIndex);
+        pendingAsync = op;
+        return op;
+    }
+
+    public static SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        int index = GetBuildIndexByName(name);
+        if (index >= 0) return LoadSceneAsync(index);
+        Log.Error($"Scene '{name}' is not in the build list.");
+        return null;
+    }
+
+    internal static void RunPendingLoad()
+    {
+        if (pendingLoad is { } index)
+        {
+            pendingLoad = null;
+            Load(index);
+        }
+        if (pendingAsync is { } op)
+        {
+            op.FramesWaited++;
+            if (op.FramesWaited < 2 || !op.AllowSceneActivation)
+            {
+                op.Progress = op.AllowSceneActivation ? 0.5f : 0.9f;
+                return;
+            }
+            pendingAsync = null;
+            Load(op.BuildIndex);
+            op.Complete();
+        }
+    }
+
+    private static bool ValidIndex(int index)
+    {
+        if (index >= 0 && index < BuildList.Count) return true;
+        Log.Error($"Scene index {index} is not in the build list (0..{BuildList.Count - 1}).");
+        return false;
+    }
+
+    private static void Load(int buildIndex)
+    {
+        var old = active;
+        foreach (var root in old.RootsSnapshot()) DestroyQueue.DestroyNow(root);
+        old.IsLoaded = false;
+
+        var scene = new Scene(BuildList[buildIndex].Name, buildIndex) { IsLoaded = true };
+        active = scene;
+        Build(scene, BuildList[buildIndex].Build);
+        ActiveSceneChanged?.Invoke(old, scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Builds the scene with waking deferred, then wakes every root tree in order.</summary>
+    private static void Build(Scene scene, Action<Scene> build)
+    {
+        var previous = building;
+        building = scene;
+        try
+        {
+            using (Lifecycle.BeginConstruction())
+            {
+                try
+                {
+                    build(scene);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Building scene '{scene.Name}' failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            building = previous;
+        }
+        foreach (var root in scene.RootsSnapshot()) Lifecycle.Activate(root);
+    }
+
+    internal static void AdoptNewRoot(GameObject go)
+    {
+        var target = prototypeDepth > 0 ? Prototypes : building ?? active;
+        go.RootScene = target;
+        target.AddRoot(go);
+    }
+
+    internal static void MarkSurvivor(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root != go) Log.Warning($"Keeping '{go.Name}' across scene loads keeps its whole tree from '{root.Name}'.");
+        if (root.RootScene == survivors || root.RootScene is null || root.RootScene.IsPrototypeHolder) return;
+        root.RootScene.RemoveRoot(root);
+        root.RootScene = survivors;
+        survivors.AddRoot(root);
+    }
+
+    /// <summary>Runs a template builder so that what it makes goes to the hidden template holder and never wakes.</summary>
+    internal static T BuildPrototype<T>(Func<T> build)
+    {
+        prototypeDepth++;
+        try
+        {
+            using (Lifecycle.BeginConstruction()) return build();
+        }
+        finally
+        {
+            prototypeDepth--;
+        }
+    }
+
+    internal static IEnumerable<Scene> LoadedScenes()
+    {
+        yield return active;
+        yield return survivors;
+    }
+
+    internal static bool IsPrototype(GameObject go) => go.Transform.Root.GameObject.RootScene == Prototypes;
+
+    internal static void UnloadEverything()
+    {
+        foreach (var scene in new[] { active, survivors, Prototypes })
+            foreach (var root in scene.RootsSnapshot()) DestroyQueue.DestroyNow(root);
+        Templates.ClearPrototypes();
+    }
+
+    internal static void ResetState()
+    {
+        active = NewUntitled();
+        survivors = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        building = null;
+        prototypeDepth = 0;
+        pendingLoad = null;
+        pendingAsync = null;
+    }
+
+    private static Scene NewUntitled() => new("Untitled", -1) { IsLoaded = true };
+}

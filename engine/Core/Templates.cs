@@ -1,0 +1,79 @@
+using System.Numerics;
+using Drift.Engine.Diagnostics;
+
+namespace Drift.Engine;
+
+/// <summary>
+/// Object trees registered by name and built by C# code. <see cref="Instantiate"/> builds a live copy;
+/// <see cref="Get"/> returns a dormant prototype (built once, never woken) that can be passed to
+/// <see cref="EngineObject.Instantiate{T}(T, Transform?)"/> like any template reference.
+/// </summary>
+public static class Templates
+{
+    private static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject> PrototypeCache = new(StringComparer.Ordinal);
+
+    public static void Register(string name, Func<GameObject> build)
+    {
+        Builders[name] = build;
+        PrototypeCache.Remove(name);
+    }
+
+    public static bool Exists(string name) => Builders.ContainsKey(name);
+
+    public static IEnumerable<string> Names => Builders.Keys;
+
+    /// <summary>Builds a live copy of the template at the given world pose; none (with an error line) if unknown or failing.</summary>
+    public static GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (!Builders.TryGetValue(name, out var build))
+        {
+            Log.Error($"No template named '{name}'.");
+            return null;
+        }
+        GameObject? root;
+        using (Lifecycle.BeginConstruction())
+        {
+            root = Run(name, build);
+            if (root is null) return null;
+            root.TemplateName = name;
+            if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
+            root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        Lifecycle.Activate(root);
+        return root;
+    }
+
+    public static GameObject? Instantiate(string name) => Instantiate(name, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>The dormant prototype of a template, built on first use and cached.</summary>
+    public static GameObject? Get(string name)
+    {
+        if (PrototypeCache.TryGetValue(name, out var cached) && cached.IsAlive) return cached;
+        if (!Builders.TryGetValue(name, out var build))
+        {
+            Log.Error($"No template named '{name}'.");
+            return null;
+        }
+        var root = SceneManager.BuildPrototype(() => Run(name, build));
+        if (root is null) return null;
+        root.TemplateName = name;
+        PrototypeCache[name] = root;
+        return root;
+    }
+
+    internal static void ClearPrototypes() => PrototypeCache.Clear();
+
+    private static GameObject? Run(string name, Func<GameObject> build)
+    {
+        try
+        {
+            return build();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building template '{name}' failed: {e}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Net;
+using System.Net.Sockets;
+using Drift.Leaderboard;
+
+namespace Drift.Services.Tests.Leaderboard;
+
+public class EmbeddedLeaderboardTests
+{
+    [Fact]
+    public async Task Hosts_in_process_when_nothing_answers_and_reuses_a_running_service()
+    {
+        using var folder = new TempFolder();
+        var options = new LeaderboardServiceOptions { Url = $"http://127.0.0.1:{Ports.Free()}", DataFolder = folder.Path };
+
+        await using var first = await EmbeddedLeaderboard.EnsureAsync(options);
+        Assert.True(first.Success, first.Error);
+        Assert.NotNull(first.Host);
+        Assert.Equal(new Uri(options.Url), first.Address);
+
+        await using var second = await EmbeddedLeaderboard.EnsureAsync(options);
+        Assert.True(second.Success, second.Error);
+        Assert.Null(second.Host);
+        Assert.Equal(first.Address, second.Address);
+    }
+
+    [Fact]
+    public async Task Falls_back_to_a_free_port_when_another_program_holds_the_endpoint()
+    {
+        using var folder = new TempFolder();
+        var squatter = new TcpListener(IPAddress.Loopback, 0);
+        squatter.Start();
+        try
+        {
+            int port = ((IPEndPoint)squatter.LocalEndpoint).Port;
+            var options = new LeaderboardServiceOptions { Url = $"http://127.0.0.1:{port}", DataFolder = folder.Path };
+
+            await using var result = await EmbeddedLeaderboard.EnsureAsync(options, TimeSpan.FromMilliseconds(100));
+
+            Assert.True(result.Success, result.Error);
+            Assert.NotNull(result.Host);
+            Assert.NotEqual(port, result.Address!.Port);
+            using var http = new HttpClient { BaseAddress = result.Address };
+            Assert.Contains(LeaderboardProtocol.ServiceName, await http.GetStringAsync(LeaderboardProtocol.HealthPath));
+        }
+        finally
+        {
+            squatter.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:5780")]
+    [InlineData("http://example.com:5780")]
+    [InlineData("https://127.0.0.1:5780")]
+    [InlineData("not a url")]
+    public async Task Refuses_endpoints_that_are_not_loopback_http(string url)
+    {
+        var result = await EmbeddedLeaderboard.EnsureAsync(new LeaderboardServiceOptions { Url = url });
+        Assert.False(result.Success);
+        Assert.Null(result.Host);
+        Assert.NotNull(result.Error);
+    }
+}
