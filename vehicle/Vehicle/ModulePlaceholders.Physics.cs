@@ -4,21 +4,6 @@ using Drift.Engine.Physics;
 
 namespace Drift.Vehicle;
 
-public partial class MVK_WheelCollider
-{
-    private WheelCollider? _wheelCollider;
-
-    /// <summary>The engine wheel collider on the same object, cached.</summary>
-    public WheelCollider? WheelCollider
-    {
-        get
-        {
-            if (!MVK_Live.Is(_wheelCollider)) _wheelCollider = GetComponent<WheelCollider>();
-            return _wheelCollider;
-        }
-    }
-}
-
 public partial class MVK_Audio
 {
     public void OnCollision(Collision collision) { }
