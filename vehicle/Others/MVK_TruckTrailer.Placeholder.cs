@@ -1,0 +1,7 @@
+namespace Drift.Vehicle;
+
+// Placeholder body until the trailer module lands; it replaces this file.
+public partial class MVK_TruckTrailer
+{
+    public partial void DetachTrailer() { }
+}
