@@ -9,7 +9,8 @@ namespace Drift.Engine.Serialization;
 /// <summary>
 /// JSON text for plain records: public fields and public settable auto-properties in declaration order (base class
 /// first), nested records, arrays and <see cref="List{T}"/>, enums as integers, string, bool, integer types, float,
-/// double, Vector2/3/4 as {"x","y"[,"z"[,"w"]]}, Quaternion as {"x","y","z","w"} and Color as {"r","g","b","a"}.
+/// double, Vector2/3/4 as {"x","y"[,"z"[,"w"]]}, Quaternion as {"x","y","z","w"}, Color as {"r","g","b","a"} and
+/// AnimationCurve as {"keys":[{"time","value","inTangent","outTangent"}, ...]}.
 /// Other member types (dictionaries, delegates, scene objects, ...) are skipped, as are [NonSerialized] and
 /// [JsonIgnore] members. Numbers are always invariant culture; float and double use the shortest text that reads back
 /// to the same value; NaN and infinities are written as the strings "NaN", "Infinity" and "-Infinity".
@@ -135,7 +136,8 @@ public static class Json
 
     internal static string Describe(JsonTypeModel model) => model.Kind switch
     {
-        JsonKind.Record or JsonKind.Vector2 or JsonKind.Vector3 or JsonKind.Vector4 or JsonKind.Quaternion or JsonKind.Color => "an object",
+        JsonKind.Record or JsonKind.Vector2 or JsonKind.Vector3 or JsonKind.Vector4 or JsonKind.Quaternion or JsonKind.Color
+            or JsonKind.Curve => "an object",
         JsonKind.Array or JsonKind.List => "an array",
         JsonKind.String => "a string",
         JsonKind.Bool => "true or false",

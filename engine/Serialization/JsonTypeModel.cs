@@ -21,6 +21,7 @@ internal enum JsonKind
     Vector4,
     Quaternion,
     Color,
+    Curve,
     Array,
     List,
     Record,
@@ -138,6 +139,7 @@ internal sealed class JsonTypeModel
         if (type == typeof(Vector4)) return JsonKind.Vector4;
         if (type == typeof(Quaternion)) return JsonKind.Quaternion;
         if (type == typeof(Color)) return JsonKind.Color;
+        if (type == typeof(AnimationCurve)) return JsonKind.Curve;
         if (type.IsArray) return type.GetArrayRank() == 1 ? JsonKind.Array : JsonKind.Unsupported;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return JsonKind.List;
         return IsRecord(type) ? JsonKind.Record : JsonKind.Unsupported;

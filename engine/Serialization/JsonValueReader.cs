@@ -123,6 +123,11 @@ internal sealed class JsonValueReader
                 value = col;
                 return true;
             }
+            case JsonKind.Curve:
+                if (kind == JsonValueKind.Null) return true;
+                if (kind != JsonValueKind.Object) return false;
+                value = ReadCurve(e, path);
+                return value is not null;
             case JsonKind.Array:
             {
                 if (kind == JsonValueKind.Null) return true;
@@ -161,6 +166,30 @@ internal sealed class JsonValueReader
             default:
                 return false;
         }
+    }
+
+    private static AnimationCurve? ReadCurve(JsonElement e, string path)
+    {
+        if (!e.TryGetProperty("keys", out JsonElement keys)) return new AnimationCurve();
+        if (keys.ValueKind != JsonValueKind.Array) return null;
+        var frames = new List<Keyframe>(keys.GetArrayLength());
+        int i = 0;
+        foreach (JsonElement item in keys.EnumerateArray())
+        {
+            string keyPath = path + ".keys[" + (i++).ToString(CultureInfo.InvariantCulture) + "]";
+            if (item.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"Json: {keyPath} expects an object, found {Describe(item)}; key skipped.");
+                continue;
+            }
+            var key = new Keyframe();
+            ReadComponent(item, "time", ref key.Time, keyPath);
+            ReadComponent(item, "value", ref key.Value, keyPath);
+            ReadComponent(item, "inTangent", ref key.InTangent, keyPath);
+            ReadComponent(item, "outTangent", ref key.OutTangent, keyPath);
+            frames.Add(key);
+        }
+        return new AnimationCurve(frames.ToArray());
     }
 
     /// <summary>One array item: a mismatched item becomes the element type's default, with a warning.</summary>

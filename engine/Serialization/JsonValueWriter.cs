@@ -89,6 +89,9 @@ internal static class JsonValueWriter
                 writer.WriteEndObject();
                 break;
             }
+            case JsonKind.Curve:
+                WriteCurve(writer, (AnimationCurve)value);
+                break;
             case JsonKind.Array:
             case JsonKind.List:
                 writer.WriteStartArray();
@@ -108,6 +111,25 @@ internal static class JsonValueWriter
                 writer.WriteNullValue();
                 break;
         }
+    }
+
+    // {"keys":[{"time","value","inTangent","outTangent"}, ...]}
+    private static void WriteCurve(Utf8JsonWriter writer, AnimationCurve curve)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartArray("keys");
+        for (int i = 0; i < curve.Length; i++)
+        {
+            Keyframe key = curve[i];
+            writer.WriteStartObject();
+            WriteFloat(writer, "time", key.Time);
+            WriteFloat(writer, "value", key.Value);
+            WriteFloat(writer, "inTangent", key.InTangent);
+            WriteFloat(writer, "outTangent", key.OutTangent);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
     }
 
     private static void WriteEnum(Utf8JsonWriter writer, object value)

@@ -69,6 +69,11 @@ public class Node
     public Node? next;
 }
 
+public class CurvePreset
+{
+    public AnimationCurve steering = AnimationCurve.Linear(0f, 1f, 200f, 0.2f);
+}
+
 public class FloatRecord { public float f; public double d; }
 
 public class JsonTests
@@ -273,6 +278,21 @@ public class JsonTests
 
         var withNullString = Json.FromJson<SmallRecord>("{\"c\":null}");
         Assert.Null(withNullString!.c);
+    }
+
+    [Fact]
+    public void AnimationCurve_RoundTripsItsKeys()
+    {
+        var preset = new CurvePreset
+        {
+            steering = new AnimationCurve(new Keyframe(0f, 1f, 0f, -0.02f), new Keyframe(100f, 0.25f, -0.001f, float.PositiveInfinity)),
+        };
+        string text = Json.ToJson(preset);
+        Assert.Contains("\"keys\":[{\"time\":0,\"value\":1,\"inTangent\":0,\"outTangent\":-0.02}", text);
+        CurvePreset? back = Json.FromJson<CurvePreset>(text);
+        Assert.Equal(preset.steering.Keys, back!.steering.Keys);
+        Assert.Equal(preset.steering.Evaluate(37f), back.steering.Evaluate(37f));
+        Assert.Equal(2, Json.FromJson<CurvePreset>("{}")!.steering.Length); // missing: the code default stays
     }
 
     [Fact]

@@ -104,6 +104,26 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Save_FailureIsReportedAndChangesAreKept()
+    {
+        string blocked = Path.Combine(folder, "blocked.json");
+        Directory.CreateDirectory(blocked); // a folder where the file should go: the final move must fail
+        Preferences.UseFile(blocked);
+        Preferences.SetInt("Currency", 5);
+
+        Assert.False(Preferences.Save());
+        Assert.Contains(log.Errors, e => e.Contains("could not save"));
+        Assert.Empty(Directory.GetFiles(folder)); // no temporary file left behind
+        Assert.Equal(5, Preferences.GetInt("Currency"));
+
+        Directory.Delete(blocked);
+        Assert.True(Preferences.Save()); // still pending, so a later save writes it
+        Preferences.UseFile(file);
+        Preferences.UseFile(blocked);
+        Assert.Equal(5, Preferences.GetInt("Currency"));
+    }
+
+    [Fact]
     public void Save_CreatesMissingFolder()
     {
         string nested = Path.Combine(folder, "a", "b", "prefs.json");
