@@ -14,8 +14,8 @@ public sealed class PostProcessVolume : Behaviour
     /// <summary>Darkening of the picture's corners 0..1, default 0.35.</summary>
     public float Vignette { get; set; } = 0.35f;
 
-    /// <summary>Exposure factor before tone mapping, default 1.1.</summary>
-    public float Exposure { get; set; } = 1.1f;
+    /// <summary>Exposure factor before tone mapping, default 1.</summary>
+    public float Exposure { get; set; } = 1f;
 
     /// <summary>The first enabled volume in an active object, or none.</summary>
     public static PostProcessVolume? Active

@@ -3,12 +3,18 @@ namespace Drift.Engine.Rendering;
 /// <summary>Resets every static piece of rendering state: settings, quality level, screen size and registries.</summary>
 public static class RenderingState
 {
-    /// <summary>Call with the frame loop's reset (the window backend's render system does; headless tests call it themselves).</summary>
+    /// <summary>Back to the start-of-run state; headless tests call it first (the render system clears only the registries on a loop reset).</summary>
     public static void Reset()
     {
         RenderSettings.Reset();
         QualitySettings.Reset();
         Screen.Reset();
+        ClearRegistries();
+    }
+
+    /// <summary>Forgets every registered camera, renderer, light and effect (their objects are gone after a loop reset).</summary>
+    public static void ClearRegistries()
+    {
         Camera.ClearRegistry();
         MeshRenderer.Registry.Clear();
         Light.Registry.Clear();
