@@ -8,7 +8,7 @@ public sealed class MVK_GroundMaterials
 {
     public const string ResourceName = "MVK_GroundMaterials";
 
-    private static readonly MVK_AssetCache<MVK_GroundMaterials> cache = new(ResourceName);
+    internal static readonly MVK_AssetCache<MVK_GroundMaterials> cache = new(ResourceName);
 
     public static MVK_GroundMaterials? Instance => cache.Instance;
 

@@ -11,7 +11,7 @@ public sealed class MVK_Settings
 {
     public const string ResourceName = "MVK_Settings";
 
-    private static readonly MVK_AssetCache<MVK_Settings> cache = new(ResourceName);
+    internal static readonly MVK_AssetCache<MVK_Settings> cache = new(ResourceName);
 
     /// <summary>The cached asset; a missing resource reads as none and is looked up again next time.</summary>
     public static MVK_Settings? Instance => cache.Instance;

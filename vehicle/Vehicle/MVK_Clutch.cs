@@ -48,7 +48,14 @@ public partial class MVK_Clutch : MVK_Component
     {
         var car = CarController;
         if (car is null) return;
-        if (!overrideClutch) UpdateInput(car, Time.DeltaTime);
+        Step(car, Time.DeltaTime);
+    }
+
+    /// <summary>One physics step against the car's fields: pedal input (unless overridden), then output.</summary>
+    /// <param name="dt">Step length, seconds.</param>
+    public void Step(MVK_CarController car, float dt)
+    {
+        if (!overrideClutch) UpdateInput(car, dt);
         producedTorqueAsNM = receivedTorqueAsNM * (1f - clutchInput);
         output ??= new MVK_Output();
         output.NM = producedTorqueAsNM;

@@ -120,7 +120,10 @@ public partial class MVK_Gearbox : MVK_Component
         lastTimeShifted = Math.Clamp(lastTimeShifted, 0f, 10f);
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Step();
+
+    /// <summary>One physics step: state, automatic decision, output.</summary>
+    internal void Step()
     {
         if (!overrideGear)
         {
@@ -182,7 +185,8 @@ public partial class MVK_Gearbox : MVK_Component
         return 0;
     }
 
-    private void AutomaticDecision()
+    /// <summary>The automatic modes' shift decision against the car's current fields.</summary>
+    internal void AutomaticDecision()
     {
         if (overrideGear) return;
         var car = CarController;

@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Numerics;
+using Drift.Engine;
+using Drift.Engine.Diagnostics;
+
+namespace Drift.Vehicle;
+
+/// <summary>
+/// The scene's vehicle registry: the active player vehicle, the player camera and HUD, the main camera and every
+/// announced vehicle, kept current from the event hub. Registers and deregisters the player vehicle, changes the
+/// behaviour preset, transports vehicles, and at wake applies the settings' frame-rate and physics overrides and
+/// loads saved input rebindings. One per scene, found or made on the first read of <c>Instance</c>.
+/// </summary>
+public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
+{
+    public MVK_CarController? activePlayerVehicle;
+    public MVK_Camera? activePlayerCamera;
+    public MVK_UIManager? activePlayerCanvas;
+    /// <summary>The active vehicle as of the previous frame, for change detection.</summary>
+    public MVK_CarController? lastActivePlayerVehicle;
+    /// <summary>Every newly announced (non-AI) vehicle becomes the player vehicle. Default true.</summary>
+    public bool registerLastVehicleAsPlayer = true;
+    public bool disableUIWhenNoPlayerVehicle;
+    /// <summary>Result of the worker-task probe.</summary>
+    public bool mutlithreadingSupported;
+    public List<MVK_CarController> allVehicles = new();
+    public bool terrainsInitialized;
+    public bool asyncAttempted;
+    public bool asyncReceived;
+
+    /// <summary>Seconds the worker-task probe waits for its task.</summary>
+    public const float ProbeWindow = 1f;
+
+    private onMVKCameraSpawned? cameraSpawned;
+    private onMVKSpawned? vehicleSpawned;
+    private onMVKAISpawned? aiSpawned;
+    private onMVKUISpawned? uiSpawned;
+    private onMVKDestroyed? vehicleDestroyed;
+    private onMVKAIDestroyed? aiDestroyed;
+    private bool subscribed;
+
+    protected override void Awake()
+    {
+        cameraSpawned = c => activePlayerCamera = c;
+        vehicleSpawned = OnVehicleSpawned;
+        aiSpawned = OnAIVehicleSpawned;
+        uiSpawned = ui => activePlayerCanvas = ui;
+        vehicleDestroyed = RemoveVehicle;
+        aiDestroyed = RemoveVehicle;
+        MVK_Events.OnMVKCameraSpawned += cameraSpawned;
+        MVK_Events.OnMVKSpawned += vehicleSpawned;
+        MVK_Events.OnMVKAISpawned += aiSpawned;
+        MVK_Events.OnMVKUISpawned += uiSpawned;
+        MVK_Events.OnMVKDestroyed += vehicleDestroyed;
+        MVK_Events.OnMVKAIDestroyed += aiDestroyed;
+        subscribed = true;
+
+        var settings = MVKSettings;
+        if (settings is null) return;
+        if (settings.useTelemetry && !string.IsNullOrEmpty(settings.MVKTelemetry))
+            Templates.Instantiate(settings.MVKTelemetry, Vector3.Zero, Quaternion.Identity);
+        if (settings.overrideFixedTimeStep) Time.FixedDeltaTime = settings.fixedTimeStep;
+        if (settings.overrideFPS) Time.TargetFrameRate = settings.maxFPS;
+        if (settings.overrideAutoSyncTransforms) ApplyAutoSyncTransforms(settings.autoSyncTransforms);
+        if (settings.autoSaveLoadInputRebind) LoadRebinds();
+    }
+
+    partial void ApplyAutoSyncTransforms(bool value);
+    partial void LoadRebinds();
+    partial void SaveRebinds();
+    partial void StartTerrainRoutine();
+    partial void RefreshMainCamera();
+
+    protected override void Start()
+    {
+        StartTerrainRoutine();
+        StartRoutine(ProbeWorkerTasks());
+    }
+
+    protected override void Update()
+    {
+        if (MVK_Live.Is(activePlayerVehicle) && activePlayerVehicle != lastActivePlayerVehicle)
+        {
+            MVK_Events.Event_OnVehicleChanged();
+            MVK_Events.Event_OnVehicleChangedToVehicle(activePlayerVehicle!);
+            lastActivePlayerVehicle = activePlayerVehicle;
+        }
+        RefreshMainCamera();
+    }
+
+    protected override void OnDisable()
+    {
+        if (MVKSettings is { autoSaveLoadInputRebind: true }) SaveRebinds();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!subscribed) return;
+        MVK_Events.OnMVKCameraSpawned -= cameraSpawned;
+        MVK_Events.OnMVKSpawned -= vehicleSpawned;
+        MVK_Events.OnMVKAISpawned -= aiSpawned;
+        MVK_Events.OnMVKUISpawned -= uiSpawned;
+        MVK_Events.OnMVKDestroyed -= vehicleDestroyed;
+        MVK_Events.OnMVKAIDestroyed -= aiDestroyed;
+        subscribed = false;
+    }
+
+    private void OnVehicleSpawned(MVK_CarController vehicle)
+    {
+        if (!allVehicles.Contains(vehicle)) allVehicles.Add(vehicle);
+        if (registerLastVehicleAsPlayer) RegisterPlayer(vehicle);
+    }
+
+    private void OnAIVehicleSpawned(MVK_CarController vehicle)
+    {
+        if (!allVehicles.Contains(vehicle)) allVehicles.Add(vehicle);
+    }
+
+    private void RemoveVehicle(MVK_CarController vehicle) => allVehicles.Remove(vehicle);
+
+    /// <summary>Makes <paramref name="vehicle"/> the player vehicle; the player camera follows it.</summary>
+    public void RegisterPlayer(MVK_CarController vehicle)
+    {
+        activePlayerVehicle = vehicle;
+        if (activePlayerCamera is not null) activePlayerCamera.SetTarget(vehicle);
+    }
+
+    public void RegisterPlayer(MVK_CarController vehicle, bool isControllable)
+    {
+        activePlayerVehicle = vehicle;
+        if (vehicle is not null) vehicle.canControl = isControllable;
+        if (activePlayerCamera is not null && vehicle is not null) activePlayerCamera.SetTarget(vehicle);
+    }
+
+    public void RegisterPlayer(MVK_CarController vehicle, bool isControllable, bool engineState)
+    {
+        activePlayerVehicle = vehicle;
+        if (vehicle is not null)
+        {
+            vehicle.canControl = isControllable;
+            vehicle.SetEngine(engineState);
+        }
+        if (activePlayerCamera is not null && vehicle is not null) activePlayerCamera.SetTarget(vehicle);
+    }
+
+    /// <summary>Takes control away from the active vehicle and clears it; the vehicle stays listed.</summary>
+    public void DeRegisterPlayer()
+    {
+        if (activePlayerVehicle is not null) activePlayerVehicle.canControl = false;
+        activePlayerVehicle = null;
+        if (activePlayerCamera is not null) activePlayerCamera.RemoveTarget();
+    }
+
+    /// <summary>
+    /// Selects behaviour preset <paramref name="behaviorIndex"/> (switching presets on) and tells every enabled car.
+    /// An index outside the presets is refused with an error line and changes nothing.
+    /// </summary>
+    /// <returns>True when the preset was selected.</returns>
+    public static bool SetBehavior(int behaviorIndex)
+    {
+        var settings = MVK_Settings.Instance;
+        if (settings is null)
+        {
+            Log.Error("Behavior can't be changed: the MVK_Settings resource is missing.");
+            return false;
+        }
+        if (!settings.IsValidBehaviorIndex(behaviorIndex))
+        {
+            Log.Error(settings.BadIndexText(behaviorIndex));
+            return false;
+        }
+        settings.overrideBehavior = true;
+        settings.behaviorSelectedIndex = behaviorIndex;
+        MVK_Events.Event_OnBehaviorChanged();
+        return true;
+    }
+
+    public void ChangeCamera()
+    {
+        if (activePlayerCamera is not null) activePlayerCamera.ChangeCamera();
+    }
+
+    /// <summary>Moves the active player vehicle, when there is one, resetting its motion.</summary>
+    public void Transport(Vector3 position, Quaternion rotation)
+    {
+        if (MVK_Live.Is(activePlayerVehicle)) Transport(activePlayerVehicle!, position, rotation);
+    }
+
+    /// <summary>Zeroes the vehicle's velocities and wheel motor torques and puts its root at the pose.</summary>
+    public void Transport(MVK_CarController? vehicle, Vector3 position, Quaternion rotation) => Transport(vehicle, position, rotation, true);
+
+    /// <summary>Puts the vehicle's root at the pose; with <paramref name="resetVelocity"/> also stops it first.</summary>
+    public void Transport(MVK_CarController? vehicle, Vector3 position, Quaternion rotation, bool resetVelocity)
+    {
+        if (!MVK_Live.Is(vehicle)) return;
+        if (resetVelocity) StopMotion(vehicle!);
+        vehicle!.Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    partial void StopMotion(MVK_CarController vehicle);
+
+    private IEnumerator ProbeWorkerTasks()
+    {
+        asyncAttempted = false;
+        asyncReceived = false;
+        var settings = MVKSettings;
+        if (settings is null || !settings.multithreading)
+        {
+            mutlithreadingSupported = false;
+            yield break;
+        }
+
+        asyncAttempted = true;
+        asyncReceived = false;
+        var probe = Task.Run(static () => { });
+
+        var left = ProbeWindow;
+        while (left > 0f)
+        {
+            left -= Time.DeltaTime;
+            yield return null;
+        }
+
+        // Read on the main thread once the window has passed: the completion is seen here, never set from the worker.
+        asyncReceived = probe.IsCompletedSuccessfully;
+        if (asyncAttempted && asyncReceived)
+        {
+            mutlithreadingSupported = true;
+        }
+        else
+        {
+            mutlithreadingSupported = false;
+            Log.Warning("Multithreading is disabled on this platform, async can't be used with it. Regular methods will be used.");
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Drift.Engine.Input.Actions;
+
+namespace Drift.Vehicle;
+
+/// <summary>
+/// Holder of the package's input action set, loaded once from the resource "MVK_InputActions" (the engine's built-in
+/// driving set when no description is shipped). Binding overrides apply to this one set.
+/// </summary>
+public sealed class MVK_InputActions
+{
+    public const string ResourceName = "MVK_InputActions";
+
+    private static MVK_InputActions? instance;
+
+    public InputActionAsset? inputActions;
+
+    public static MVK_InputActions? Instance
+    {
+        get
+        {
+            if (instance is not null) return instance;
+            var set = InputActionResources.Load(ResourceName);
+            if (set is null) return null;
+            instance = new MVK_InputActions { inputActions = set };
+            return instance;
+        }
+    }
+
+    /// <summary>Replaces the holder (tests); null reloads the resource on the next read.</summary>
+    public static void Set(MVK_InputActions? holder) => instance = holder;
+}

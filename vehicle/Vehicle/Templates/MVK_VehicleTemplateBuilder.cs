@@ -1,0 +1,113 @@
+using System.Numerics;
+using Drift.Engine;
+
+namespace Drift.Vehicle;
+
+/// <summary>
+/// Assembles a car's object tree from a <see cref="MVK_CarTemplate"/>: the root with its rigid body and car
+/// controller, "COM", engine, clutch, gearbox, differential, the axle manager with a front and a rear axle and their
+/// wheels, and the optional modules. The torque events are bound engine → clutch → gearbox → differential.
+/// </summary>
+public static partial class MVK_VehicleTemplateBuilder
+{
+    /// <summary>Registers the description as a template under its name (rebuilt for every copy).</summary>
+    public static void Register(MVK_CarTemplate template) => Templates.Register(template.Name, () => Build(template));
+
+    public static GameObject Build(MVK_CarTemplate t)
+    {
+        var root = new GameObject(t.Name) { Layer = VehicleLayer("MVK_Vehicle") };
+        AddBodyPhysics(root, t);
+        var car = root.AddComponent<MVK_CarController>();
+        car.ineffectiveBehavior = t.IneffectiveBehavior;
+
+        var com = Child(root, "COM");
+        com.Transform.LocalPosition = t.CenterOfMass;
+
+        var engine = Child(root, "Engine").AddComponent<MVK_Engine>();
+        engine.maximumTorqueAsNM = t.MaximumTorque;
+        engine.minEngineRPM = t.MinEngineRPM;
+        engine.maxEngineRPM = t.MaxEngineRPM;
+        engine.turboCharged = t.TurboCharged;
+
+        var clutch = Child(root, "Clutch").AddComponent<MVK_Clutch>();
+
+        var gearbox = Child(root, "Gearbox").AddComponent<MVK_Gearbox>();
+        gearbox.gearRatios = (float[])t.GearRatios.Clone();
+        gearbox.transmissionType = t.Transmission;
+
+        var differential = Child(root, "Differential").AddComponent<MVK_Differential>();
+        differential.finalDriveRatio = t.FinalDriveRatio;
+        differential.differentialType = t.Differential;
+
+        var axlesObject = Child(root, "Axles");
+        var axles = axlesObject.AddComponent<MVK_Axles>();
+        var front = BuildAxle(axlesObject, "Axle_Front", t, +t.Wheelbase / 2f);
+        var rear = BuildAxle(axlesObject, "Axle_Rear", t, -t.Wheelbase / 2f);
+        axles._axles.Add(front);
+        axles._axles.Add(rear);
+        front.isSteer = true;
+        front.isBrake = rear.isBrake = true;
+        rear.isHandbrake = true;
+        var driven = t.Drive == MVK_DriveType.FrontWheelDrive ? front : rear;
+        driven.isPower = true;
+        ConnectDifferential(differential, driven);
+        SetAxleLimits(front, t, steer: true);
+        SetAxleLimits(rear, t, steer: false);
+
+        engine.outputEvent.AddListener(clutch.ReceiveOutput);
+        clutch.outputEvent.AddListener(gearbox.ReceiveOutput);
+        gearbox.outputEvent.AddListener(differential.ReceiveOutput);
+
+        if (t.WithInput) Child(root, "Inputs").AddComponent<MVK_Input>();
+        if (t.WithStability) Child(root, "Stability").AddComponent<MVK_Stability>();
+        if (t.WithAeroDynamics) Child(root, "AeroDynamics").AddComponent<MVK_AeroDynamics>();
+        if (t.WithAudio) Child(root, "Audio").AddComponent<MVK_Audio>();
+        if (t.WithLights) Child(root, "Lights").AddComponent<MVK_Lights>();
+        if (t.WithCustomizer) Child(root, "Customizer").AddComponent<MVK_Customizer>();
+        if (t.WithOtherAddons)
+        {
+            var addons = Child(root, "Other Addons");
+            addons.AddComponent<MVK_OtherAddons>();
+            if (t.WithNos) Child(addons, "NOS").AddComponent<MVK_Nos>();
+        }
+        return root;
+    }
+
+    private static MVK_Axle BuildAxle(GameObject axles, string name, MVK_CarTemplate t, float z)
+    {
+        // The axle sits at the manager's origin so each wheel's local z tells front from rear.
+        var axleObject = Child(axles, name);
+        var axle = axleObject.AddComponent<MVK_Axle>();
+        axle.leftWheelCollider = BuildWheel(axleObject, "WheelCollider_L", t, new Vector3(-t.Track / 2f, t.WheelHeight, z));
+        axle.rightWheelCollider = BuildWheel(axleObject, "WheelCollider_R", t, new Vector3(t.Track / 2f, t.WheelHeight, z));
+        return axle;
+    }
+
+    private static MVK_WheelCollider BuildWheel(GameObject axle, string name, MVK_CarTemplate t, Vector3 localPosition)
+    {
+        var wheel = Child(axle, name);
+        wheel.Layer = VehicleLayer("MVK_WheelCollider");
+        wheel.Transform.LocalPosition = localPosition;
+        AddWheelPhysics(wheel, t);
+        return wheel.AddComponent<MVK_WheelCollider>();
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
+    }
+
+    private static int VehicleLayer(string name)
+    {
+        var layer = Layers.NameToLayer(name);
+        return layer < 0 ? Layers.Default : layer;
+    }
+
+    // Engine layers and modules completed elsewhere fill these in (MVK_VehicleTemplateBuilder.*.cs).
+    static partial void AddBodyPhysics(GameObject root, MVK_CarTemplate t);
+    static partial void AddWheelPhysics(GameObject wheel, MVK_CarTemplate t);
+    static partial void ConnectDifferential(MVK_Differential differential, MVK_Axle axle);
+    static partial void SetAxleLimits(MVK_Axle axle, MVK_CarTemplate t, bool steer);
+}
