@@ -10,7 +10,7 @@ public partial class MVK_FixedCamera
     static partial void FindRoadsideHit(MVK_CarController vehicle, Vector3 direction, float maxDistance, ref bool found, ref Vector3 point)
     {
         var origin = vehicle.Transform.Position;
-        int count = Physics.RaycastAll(origin, direction, maxDistance, Hits);
+        int count = Physics.RaycastAll(origin, direction, Hits, maxDistance);
         for (int i = 0; i < count; i++)
         {
             var h = Hits[i];

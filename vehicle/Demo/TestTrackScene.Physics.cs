@@ -6,7 +6,7 @@ using Drift.Engine.Physics;
 namespace Drift.Vehicle;
 
 /// <summary>
-/// "Test Track": a flat asphalt runway and pad (3 km along +Z, 600 m wide) between two grass fields, with kerbs,
+/// "Test Track": a flat asphalt runway and pad (5 km along +Z, 600 m wide) between two grass fields, with kerbs,
 /// a line of cones and a ramp off to the side of the driving lane at x = 0. Cars start at <see cref="SpawnPosition"/>
 /// facing +Z. The ground's physic materials are named "Asphalt" and "Grass"; the ground-material asset gives grass
 /// less grip.
@@ -18,7 +18,7 @@ public static partial class TestTrackScene
     public const string GrassMaterialName = "Grass";
 
     /// <summary>Half the asphalt's length along Z, metres.</summary>
-    public const float HalfLength = 1500f;
+    public const float HalfLength = 2500f;
     /// <summary>Half the asphalt's width along X, metres.</summary>
     public const float HalfWidth = 300f;
 

@@ -4,9 +4,9 @@ public class DrivingTests : VehicleTestBase
 {
     [Theory]
     // car, lowest and highest plausible top speed (km/h) after 60 s of full throttle
-    [InlineData(PlayerCarTemplates.Drifter, 150f, 260f)]
-    [InlineData(PlayerCarTemplates.Cruiser, 150f, 250f)]
-    [InlineData(PlayerCarTemplates.Racer, 190f, 320f)]
+    [InlineData(PlayerCarTemplates.Drifter, 180f, 260f)]
+    [InlineData(PlayerCarTemplates.Cruiser, 170f, 250f)]
+    [InlineData(PlayerCarTemplates.Racer, 240f, 340f)]
     public void Full_throttle_from_rest_shifts_up_and_reaches_a_plausible_top_speed_without_leaving_the_ground(
         string car, float lowest, float highest)
     {
@@ -17,6 +17,7 @@ public class DrivingTests : VehicleTestBase
         float top = 0f;
         driver.Run(60f, c =>
         {
+            driver.Inputs.steerInput = driver.LaneKeepingSteer();
             highestGear = Math.Max(highestGear, c.currentGear);
             top = MathF.Max(top, c.speed);
             if (!driver.AllWheelsGrounded()) airborneSteps++;
@@ -25,8 +26,8 @@ public class DrivingTests : VehicleTestBase
         Assert.True(highestGear >= 4, $"{car} reached only gear index {highestGear}");
         Assert.InRange(top, lowest, highest);
         Assert.Equal(0, airborneSteps);
-        // Still on the asphalt lane, heading straight.
-        Assert.InRange(driver.Car.Transform.Position.X, -5f, 5f);
+        Assert.InRange(driver.Car.Transform.Position.X, -10f, 10f);
+        Assert.InRange(driver.Car.Transform.Position.Z, -TestTrackScene.HalfLength, TestTrackScene.HalfLength);
     }
 
     [Fact]

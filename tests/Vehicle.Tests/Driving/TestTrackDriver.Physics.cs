@@ -50,12 +50,21 @@ public sealed class TestTrackDriver
         }
     }
 
+    /// <summary>Steering that holds the car on the lane at x = 0 heading +Z, as a driver would on a straight.</summary>
+    public float LaneKeepingSteer()
+    {
+        float yaw = Car.Transform.EulerAngles.Y;
+        if (yaw > 180f) yaw -= 360f;
+        return Math.Clamp(-0.02f * Car.Transform.Position.X - 0.05f * yaw, -0.3f, 0.3f);
+    }
+
     /// <summary>Full throttle until the car reaches <paramref name="kmh"/> (at most <paramref name="maxSeconds"/>).</summary>
     public bool AccelerateTo(float kmh, float maxSeconds = 40f)
     {
         Set(1f, 0f, 0f, 0f);
         for (float t = 0f; t < maxSeconds; t += Dt)
         {
+            Inputs.steerInput = LaneKeepingSteer();
             Run(Dt);
             if (Car.speed >= kmh) return true;
         }
