@@ -133,11 +133,16 @@ public partial class MVK_Input : MVK_Component
 
         if (steeringLimiter)
         {
-            if (car.absoluteSpeed < MVK_InputShaping.LimiterMinimumSpeed) return;
+            if (car.absoluteSpeed < MVK_InputShaping.LimiterMinimumSpeed)
+            {
+                steerInput = Math.Clamp(steerInput, -1f, 1f);
+                return;
+            }
             steerInput = MVK_InputShaping.LimitSteer(steerInput, MeanSlide(car));
         }
 
-        if (steeringCurve is not null) steerInput *= steeringCurve.Evaluate(car.absoluteSpeed);
+        if (steeringCurve is not null) steerInput *= MVK_InputShaping.SteeringFactor(steeringCurve, car.absoluteSpeed);
+        steerInput = Math.Clamp(steerInput, -1f, 1f);
     }
 
     static float FrontSlide(MVK_CarController car)

@@ -20,7 +20,7 @@ public static class MVK_GroundMaterialFinder
         int found = -1;
         if (frictions is not null)
             for (int i = 0; i < frictions.Length; i++)
-                if (frictions[i] is { } f && ReferenceEquals(f.groundMaterial, material) && material is not null)
+                if (frictions[i] is { } f && SameMaterial(f.groundMaterial, material))
                     found = i;
         if (found >= 0) return found;
 
@@ -34,8 +34,8 @@ public static class MVK_GroundMaterialFinder
         for (int j = 0; j < terrainFrictions.Length; j++)
         {
             var entry = terrainFrictions[j];
-            if (entry is null || material is null || !ReferenceEquals(entry.groundMaterial, material)) continue;
-            var terrain = FirstTerrainWith(terrains, material);
+            if (entry is null || !SameMaterial(entry.groundMaterial, material)) continue;
+            var terrain = FirstTerrainWith(terrains, material!);
             if (terrain is null) continue;
             index = LayerAt(terrain, wheelPosition, index);
             var splat = entry.splatmapIndexes;
@@ -45,6 +45,10 @@ public static class MVK_GroundMaterialFinder
         int count = frictions?.Length ?? 0;
         return count == 0 ? 0 : MVK_GroundLookup.SafeIndex(index, count);
     }
+
+    /// <summary>Ground-material entries name their physic material.</summary>
+    static bool SameMaterial(string? entryMaterial, PhysicMaterial? material) =>
+        material is not null && entryMaterial is not null && string.Equals(entryMaterial, material.Name, StringComparison.Ordinal);
 
     static MVK_SceneManager.Terrains? FirstTerrainWith(MVK_SceneManager.Terrains[] terrains, PhysicMaterial material)
     {

@@ -1,3 +1,5 @@
+using Drift.Engine.Mathematics;
+
 namespace Drift.Vehicle;
 
 /// <summary>Steering adaptations of the vehicle input module, each a pure function.</summary>
@@ -11,6 +13,19 @@ public static class MVK_InputShaping
 
     /// <summary>Adds the correction, faded out as the driver steers harder.</summary>
     public static float ApplyCounterSteer(float steer, float counter) => steer + counter * (1f - MathF.Abs(steer));
+
+    /// <summary>
+    /// Steering factor at <paramref name="absSpeed"/> km/h. A curve of factors (1 or less at rest) is used as it is; the
+    /// behaviour presets carry steering angles in degrees (40 at rest), which would multiply the input far beyond full
+    /// lock, so such a curve is taken relative to its value at rest.
+    /// </summary>
+    public static float SteeringFactor(AnimationCurve curve, float absSpeed)
+    {
+        float value = curve.Evaluate(absSpeed);
+        if (curve.Length == 0) return 1f;
+        float atRest = curve.Evaluate(0f);
+        return atRest > 1f ? value / atRest : value;
+    }
 
     /// <summary>
     /// Steering limiter from the mean sideways slide <paramref name="meanSlide"/> of all wheels: limits the input to
