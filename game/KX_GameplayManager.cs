@@ -59,6 +59,7 @@ public partial class KX_GameplayManager : KX_Core
     public readonly Dictionary<int, KX_PlayerManager> allNetworkPlayers = new();
 
     private IKX_RaceNetwork? subscribedNetwork;
+    private bool disableRequested;
 
     /// <summary>The scene's race controller (cached), or none in a scene without one.</summary>
     public static KX_GameplayManager? Instance
@@ -141,7 +142,7 @@ public partial class KX_GameplayManager : KX_Core
         if (problem is null) yield break;
         Log.Error(problem);
         SceneManager.LoadScene(MainMenuBuildIndex);
-        Enabled = false;
+        disableRequested = true;
     }
 
     private void KX_PlayerManager_OnDriftScoreAchieved(KX_PlayerManager Player) => SaveCoins();
@@ -212,6 +213,13 @@ public partial class KX_GameplayManager : KX_Core
 
     protected override void Update()
     {
+        // Disabling stops this object's routines, so a routine asks for it here instead of doing it itself.
+        if (disableRequested)
+        {
+            disableRequested = false;
+            Enabled = false;
+            return;
+        }
         if (!raceStarted) return;
         if (gameType == GameType.Time)
         {
@@ -327,6 +335,6 @@ public partial class KX_GameplayManager : KX_Core
     {
         LeaveRace();
         SceneManager.LoadScene(MainMenuBuildIndex);
-        Enabled = false;
+        disableRequested = true;
     }
 }

@@ -62,6 +62,7 @@ public sealed class KX_CountAnimation : Behaviour
         for (int end = label.Length; end > 0; end--)
         {
             if (!float.TryParse(label.AsSpan(0, end), NumberStyles.Number, culture, out float value) || !float.IsFinite(value)) continue;
+            while (end > 0 && char.IsWhiteSpace(label[end - 1])) end--; // the suffix keeps its spacing
             rest = label[end..];
             return value;
         }

@@ -113,7 +113,8 @@ public class ProfileTests : GameTestBase
         foreach (var entry in KX_PlayerCars.Instance!.playerCars)
         {
             string name = entry.carTemplate;
-            if (!Templates.Exists(name)) Templates.Register(name, () => new GameObject(name));
+            string objectName = name[(name.LastIndexOf('/') + 1)..];
+            if (!Templates.Exists(name)) Templates.Register(name, () => new GameObject(objectName));
         }
     }
 }
