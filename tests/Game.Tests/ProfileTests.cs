@@ -108,13 +108,5 @@ public class ProfileTests : GameTestBase
         Assert.Equal(5f, KX_Settings.Instance!.minimumCollision);
     }
 
-    private static void RegisterCarTemplates()
-    {
-        foreach (var entry in KX_PlayerCars.Instance!.playerCars)
-        {
-            string name = entry.carTemplate;
-            string objectName = name[(name.LastIndexOf('/') + 1)..];
-            if (!Templates.Exists(name)) Templates.Register(name, () => new GameObject(objectName));
-        }
-    }
+    private static void RegisterCarTemplates() => GameScenes.RegisterAll();
 }

@@ -34,7 +34,7 @@ public abstract class RaceTestBase : GameTestBase
     protected void RunUntilStarted()
     {
         for (int i = 0; i < 150 && !(KX_GameplayManager.Instance?.raceStarted ?? false); i++) Frame();
-        Assert.True(Race.raceStarted, "the race did not start");
+        Assert.True(KX_GameplayManager.Instance?.raceStarted ?? false, "the race did not start: " + string.Join(" | ", LogLines.Errors));
     }
 
     protected void Frame()
