@@ -63,7 +63,7 @@ public sealed class KX_CountAnimation : Behaviour
         {
             if (!float.TryParse(label.AsSpan(0, end), NumberStyles.Number, culture, out float value) || !float.IsFinite(value)) continue;
             while (end > 0 && char.IsWhiteSpace(label[end - 1])) end--; // the suffix keeps its spacing
-            rest = label[end..];
+            rest = string.IsNullOrWhiteSpace(label[end..]) ? "" : label[end..];
             return value;
         }
         rest = label;
