@@ -28,7 +28,12 @@ public sealed class UtilityBenchmark : IBenchmark
         string text = Json.ToJson(record);
         MeasureJson("Json.ToJson", 20_000, () => sink += Json.ToJson(record).Length);
         MeasureJson("Json.FromJson", 20_000, () => sink += Json.FromJson<BenchLoadout>(text)!.levels.Length);
-        Console.WriteLine($"(record text {text.Length} chars; checksum {sink + damped + v.X})");
+        var mesh = new BenchMesh { vertices = new Vector3[10_000] };
+        for (int i = 0; i < mesh.vertices.Length; i++) mesh.vertices[i] = new Vector3(i * 0.001f, i * 0.37f, -i * 1.5f);
+        string meshText = Json.ToJson(mesh);
+        MeasureJson("Json.ToJson 10k Vector3", 50, () => sink += Json.ToJson(mesh).Length);
+        MeasureJson("Json.FromJson 10k Vector3", 50, () => sink += Json.FromJson<BenchMesh>(meshText)!.vertices.Length);
+        Console.WriteLine($"(record text {text.Length} chars, mesh text {meshText.Length} chars; checksum {sink + damped + v.X})");
     }
 
     private static void Measure(string name, Action<int> body)
@@ -45,11 +50,16 @@ public sealed class UtilityBenchmark : IBenchmark
 
     private static void MeasureJson(string name, int calls, Action body)
     {
-        for (int i = 0; i < 200; i++) body();
+        for (int i = 0; i < Math.Min(200, calls); i++) body();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < calls; i++) body();
         watch.Stop();
         Console.WriteLine($"{name,-28} {watch.Elapsed.TotalMicroseconds / calls,8:0.0} us/call");
+    }
+
+    public sealed class BenchMesh
+    {
+        public Vector3[] vertices = [];
     }
 
     public sealed class BenchLoadout

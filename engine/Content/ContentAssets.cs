@@ -41,7 +41,16 @@ public static class ContentAssets
             Log.Error("ContentAssets.AddSearchPath: the folder is empty.");
             return;
         }
-        string full = Path.GetFullPath(directory);
+        string full;
+        try
+        {
+            full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"ContentAssets.AddSearchPath: \"{ContentNames.ForLog(directory)}\" is not a usable folder ({e.Message}).");
+            return;
+        }
         lock (Gate)
         {
             AddedPaths.Remove(full);
@@ -154,7 +163,7 @@ public static class ContentAssets
         {
             text = File.ReadAllText(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"ContentAssets: cannot read {file}: {e.Message}");
             return null;

@@ -89,9 +89,9 @@ public static class MeshBuilder
             for (int k = 0; k < 2; k++)
             {
                 float side = k == 0 ? 1f : -1f;
-                var centre = new Vector3(side * (half - 0.005f), 0, 0) + dir * rimRadius * 0.5f;
+                var centre = new Vector3(side * (half - 0.01f), 0, 0) + dir * rimRadius * 0.5f;
                 var tangent = Vector3.Cross(Vector3.UnitX, dir);
-                b.AddOrientedBox(centre, dir, tangent, Vector3.UnitX, new Vector3(rimRadius * 0.45f, rimRadius * 0.1f, 0.01f), TyreColor);
+                b.AddOrientedBox(centre, dir, tangent, Vector3.UnitX, new Vector3(rimRadius * 0.45f, rimRadius * 0.1f, 0.008f), TyreColor);
             }
         }
         return b.ToMesh(name);

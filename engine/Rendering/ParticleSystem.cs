@@ -193,7 +193,8 @@ public sealed class ParticleSystem : Behaviour
         if (inCycle && Emission.Enabled)
         {
             emitAccumulator += Emission.EffectiveRate * deltaTime;
-            int due = (int)emitAccumulator;
+            // A small tolerance keeps float round-off from dropping a due particle (10/s at 50 frames/s).
+            int due = (int)(emitAccumulator + 1e-4f);
             emitAccumulator -= due;
             for (int i = 0; i < due; i++)
             {

@@ -18,6 +18,8 @@ public sealed class TrailRenderer : Renderer
     private int head;
     private int count;
     private float clock;
+    private Vector3 lastRecorded;
+    private bool hasRecorded;
 
     /// <summary>Seconds a point lives, default 1.</summary>
     public float Lifetime { get; set; } = 1f;
@@ -54,6 +56,7 @@ public sealed class TrailRenderer : Renderer
     {
         head = 0;
         count = 0;
+        hasRecorded = false;
     }
 
     public override Bounds Bounds
@@ -82,7 +85,8 @@ public sealed class TrailRenderer : Renderer
         }
         if (!Emitting) return;
         var position = Transform.Position;
-        if (count > 0 && Vector3.DistanceSquared(position, GetPosition(count - 1)) < MinVertexDistance * MinVertexDistance) return;
+        // Measured from the last recorded point even after it aged out, so a parked object leaves no trail.
+        if (hasRecorded && Vector3.DistanceSquared(position, lastRecorded) < MinVertexDistance * MinVertexDistance) return;
         if (count == MaxPoints)
         {
             head = (head + 1) % MaxPoints;
@@ -92,6 +96,8 @@ public sealed class TrailRenderer : Renderer
         points[slot] = position;
         times[slot] = clock;
         count++;
+        lastRecorded = position;
+        hasRecorded = true;
     }
 
     private int Slot(int index) => (head + index) % MaxPoints;

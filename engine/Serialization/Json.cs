@@ -113,6 +113,12 @@ public static class Json
                 Log.Error($"Json: {typeName} cannot be read from JSON.");
                 return false;
             }
+            if (target is not null && model.Kind != JsonKind.Record)
+            {
+                // Only a record's members can be overwritten in place; anything else would silently stay unchanged.
+                Log.Error($"Json.FromJsonOverwrite: {typeName} is not a record with fields to overwrite.");
+                return false;
+            }
             using JsonDocument document = JsonDocument.Parse(json, DocumentOptions);
             var reader = new JsonValueReader(typeName);
             if (!reader.TryReadRoot(document.RootElement, model, target, out result))

@@ -132,6 +132,7 @@ internal sealed class JsonValueReader
             {
                 if (kind == JsonValueKind.Null) return true;
                 if (kind != JsonValueKind.Array) return false;
+                if (JsonTypedArrays.TryRead(e, model, out value)) return true;
                 var array = Array.CreateInstance(model.Element!.Type, e.GetArrayLength());
                 int i = 0;
                 foreach (JsonElement item in e.EnumerateArray())
@@ -146,6 +147,7 @@ internal sealed class JsonValueReader
             {
                 if (kind == JsonValueKind.Null) return true;
                 if (kind != JsonValueKind.Array) return false;
+                if (JsonTypedArrays.TryRead(e, model, out value)) return true;
                 var list = model.CreateList();
                 int i = 0;
                 foreach (JsonElement item in e.EnumerateArray()) list.Add(ReadElement(item, model.Element!, path, i++));

@@ -94,6 +94,7 @@ internal static class JsonValueWriter
                 break;
             case JsonKind.Array:
             case JsonKind.List:
+                if (JsonTypedArrays.TryWrite(writer, value)) break;
                 writer.WriteStartArray();
                 foreach (object? item in (IList)value) Write(writer, item, model.Element!, depth + 1);
                 writer.WriteEndArray();

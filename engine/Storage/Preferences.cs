@@ -53,10 +53,20 @@ public static class Preferences
             Log.Error("Preferences.UseFile: the path is empty; keeping the current file.");
             return;
         }
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(filePath);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"Preferences.UseFile: \"{filePath}\" is not a usable path ({e.Message}); keeping the current file.");
+            return;
+        }
         lock (Gate)
         {
             if (entries is not null && dirty) SaveLocked();
-            Load(Path.GetFullPath(filePath));
+            Load(fullPath);
         }
     }
 
@@ -132,7 +142,17 @@ public static class Preferences
     internal static string ResolveDefaultPath()
     {
         string? explicitPath = Environment.GetEnvironmentVariable(PathVariable);
-        if (!string.IsNullOrWhiteSpace(explicitPath)) return Path.GetFullPath(explicitPath);
+        if (!string.IsNullOrWhiteSpace(explicitPath))
+        {
+            try
+            {
+                return Path.GetFullPath(explicitPath);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Log.Error($"Preferences: {PathVariable}=\"{explicitPath}\" is not a usable path ({e.Message}); using the default location.");
+            }
+        }
 
         string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root;

@@ -4,13 +4,14 @@ using Drift.Engine.Diagnostics;
 namespace Drift.Engine.Threading;
 
 /// <summary>
-/// Hands work from any thread to the engine's main thread. The frame loop calls <see cref="SetMainThread"/> once
-/// at start and <see cref="Pump"/> once per frame; posted actions run there, in posting order.
+/// Hands work from any thread to the engine's main thread; posted actions run in posting order during
+/// <see cref="Pump"/>. The frame loop claims the main thread with <see cref="SetMainThread"/> and pumps once at the
+/// start of every frame; a host without the frame loop calls both itself.
 /// </summary>
 public static class MainThreadDispatcher
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
-    // Until the loop claims it, the first thread to touch the dispatcher counts as the main thread.
+    // Until SetMainThread claims it, the first thread to touch the dispatcher counts as the main thread.
     private static int mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>True on the thread that last called <see cref="SetMainThread"/>.</summary>

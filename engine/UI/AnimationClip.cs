@@ -134,7 +134,7 @@ public sealed class AnimationClip
                 if (t.GameObject.GetComponent<RectTransform>() is { } ry) ry.AnchoredPosition = new Vector2(ry.AnchoredPosition.X, v);
                 break;
             case AnimatedProperty.GraphicAlpha:
-                if (t.GameObject.GetComponent<Graphic>() is { } g) g.Color = UIColors.WithAlpha(g.Color, v);
+                if (t.GameObject.GetComponent<Graphic>() is { } g) g.Color = g.Color.WithAlpha(v);
                 break;
             case AnimatedProperty.CanvasGroupAlpha:
                 if (t.GameObject.GetComponent<CanvasGroup>() is { } cg) cg.Alpha = v;

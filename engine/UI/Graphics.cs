@@ -1,3 +1,4 @@
+using Drift.Engine.Mathematics;
 using System.Numerics;
 
 namespace Drift.Engine.UI;
@@ -8,13 +9,13 @@ public abstract class Graphic : Behaviour
     private RectTransform? rect;
 
     /// <summary>RGBA 0..1 (default white).</summary>
-    public Vector4 Color { get; set; } = UIColors.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Receives pointers (default true).</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Extra tint a selectable sets for its state (normal, highlighted, pressed, disabled).</summary>
-    public Vector4 StateTint { get; internal set; } = UIColors.White;
+    public Color StateTint { get; internal set; } = Color.White;
 
     public RectTransform RectTransform => rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
@@ -23,13 +24,13 @@ public abstract class Graphic : Behaviour
     protected internal override void Awake() => _ = RectTransform;
 
     /// <summary>Colour with the state tint and the canvas groups' alpha applied.</summary>
-    public Vector4 EffectiveColor
+    public Color EffectiveColor
     {
         get
         {
             CanvasGroup.Evaluate(GameObject, out var alpha, out _, out _);
             var c = Color * StateTint;
-            return new Vector4(c.X, c.Y, c.Z, c.W * alpha);
+            return c.WithAlpha(c.A * alpha);
         }
     }
 
@@ -80,7 +81,7 @@ public sealed class Text : Graphic
 
     public Text()
     {
-        Color = new Vector4(0.196f, 0.196f, 0.196f, 1);
+        Color = new Color(0.196f, 0.196f, 0.196f, 1);
     }
 
     /// <summary>The string shown (default empty).</summary>

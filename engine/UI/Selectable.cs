@@ -1,3 +1,4 @@
+using Drift.Engine.Mathematics;
 using System.Numerics;
 
 namespace Drift.Engine.UI;
@@ -7,15 +8,15 @@ public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 /// <summary>Tints of a control's target graphic per state.</summary>
 public struct ColorBlock
 {
-    public Vector4 NormalColor, HighlightedColor, PressedColor, SelectedColor, DisabledColor;
+    public Color NormalColor, HighlightedColor, PressedColor, SelectedColor, DisabledColor;
 
     public static ColorBlock Default => new()
     {
-        NormalColor = UIColors.White,
-        HighlightedColor = new Vector4(0.96f, 0.96f, 0.96f, 1),
-        PressedColor = new Vector4(0.78f, 0.78f, 0.78f, 1),
-        SelectedColor = new Vector4(0.96f, 0.96f, 0.96f, 1),
-        DisabledColor = new Vector4(0.78f, 0.78f, 0.78f, 0.5f),
+        NormalColor = Color.White,
+        HighlightedColor = new Color(0.96f, 0.96f, 0.96f, 1),
+        PressedColor = new Color(0.78f, 0.78f, 0.78f, 1),
+        SelectedColor = new Color(0.96f, 0.96f, 0.96f, 1),
+        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
     };
 }
 

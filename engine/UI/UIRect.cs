@@ -32,22 +32,6 @@ public static class UIScreen
     public static int Height { get; set; } = 1080;
 }
 
-/// <summary>Colour helpers: colours are RGBA floats 0..1 in a <see cref="Vector4"/> (X r, Y g, Z b, W a).</summary>
-public static class UIColors
-{
-    public static readonly Vector4 White = new(1, 1, 1, 1);
-    public static readonly Vector4 Black = new(0, 0, 0, 1);
-    public static readonly Vector4 Clear = new(0, 0, 0, 0);
-    public static readonly Vector4 Gray = new(0.5f, 0.5f, 0.5f, 1);
-
-    public static Vector4 Rgba(float r, float g, float b, float a = 1) => new(r, g, b, a);
-
-    /// <summary>Component-wise product (tinting).</summary>
-    public static Vector4 Multiply(Vector4 a, Vector4 b) => a * b;
-
-    public static Vector4 WithAlpha(Vector4 c, float alpha) => new(c.X, c.Y, c.Z, alpha);
-}
-
 /// <summary>Pure layout math of anchored rectangles, shared by <see cref="RectTransform"/> and the tests.</summary>
 public static class RectLayout
 {

@@ -1,3 +1,4 @@
+using Drift.Engine.Mathematics;
 using System.Numerics;
 
 namespace Drift.Engine.UI;
@@ -13,7 +14,7 @@ public sealed class WorldLabel : Behaviour
     public string Text { get; set; } = "";
     /// <summary>Glyph height in screen pixels (default 20).</summary>
     public float FontSize { get; set; } = 20;
-    public Vector4 Color { get; set; } = UIColors.White;
+    public Color Color { get; set; } = Color.White;
     /// <summary>Offset from the object's position in world units (default 0, 2, 0: above a car).</summary>
     public Vector3 Offset { get; set; } = new(0, 2, 0);
     /// <summary>Metres beyond which the label is hidden; 0 for no limit.</summary>

@@ -1,10 +1,11 @@
+using Drift.Engine.Content;
 using Drift.Engine.Diagnostics;
 
 namespace Drift.Engine.Input.Actions;
 
 /// <summary>
-/// Finds action-set descriptions by resource name: a registered text source first, then the file
-/// "Resources/{name}.json" beside the application, then (for "MVK_InputActions") the built-in driving set.
+/// Finds action-set descriptions by resource name: a registered text source first, then the file "{name}.json" in
+/// the content folders (<see cref="ContentAssets.SearchPaths"/>), then (for "MVK_InputActions") the built-in driving set.
 /// </summary>
 public static class InputActionResources
 {
@@ -32,11 +33,19 @@ public static class InputActionResources
     private static string? ReadText(string name)
     {
         if (sources.TryGetValue(name, out var source)) return source();
-        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal)) return null;
-        var file = Path.Combine(AppContext.BaseDirectory, "Resources", name + ".json");
+        if (!ContentNames.IsValid(name, out var problem))
+        {
+            Log.Error($"Input action resource name refused: {problem}");
+            return null;
+        }
         try
         {
-            return File.Exists(file) ? File.ReadAllText(file) : null;
+            foreach (var folder in ContentAssets.SearchPaths)
+            {
+                var file = Path.Combine(folder, name + ".json");
+                if (File.Exists(file)) return File.ReadAllText(file);
+            }
+            return null;
         }
         catch (IOException e)
         {

@@ -74,6 +74,25 @@ public class CurvePreset
     public AnimationCurve steering = AnimationCurve.Linear(0f, 1f, 200f, 0.2f);
 }
 
+public class SpawnRecord
+{
+    public string template = "car";
+    public GameObject? instance;
+    public Transform? point;
+    public Dictionary<string, int> unsupported = new();
+}
+
+public class MeshRecord
+{
+    public Vector3[] vertices = [];
+    public List<Vector3> normals = new();
+    public Vector2[] uv = [];
+    public float[] weights = [];
+    public List<int> triangles = new();
+    public Quaternion[] rotations = [];
+    public Color[] colors = [];
+}
+
 public class FloatRecord { public float f; public double d; }
 
 public class JsonTests
@@ -260,6 +279,7 @@ public class JsonTests
         Assert.Equal(8, car.Level);
         Assert.False(Json.FromJsonOverwrite("{}", null));
         Assert.False(Json.FromJsonOverwrite("{}", new Tuning()));
+        Assert.False(Json.FromJsonOverwrite("[1,2]", new List<int>())); // cannot fill a list in place: not a success
     }
 
     [Fact]
@@ -293,6 +313,53 @@ public class JsonTests
         Assert.Equal(preset.steering.Keys, back!.steering.Keys);
         Assert.Equal(preset.steering.Evaluate(37f), back.steering.Evaluate(37f));
         Assert.Equal(2, Json.FromJson<CurvePreset>("{}")!.steering.Length); // missing: the code default stays
+    }
+
+    [Fact]
+    public void SceneObjectsAndUnsupportedMembersAreSkipped()
+    {
+        GameLoop.Reset();
+        var record = new SpawnRecord { instance = new GameObject("Car") };
+        record.point = record.instance.Transform;
+        Assert.Equal("{\"template\":\"car\"}", Json.ToJson(record));
+        SpawnRecord? back = Json.FromJson<SpawnRecord>("{\"template\":\"van\",\"instance\":{\"Name\":\"Ghost\"}}");
+        Assert.Equal("van", back!.template);
+        Assert.Null(back.instance); // no scene object made from text
+        Assert.Null(GameObject.Find("Ghost"));
+        GameLoop.Reset();
+    }
+
+    [Fact]
+    public void BulkArraysRoundTrip()
+    {
+        var mesh = new MeshRecord
+        {
+            vertices = [new(0.1f, -2f, 3e-5f), new(float.NaN, 1f, float.NegativeInfinity)],
+            normals = [Vector3.UnitY, -Vector3.UnitZ],
+            uv = [new(0.25f, 0.75f)],
+            weights = [1f / 3f, float.PositiveInfinity],
+            triangles = [0, 1, 2],
+            rotations = [VectorMath.Euler(1f, 2f, 3f)],
+            colors = [Color.Yellow, Color.Clear],
+        };
+        MeshRecord? back = Json.FromJson<MeshRecord>(Json.ToJson(mesh));
+        Assert.NotNull(back);
+        Assert.Equal(mesh.vertices[0], back.vertices[0]);
+        Assert.True(float.IsNaN(back.vertices[1].X) && float.IsNegativeInfinity(back.vertices[1].Z));
+        Assert.Equal(mesh.normals, back.normals);
+        Assert.Equal(mesh.uv, back.uv);
+        Assert.Equal(mesh.weights, back.weights);
+        Assert.Equal(mesh.triangles, back.triangles);
+        Assert.Equal(mesh.rotations, back.rotations);
+        Assert.Equal(mesh.colors, back.colors);
+        Assert.Empty(log.Warnings);
+
+        // One bad item: the rest still reads, the bad one becomes the default and is named in a warning.
+        MeshRecord? partial = Json.FromJson<MeshRecord>("{\"vertices\":[{\"x\":1},{\"x\":\"far\",\"y\":2}],\"rotations\":[{},7]}");
+        Assert.Equal(new[] { new Vector3(1f, 0f, 0f), new Vector3(0f, 2f, 0f) }, partial!.vertices);
+        Assert.Equal(new[] { Quaternion.Identity, Quaternion.Identity }, partial.rotations);
+        Assert.Contains(log.Warnings, w => w.Contains("vertices[1].x"));
+        Assert.Contains(log.Warnings, w => w.Contains("rotations[1]"));
     }
 
     [Fact]

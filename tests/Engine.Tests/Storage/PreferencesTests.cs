@@ -55,7 +55,10 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(Preferences.HasKey("Currency"));
 
         Preferences.SetString(null!, "x"); // reported, not thrown
-        Assert.Single(log.Errors);
+        Preferences.UseFile("bad\0path");
+        Preferences.UseFile(" ");
+        Assert.Equal(3, log.Errors.Count());
+        Assert.Equal(file, Preferences.FilePath);
     }
 
     [Fact]

@@ -155,3 +155,30 @@ public class ThreadingTests
         Assert.Equal(2, doneAt);
     }
 }
+
+public class FrameLoopPumpTests
+{
+    public FrameLoopPumpTests()
+    {
+        GameLoop.Reset();
+        MainThreadDispatcher.Clear();
+    }
+
+    [Fact]
+    public async Task WorkerResultArrivesDuringTheNextFrame()
+    {
+        int result = 0;
+        bool onMain = false;
+        Task task = WorkerTasks.Run(_ => 5, r =>
+        {
+            result = r;
+            onMain = MainThreadDispatcher.IsMainThread;
+        });
+        await Task.WhenAny(task).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(0, result);
+        GameLoop.Tick(0.02f);
+        Assert.Equal(5, result);
+        Assert.True(onMain);
+    }
+}
