@@ -30,7 +30,7 @@ public sealed class VehiclesBenchmark : IBenchmark
         for (int i = 0; i < count; i++)
         {
             string template = PlayerCarTemplates.Names[i % PlayerCarTemplates.Names.Length];
-            var position = new Vector3((i % side - side / 2) * 12f, 0.6f, -600f + (i / side) * 40f);
+            var position = new Vector3((i % side - side / 2) * 25f, 0.6f, -1500f + (i / side) * 80f);
             // One player car (camera target); the rest are controllable cars outside the registry's player slot.
             var car = MVK.SpawnMVR(template, position, Quaternion.Identity, i == 0, true, true)!;
             inputs[i] = new MVK_Inputs();
@@ -74,7 +74,7 @@ public sealed class VehiclesBenchmark : IBenchmark
             float phase = i * 0.37f;
             input.throttleInput = 0.6f + 0.4f * MathF.Sin(t * 0.7f + phase);
             input.brakeInput = MathF.Sin(t * 0.3f + phase) > 0.95f ? 1f : 0f;
-            input.steerInput = 0.5f * MathF.Sin(t * 0.5f + phase);
+            input.steerInput = 0.25f * MathF.Sin(t * 0.5f + phase);
             input.handbrakeInput = MathF.Sin(t * 0.9f + phase) > 0.97f ? 1f : 0f;
             input.nosInput = MathF.Sin(t * 0.2f + phase) > 0.8f ? 1f : 0f;
             var module = cars[i].Inputs!;
