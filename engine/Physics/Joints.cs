@@ -336,7 +336,8 @@ public sealed class HingeJoint : Joint
         if (hinge is not { } h || Built is null && h.Motor is null) return;
         var m = h.Motor;
         if (m is null) return;
-        m.TargetVelocity = useMotor ? motor.TargetVelocity * (MathF.PI / 180f) : 0f;
+        // The solver drives the second body relative to the first; the hinge's own body is the first.
+        m.TargetVelocity = useMotor ? -motor.TargetVelocity * (MathF.PI / 180f) : 0f;
         m.MaximumTorque = useMotor ? motor.Force : 0f;
     }
 

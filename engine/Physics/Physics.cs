@@ -64,7 +64,7 @@ public static class Physics
 
     private static bool ValidRay(Vector3 origin, ref Vector3 direction, ref float maxDistance, string what)
     {
-        if (!PhysicsChecks.Finite(origin, what + " origin", null) || !PhysicsChecks.Finite(direction, what + " direction", null))
+        if (!PhysicsChecks.Finite(origin, what, null) || !PhysicsChecks.Finite(direction, what, null))
             return false;
         float len = direction.Length();
         if (len < 1e-8f) return false;

@@ -67,6 +67,7 @@ public sealed class Rigidbody : Behaviour
             centerOfMass = value;
             centerOfMassSet = true;
             if (Runtime is not null) Runtime.ShapesDirty = true;
+            PhysicsSystem.Current?.MarkNeedsSync();
         }
     }
 

@@ -22,6 +22,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     private readonly ContactDispatcher contacts;
     private readonly TriggerDispatcher triggers;
     private bool structureDirty;
+    private bool needsSync;
     private int lastQuerySyncFrame = -1;
     private int stepCount;
     private int lastQuerySyncStep = -1;
@@ -194,6 +195,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     /// <summary>Brings the solver in line with the scene: attachments, shapes, masses and written transforms.</summary>
     public void Sync()
     {
+        needsSync = false;
         if (structureDirty) ResolveAttachments();
         foreach (var rb in bodies)
         {
@@ -238,9 +240,11 @@ internal sealed class PhysicsSystem : IEngineSystem
     }
 
     /// <summary>Sync before a query, at most once per frame and step unless the scene structure changed.</summary>
+    public void MarkNeedsSync() => needsSync = true;
+
     public void SyncForQuery()
     {
-        if (!structureDirty && lastQuerySyncFrame == Time.FrameCount && lastQuerySyncStep == stepCount) return;
+        if (!structureDirty && !needsSync && lastQuerySyncFrame == Time.FrameCount && lastQuerySyncStep == stepCount) return;
         lastQuerySyncFrame = Time.FrameCount;
         lastQuerySyncStep = stepCount;
         Sync();
