@@ -8,5 +8,6 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
     return 2;
 }
 
+Drift.Game.GameScenes.RegisterAll();
 TestScene.Register();
 return new RaylibHost(options).Run();

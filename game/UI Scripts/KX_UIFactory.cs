@@ -11,6 +11,7 @@ public static class KX_UIFactory
     public static readonly Vector4 PanelColor = new(0.05f, 0.06f, 0.09f, 0.75f);
     public static readonly Vector4 ButtonColor = new(0.16f, 0.45f, 0.85f, 1f);
     public static readonly Vector4 AccentColor = new(1f, 0.78f, 0.1f, 1f);
+    public static readonly Vector4 TextColor = new(0.96f, 0.96f, 0.96f, 1f);
 
     /// <summary>A screen-space canvas object (1920 × 1080 reference) named <paramref name="name"/>.</summary>
     public static GameObject Canvas(string name, int sortingOrder = 0)
@@ -63,6 +64,7 @@ public static class KX_UIFactory
         label.Value = text;
         label.FontSize = fontSize;
         label.Alignment = alignment;
+        label.Color = TextColor;
         label.RaycastTarget = false;
         return label;
     }
