@@ -30,7 +30,7 @@ public static partial class GameScenes
 
     static partial void RegisterExtraTracks()
     {
-        SceneManager.Register(TestTrackScene.SceneName, _ =>
+        AddTrack(TestTrackScene.SceneName, () =>
         {
             TestTrackScene.Build();
             var race = new KX_TrackBuilder("Test Track Race");

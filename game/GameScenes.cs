@@ -16,20 +16,27 @@ public static partial class GameScenes
     /// and the kit's named sounds. Safe to call again.</summary>
     public static void RegisterAll()
     {
+        trackIndices.Clear();
         RegisterCarTemplates();
         if (SceneManager.GetBuildIndexByName(LauncherName) != MenuIndex && SceneManager.SceneCountInBuildSettings > 0)
             Log.Warning("GameScenes.RegisterAll: scenes were registered before the launcher; index 0 is not the start screen.");
         SceneManager.Register(LauncherName, _ => KX_Launcher.Build());
-        SceneManager.Register(KX_DriftArena.SceneName, _ => KX_DriftArena.Build());
-        SceneManager.Register(KX_Circuit.SceneName, _ => KX_Circuit.Build());
+        AddTrack(KX_DriftArena.SceneName, KX_DriftArena.Build);
+        AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
         RegisterExtraTracks();
     }
 
-    /// <summary>The track scenes (index, name) of the build list: every scene after the start screen.</summary>
-    public static IEnumerable<(int Index, string Name)> Tracks()
+    /// <summary>Build indices of the race tracks, in build order.</summary>
+    public static IReadOnlyList<int> TrackIndices => trackIndices;
+
+    private static readonly List<int> trackIndices = new();
+
+    /// <summary>Registers a track scene after the ones before it.</summary>
+    public static void AddTrack(string name, Action build)
     {
-        for (int i = MenuIndex + 1; i < SceneManager.SceneCountInBuildSettings; i++)
-            yield return (i, SceneManager.GetSceneNameByBuildIndex(i));
+        int index = SceneManager.Register(name, _ => build());
+        if (!trackIndices.Contains(index)) trackIndices.Add(index);
+        trackIndices.Sort();
     }
 
     static partial void RegisterExtraTracks();

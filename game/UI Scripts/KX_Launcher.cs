@@ -80,11 +80,18 @@ public sealed class KX_Launcher : Behaviour
 
     private void StepTrack(int step)
     {
-        int tracks = SceneManager.SceneCountInBuildSettings - 1;
-        if (tracks <= 0) return;
-        int current = ValidTrack(KX_API.GetScene()) - 1;
-        KX_API.SetScene(1 + ((current + step) % tracks + tracks) % tracks);
+        var tracks = GameScenes.TrackIndices;
+        if (tracks.Count == 0) return;
+        int current = Math.Max(0, IndexOf(tracks, ValidTrack(KX_API.GetScene())));
+        KX_API.SetScene(tracks[((current + step) % tracks.Count + tracks.Count) % tracks.Count]);
         Refresh();
+    }
+
+    private static int IndexOf(IReadOnlyList<int> list, int value)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == value) return i;
+        return -1;
     }
 
     private void StepCar(int step)
@@ -99,8 +106,13 @@ public sealed class KX_Launcher : Behaviour
         Refresh();
     }
 
-    private static int ValidTrack(int index) =>
-        index >= 1 && index < SceneManager.SceneCountInBuildSettings ? index : 1;
+    /// <summary>The stored track when it is one of the race tracks, else the first track.</summary>
+    private static int ValidTrack(int index)
+    {
+        var tracks = GameScenes.TrackIndices;
+        if (IndexOf(tracks, index) >= 0) return index;
+        return tracks.Count > 0 ? tracks[0] : 1;
+    }
 
     private void Refresh()
     {
