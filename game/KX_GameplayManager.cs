@@ -79,6 +79,7 @@ public partial class KX_GameplayManager : KX_Core
         {
             subscribedNetwork.LeftRoom += OnLeftRoom;
             subscribedNetwork.Disconnected += OnDisconnected;
+            subscribedNetwork.AttachRaceController(this);
         }
     }
 

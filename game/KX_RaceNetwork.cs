@@ -27,6 +27,8 @@ public interface IKX_RaceNetwork
     GameObject? FindView(int viewId);
     /// <summary>Sends "NetworkPlayerSpawned" with the view id to every client (the sender too), buffered.</summary>
     void SendPlayerSpawned(GameObject controller, int viewId);
+    /// <summary>Gives the scene's race controller its network identity, so it can send and receive calls.</summary>
+    void AttachRaceController(KX_GameplayManager race);
     /// <summary>Leaves the room (the player is marked inactive); <see cref="LeftRoom"/> follows.</summary>
     void LeaveRoom();
     /// <summary>Asks the service to load a scene for the room's members.</summary>
