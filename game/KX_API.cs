@@ -1,5 +1,6 @@
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Storage;
+using Drift.Vehicle;
 
 namespace Drift.Game;
 
@@ -37,12 +38,9 @@ public static class KX_API
     public static string GetPlayerName() => Preferences.GetString(PlayerNameKey, "");
 
     /// <summary>"Multiplayer" as a boolean integer (on only when 1), default false.</summary>
-    public static bool IsMultiplayer() => ReadBool(MultiplayerKey, false);
+    public static bool IsMultiplayer() => MVK_PrefsX.GetBool(MultiplayerKey, false);
 
-    public static void SetMultiplayer(bool state) => Preferences.SetInt(MultiplayerKey, state ? 1 : 0);
-
-    /// <summary>A boolean stored as the integer 1 (on) or anything else (off); <paramref name="defaultValue"/> when missing.</summary>
-    internal static bool ReadBool(string key, bool defaultValue) => Preferences.GetInt(key, defaultValue ? 1 : 0) == 1;
+    public static void SetMultiplayer(bool state) => MVK_PrefsX.SetBool(MultiplayerKey, state);
 
     /// <summary>Marks the car at <paramref name="carIndex"/> owned; an index outside the car list is an error line.</summary>
     public static void UnlockCar(int carIndex)

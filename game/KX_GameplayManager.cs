@@ -104,7 +104,7 @@ public partial class KX_GameplayManager : KX_Core
 
         // This one read treats a missing key as multiplayer.
         var net = KX_RaceNetwork.Current;
-        if (KX_API.ReadBool(KX_API.MultiplayerKey, true) && net is not null && net.HasActiveOwner(GameObject))
+        if (Drift.Vehicle.MVK_PrefsX.GetBool(KX_API.MultiplayerKey, true) && net is not null && net.HasActiveOwner(GameObject))
             yield return new WaitUntil(() => net.InRoom);
         else
             yield return WaitEndOfFrame.Instance;

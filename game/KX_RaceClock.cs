@@ -15,10 +15,35 @@ public static class KX_RaceClock
     public static string Format(float seconds)
     {
         if (seconds == NotSet) return "";
-        float t = seconds > 0f && float.IsFinite(seconds) ? seconds : 0f;
-        int minutes = (int)(t / 60f);
-        int secs = (int)(t % 60f);
-        int hundredths = (int)(t * 100f % 100f);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, secs, hundredths);
+        Split(seconds, out int minutes, out int secs, out int hundredths);
+        Span<char> text = stackalloc char[24];
+        int n = Two(text, minutes);
+        text[n++] = ':';
+        n += Two(text[n..], secs);
+        text[n++] = ':';
+        n += Two(text[n..], hundredths);
+        return new string(text[..n]);
+    }
+
+    /// <summary>The shown value as whole hundredths (a key for refreshing the label only when it changes); -1 when not set.</summary>
+    public static long ShownKey(float seconds)
+    {
+        if (seconds == NotSet) return -1;
+        Split(seconds, out int minutes, out int secs, out int hundredths);
+        return ((long)minutes * 60 + secs) * 100 + hundredths;
+    }
+
+    private static void Split(float seconds, out int minutes, out int secs, out int hundredths)
+    {
+        float t = seconds > 0f && float.IsFinite(seconds) ? MathF.Min(seconds, 1e8f) : 0f;
+        minutes = (int)(t / 60f);
+        secs = (int)(t % 60f);
+        hundredths = (int)(t * 100f % 100f);
+    }
+
+    private static int Two(Span<char> into, int value)
+    {
+        value.TryFormat(into, out int written, "00", CultureInfo.InvariantCulture);
+        return written;
     }
 }

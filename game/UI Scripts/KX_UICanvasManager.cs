@@ -35,7 +35,7 @@ public sealed class KX_UICanvasManager : Behaviour
     public readonly List<KX_UI_NetworkPlayerEndScore> allNetworkPlayerEndScores = new();
 
     private int shownPoints = -1, shownCoins = -1, shownMP = -1;
-    private float shownClock = float.NaN;
+    private long shownClock = long.MinValue;
 
     public static KX_UICanvasManager? Instance
     {
@@ -129,9 +129,9 @@ public sealed class KX_UICanvasManager : Behaviour
         if (currentPointsPanel is not null && currentPointsPanel.ActiveSelf != earning) currentPointsPanel.SetActive(earning);
 
         var race = KX_GameplayManager.Instance;
-        if (countDown is not null && race is not null && race.currentTimer != shownClock)
+        if (countDown is not null && race is not null && KX_RaceClock.ShownKey(race.currentTimer) != shownClock)
         {
-            shownClock = race.currentTimer;
+            shownClock = KX_RaceClock.ShownKey(race.currentTimer);
             countDown.Value = KX_RaceClock.Format(race.currentTimer);
         }
     }

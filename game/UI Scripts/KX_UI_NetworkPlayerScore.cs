@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.UI;
@@ -17,6 +16,7 @@ public sealed class KX_UI_NetworkPlayerScore : Behaviour
     public Vector4 backgroundColor;
     /// <summary>Seconds since the car vanished.</summary>
     public float timeout;
+    private int shownScore = -1, shownPlace = int.MinValue;
 
     protected override void Start()
     {
@@ -30,10 +30,10 @@ public sealed class KX_UI_NetworkPlayerScore : Behaviour
             timeout = 0f;
             var net = KX_RaceNetwork.Current;
             if (playerName is not null) playerName.Value = KX_NetworkRows.OwnerName(player!);
-            if (playerScore is not null) playerScore.Value = KX_DriftScore.Credited(player!.totalDriftPoints).ToString(CultureInfo.InvariantCulture);
+            KX_UIFactory.SetNumber(playerScore, KX_DriftScore.Credited(player!.totalDriftPoints), ref shownScore);
             if (background is not null)
                 background.Color = net is not null && !net.IsRemoteCopy(player!.GameObject) ? new Vector4(0, 1, 0, 1) : backgroundColor;
-            KX_NetworkRows.Place(Transform, player!, playerPlace);
+            KX_NetworkRows.Place(Transform, player!, playerPlace, ref shownPlace);
             return;
         }
         timeout += Time.DeltaTime;
@@ -47,6 +47,7 @@ public sealed class KX_UI_NetworkPlayerEndScore : Behaviour
 {
     public KX_PlayerManager? player;
     public Text? playerPlace, playerName, playerScore;
+    private int shownScore = -1, shownPlace = int.MinValue;
 
     protected override void Update()
     {
@@ -56,12 +57,9 @@ public sealed class KX_UI_NetworkPlayerEndScore : Behaviour
             return;
         }
         if (playerName is not null) playerName.Value = KX_NetworkRows.OwnerName(player!);
-        if (playerScore is not null)
-        {
-            int total = KX_DriftScore.Credited(player!.totalDriftPoints) + KX_DriftScore.Credited(player.currentDriftPoints);
-            playerScore.Value = total.ToString(CultureInfo.InvariantCulture);
-        }
-        KX_NetworkRows.Place(Transform, player!, playerPlace);
+        int total = KX_DriftScore.Credited(player!.totalDriftPoints) + KX_DriftScore.Credited(player.currentDriftPoints);
+        KX_UIFactory.SetNumber(playerScore, total, ref shownScore);
+        KX_NetworkRows.Place(Transform, player!, playerPlace, ref shownPlace);
     }
 }
 
@@ -71,12 +69,12 @@ internal static class KX_NetworkRows
     public static string OwnerName(KX_PlayerManager car) => car.nickName;
 
     /// <summary>Moves the row to the car's place among its siblings and shows the place (0 when it has none).</summary>
-    public static void Place(Transform row, KX_PlayerManager car, Text? label)
+    public static void Place(Transform row, KX_PlayerManager car, Text? label, ref int shown)
     {
         var race = KX_GameplayManager.Instance;
         if (race is null) return;
         int index = race.allNetworkPlayersInOrder.IndexOf(car);
         if (index >= 0) row.SetSiblingIndex(index);
-        if (label is not null) label.Value = (index + 1).ToString(CultureInfo.InvariantCulture);
+        KX_UIFactory.SetNumber(label, index + 1, ref shown);
     }
 }

@@ -156,6 +156,51 @@ public class RaceTests : RaceTestBase
         Assert.Equal(GameScenes.MenuIndex, SceneManager.ActiveScene.BuildIndex);
     }
 
+    [Fact]
+    public void UnknownStoredGameTypeKeepsTheScenesOwn()
+    {
+        LoadTrack(1, KX_GameplayManager.GameType.FreeRide, beforeStart: r => r.gameType = KX_GameplayManager.GameType.Time);
+        KX_API.SetGameType(5);
+        RunUntilStarted();
+        Assert.Equal(KX_GameplayManager.GameType.Time, Race.gameType);
+        Assert.InRange(Race.currentTimer, 99f, 100f);
+    }
+
+    [Fact]
+    public void EscapePausesAndResumes()
+    {
+        var keys = new Drift.Engine.Input.TestInputBackend();
+        Drift.Engine.Input.Input.Backend = keys;
+        try
+        {
+            LoadTrack(1, KX_GameplayManager.GameType.FreeRide);
+            RunUntilStarted();
+            Drift.Engine.Input.InputSystem.EnsureInstalled();
+            keys.TapKey(Drift.Engine.Input.Key.Escape);
+            Frame();
+            Assert.True(Race.paused);
+            Frame();
+            keys.TapKey(Drift.Engine.Input.Key.Escape);
+            Frame();
+            Assert.False(Race.paused);
+        }
+        finally
+        {
+            Drift.Engine.Input.Input.Backend = Drift.Engine.Input.NullInputBackend.Instance;
+        }
+    }
+
+    [Fact]
+    public void CarFallingOffTheTrackIsPutBackAtTheStart()
+    {
+        LoadTrack(1, KX_GameplayManager.GameType.FreeRide);
+        RunUntilStarted();
+        Car.CarController!.Transform.Position = new System.Numerics.Vector3(0f, -28f, 300f);
+        Run(0.3f);
+        Assert.InRange(Vector2Distance(Car.Transform.Position, Race.spawnPoints[0].Position), 0f, 1f);
+        Assert.True(Car.Transform.Position.Y > -1f);
+    }
+
     private static float Vector2Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
         new System.Numerics.Vector2(a.X - b.X, a.Z - b.Z).Length();
 }
