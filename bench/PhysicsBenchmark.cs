@@ -67,11 +67,18 @@ public sealed class PhysicsBenchmark : IBenchmark
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        int grounded = 0;
+        int grounded = 0, awake = 0;
+        float speed = 0f;
         foreach (var w in wheels) if (w.IsGrounded) grounded++;
+        for (int i = 0; i < wheels.Count; i += 4)
+        {
+            var rb = wheels[i].AttachedRigidbody!;
+            speed += rb.Velocity.Length();
+            if (!rb.IsSleeping) awake++;
+        }
         Console.WriteLine($"physics step: {carCount} cars ({wheels.Count} wheels), 200 static boxes, {steps} steps, single thread");
         Console.WriteLine($"  median {times[steps / 2]:0.000} ms, p95 {times[steps * 95 / 100]:0.000} ms, max {times[^1]:0.000} ms");
-        Console.WriteLine($"  allocated {bytes / (double)steps:0.#} bytes per step (goal 0); wheels grounded {grounded}/{wheels.Count}");
+        Console.WriteLine($"  allocated {bytes / (double)steps:0.#} bytes per step (goal 0); wheels grounded {grounded}/{wheels.Count}, cars awake {awake}, mean speed {speed / carCount:0.0} m/s");
     }
 
     private static WheelCollider[] BuildCar(Vector3 position)

@@ -55,6 +55,7 @@ public sealed class RenderBenchmark : IBenchmark
         var draw = new List<double>();
         var present = new List<double>();
         var calls = new List<double>();
+        var collect = new List<double>();
         host.FrameCompleted += frame =>
         {
             double physicsMs = physics.TakeMilliseconds();
@@ -64,6 +65,7 @@ public sealed class RenderBenchmark : IBenchmark
             draw.Add(frame.Render.SubmitMilliseconds);
             present.Add(frame.PresentMilliseconds);
             calls.Add(frame.Render.DrawCalls + frame.Render.ShadowDrawCalls);
+            collect.Add(frame.Render.CollectMilliseconds);
         };
         int code = host.Run();
         if (code != 0 || draw.Count == 0)
@@ -77,9 +79,10 @@ public sealed class RenderBenchmark : IBenchmark
             RenderSettings.Shadows && QualitySettings.Shadows ? "on" : "off", RenderSettings.PostProcessing ? "on" : "off"));
         Console.WriteLine(string.Format(inv, "  update (scripts)   median {0,7:0.000} ms", Median(tick)));
         Console.WriteLine(string.Format(inv, "  physics            median {0,7:0.000} ms", Median(physicsTimes)));
-        Console.WriteLine(string.Format(inv, "  draw submission    median {0,7:0.000} ms   (goal < 4 ms)", Median(draw)));
+        Console.WriteLine(string.Format(inv, "  draw submission    median {0,7:0.000} ms   (goal < 4 ms; whole render phase incl. the GL driver)", Median(draw)));
+        Console.WriteLine(string.Format(inv, "    of which engine  median {0,7:0.000} ms   (walk, cull, batch, lights)", Median(collect)));
         Console.WriteLine(string.Format(inv, "  present (GPU wait) median {0,7:0.000} ms   (software GL under Xvfb)", Median(present)));
-        Console.WriteLine(string.Format(inv, "  draw calls         median {0,7:0}", Median(calls)));
+        Console.WriteLine(string.Format(inv, "  draw calls         median {0,7:0}     (shadow pass included; props share meshes and are instanced)", Median(calls)));
     }
 
     private static void BuildScene(Scene scene)

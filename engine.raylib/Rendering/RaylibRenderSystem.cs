@@ -94,6 +94,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
     private void RenderFrame()
     {
+        long allocatedBefore = Trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long start = Stopwatch.GetTimestamp();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         PruneRegistries();
@@ -195,7 +196,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
         long tEnd = Stopwatch.GetTimestamp();
         if (Trace && frame % 60 == 0)
-            Console.WriteLine($"render phases (ms): collect {Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds:0.00} shadow {Stopwatch.GetElapsedTime(tCollect, tShadow).TotalMilliseconds:0.00} opaque {Stopwatch.GetElapsedTime(tShadow, tOpaque).TotalMilliseconds:0.00} rest {Stopwatch.GetElapsedTime(tOpaque, tEnd).TotalMilliseconds:0.00}");
+            Console.WriteLine($"render phases (ms): collect {Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds:0.00} shadow {Stopwatch.GetElapsedTime(tCollect, tShadow).TotalMilliseconds:0.00} opaque {Stopwatch.GetElapsedTime(tShadow, tOpaque).TotalMilliseconds:0.00} rest {Stopwatch.GetElapsedTime(tOpaque, tEnd).TotalMilliseconds:0.00} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} B");
         meshes.EndFrame();
         if (++frame % 600 == 0)
         {
@@ -204,7 +205,8 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             shadowBatches.Clear();
         }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        LastFrame = new RenderStats(rendererCount, drawCalls, instanced, shadowDraws, lighting.LightCount + (sun is null ? 0 : 1), particles, ms);
+        LastFrame = new RenderStats(rendererCount, drawCalls, instanced, shadowDraws, lighting.LightCount + (sun is null ? 0 : 1), particles, ms,
+            Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds);
     }
 
     /// <summary>Drops registry entries of objects destroyed by a reset; GPU resources stay for the next scene.</summary>
@@ -384,8 +386,16 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         var direction = Vector3.Normalize(GlSpace.ToGl(sun.Transform.Forward));
         var target = GlSpace.ToGl(centre);
         var up = MathF.Abs(direction.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = GlSpace.LookAt(target - direction * 150f, target, up);
         float half = ShadowDistance * 0.6f;
+        // Move the shadow box in whole texels across the light's view, so shadow edges do not crawl as the camera moves.
+        var side = Vector3.Normalize(Vector3.Cross(direction, up));
+        var lightUp = Vector3.Cross(side, direction);
+        float texel = 2f * half / shadowMapSize;
+        float along = Vector3.Dot(target, direction);
+        target = side * (MathF.Round(Vector3.Dot(target, side) / texel) * texel)
+            + lightUp * (MathF.Round(Vector3.Dot(target, lightUp) / texel) * texel)
+            + direction * along;
+        var lightView = GlSpace.LookAt(target - direction * 150f, target, up);
         var lightProjection = GlSpace.Orthographic(half, half, 1f, 320f);
         lighting.LightViewProjection = lightProjection * lightView;
 

@@ -264,6 +264,16 @@ internal sealed class JointBuild
         Joints.Clear();
         Constraints.Clear();
         Physics.UnignorePair(Body1, Body2);
+        // The solver does not wake an island when a constraint goes; a body held in the air must fall.
+        Wake(Body1);
+        Wake(Body2);
+    }
+
+    private static void Wake(RigidBody body)
+    {
+        if (!body.IsValid || body.MotionType != MotionType.Dynamic) return;
+        body.SetActivationState(true);
+        if (body.Tag is BodyRuntime rt) rt.KeepAwake(25);
     }
 }
 

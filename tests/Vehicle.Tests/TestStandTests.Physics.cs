@@ -50,6 +50,15 @@ public class TestStandTests : VehicleTestBase
         return TestStand.Mount(car);
     }
 
+    /// <summary>The driver's throttle, through the input manager's record (and the input module's own field).</summary>
+    private static void Throttle(MVK_CarController car, float value)
+    {
+        var manager = MVK_InputManager.Instance;
+        if (!manager.overrideInputs) manager.OverrideInputs(new MVK_Inputs());
+        manager.inputs.throttleInput = value;
+        car.Inputs!.throttleInput = value;
+    }
+
     [Fact]
     public void A_spawned_player_car_starts_idles_revs_in_neutral_and_drives_its_wheels_in_gear()
     {
@@ -73,7 +82,7 @@ public class TestStandTests : VehicleTestBase
 
         // Neutral, full throttle: the rpm climbs and the limiter holds it under the top speed.
         gearbox.ShiftToN();
-        car.Inputs!.throttleInput = 1f;
+        Throttle(car, 1f);
         var peak = 0f;
         var cuts = 0;
         for (var i = 0; i < 150; i++)
@@ -112,5 +121,22 @@ public class TestStandTests : VehicleTestBase
         Assert.Equal(wheelRpm * r * MathF.PI * 2f * 60f / 1000f, car.wheelRPM2Speed, 0.01f * car.wheelRPM2Speed);
         Assert.Equal(r * MathF.PI * 2f * 60f / 1000f * (car.engineRPM / ratio / final), car.targetWheelSpeedForCurrentGear, 0.05f);
         Assert.Equal(2f * MathF.PI * r * 7000f / 0.85f / final * 60f / 1000f, car.maximumSpeed, 0.5f);
+    }
+
+    [Fact]
+    public void A_driven_car_allocates_nothing_per_frame()
+    {
+        var car = StandCar(MVK_Gearbox.TransmissionType.Manual);
+        car.Engine!.engineRunning = true;
+        GameLoop.Tick(Dt); // the preset step resets the input module once
+        Throttle(car, 1f);
+        GameLoop.RunFrames(100, Dt); // warm up: first-use caches, the clutch closes, the wheels spin up
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GameLoop.RunFrames(100, Dt);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(car.producedGearboxTorque != 0f || car.engineRPM > 6000f);
+        Assert.Equal(0, allocated);
     }
 }

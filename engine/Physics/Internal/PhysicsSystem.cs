@@ -255,6 +255,19 @@ internal sealed class PhysicsSystem : IEngineSystem
     public void FixedStep(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        try
+        {
+            Step(dt);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A solver fault must not take the frame loop down; the scene keeps its last good poses.
+            Log.Error($"Physics step failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void Step(float dt)
+    {
         Sync();
         World.Gravity = Physics.Gravity;
         foreach (var j in joints) j.EnsureBuilt(World);
@@ -264,6 +277,7 @@ internal sealed class PhysicsSystem : IEngineSystem
         foreach (var rb in bodies)
         {
             var rt = rb.Runtime!;
+            rt.BeforeStep();
             rb.ApplyAccumulated(dt);
             ApplyKinematicTarget(rt, dt);
             rt.PreStepVelocity = rt.Body.Velocity;
@@ -275,7 +289,15 @@ internal sealed class PhysicsSystem : IEngineSystem
         foreach (var rb in bodies)
         {
             var rt = rb.Runtime!;
-            if (rt.Body.MotionType == MotionType.Static || !rt.Body.IsActive) continue;
+            if (rt.Body.MotionType == MotionType.Static) continue;
+            if (!rt.Body.IsActive)
+            {
+                // Put to sleep this step: drop the support forces' velocity that gravity no longer balances.
+                ref var data = ref rt.Body.Data;
+                data.Velocity = Jitter2.LinearMath.JVector.Zero;
+                data.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                continue;
+            }
             if (rt.HasKinematicTarget || rt.HasKinematicTargetRotation)
             {
                 rt.HasKinematicTarget = rt.HasKinematicTargetRotation = false;

@@ -125,7 +125,17 @@ internal static class RayTraversal
         t = 0f;
         var body = shape.RigidBody;
         if (body is null) return false;
-        if (shape is TaggedShape ts && ts.OriginalShape is BoxShape or SphereShape)
+        if (shape is TriangleShape direct)
+        {
+            Quaternion q = body.Orientation;
+            var qi = Quaternion.Conjugate(q);
+            var o = Vector3.Transform(origin - (Vector3)body.Position, qi);
+            var d = Vector3.Transform(dir, qi);
+            if (!TriangleHit(direct, o, d, maxT, out var n, out t)) return false;
+            normal = Vector3.Transform(n, q);
+            return true;
+        }
+        if (shape is TaggedShape ts && ts.OriginalShape is BoxShape or SphereShape or TriangleShape)
         {
             // Into the shape's own frame: body frame first, then the shape's placement in the body.
             Quaternion q = body.Orientation;
@@ -136,9 +146,12 @@ internal static class RayTraversal
             Vector3 o = JVector.TransposedTransform(pb, m);
             Vector3 d = JVector.TransposedTransform(db, m);
             Vector3 n;
-            bool hit = ts.OriginalShape is BoxShape box
-                ? BoxHit((Vector3)box.Size * 0.5f, o, d, maxT, out n, out t)
-                : SphereHit(((SphereShape)ts.OriginalShape).Radius, o, d, maxT, out n, out t);
+            bool hit = ts.OriginalShape switch
+            {
+                BoxShape box => BoxHit((Vector3)box.Size * 0.5f, o, d, maxT, out n, out t),
+                SphereShape sphere => SphereHit(sphere.Radius, o, d, maxT, out n, out t),
+                _ => TriangleHit((TriangleShape)ts.OriginalShape, o, d, maxT, out n, out t),
+            };
             if (!hit) return false;
             normal = Vector3.Transform((Vector3)JVector.Transform(n, m), q);
             return true;
@@ -149,6 +162,37 @@ internal static class RayTraversal
         if (lambda <= 0f && nn.LengthSquared() < 1e-12f) return false; // started inside
         normal = nn;
         t = lambda;
+        return true;
+    }
+
+    /// <summary>
+    /// One-sided ray against a mesh triangle in its mesh frame. Edges count as inside (with a small tolerance),
+    /// so a ray down a shared edge of a terrain grid hits one of the two triangles instead of slipping through both.
+    /// </summary>
+    private static bool TriangleHit(TriangleShape tri, Vector3 o, Vector3 d, float maxT, out Vector3 n, out float t)
+    {
+        n = default;
+        t = 0f;
+        ref readonly var indices = ref tri.Mesh.Indices[tri.Index];
+        var verts = tri.Mesh.Vertices;
+        Vector3 a = verts[indices.IndexA], b = verts[indices.IndexB], c = verts[indices.IndexC];
+        var e1 = b - a;
+        var e2 = c - a;
+        var face = Vector3.Cross(e1, e2);
+        if (Vector3.Dot(face, d) >= 0f) return false; // back face or parallel
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        const float Eps = 1e-5f;
+        if (u < -Eps || u > 1f + Eps) return false;
+        var qv = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, qv) * inv;
+        if (v < -Eps || u + v > 1f + Eps) return false;
+        t = Vector3.Dot(e2, qv) * inv;
+        if (t < 0f || t > maxT) return false;
+        n = Vector3.Normalize(face);
         return true;
     }
 

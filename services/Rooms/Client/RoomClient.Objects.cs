@@ -13,6 +13,7 @@ public sealed partial class RoomClient
     private readonly List<RemoteCall> callPool = new();
     private int callDepth;
     private readonly ByteWriter streamBatch = new(1400);
+    private readonly ByteWriter overflow = new(1400);
     private readonly ViewStreamWriter streamWriter = new();
     private readonly ViewStreamReader streamReader = new();
     private readonly int[] segmentStarts = new int[StreamBlock.MaxObservers];
@@ -308,12 +309,7 @@ public sealed partial class RoomClient
 
     private void AppendUpdate(NetworkView view)
     {
-        if (streamBatchCount == 0)
-        {
-            streamBatch.Reset();
-            streamBatch.WriteByte((byte)MessageType.StreamBatch);
-            streamBatch.WriteByte(0);
-        }
+        if (streamBatchCount == 0) StartBatch();
         int entryStart = streamBatch.Length;
         streamBatch.WriteInt(view.ViewId);
         streamBatch.WriteUShort(++view.NextSequence);
@@ -326,33 +322,39 @@ public sealed partial class RoomClient
         catch (Exception e)
         {
             ReportCallbackFault(e);
-            TruncateBatch(entryStart);
+            streamBatch.SetLength(entryStart);
             return;
         }
         int blockLength = streamBatch.Length - blockStart;
-        int limit = serverPeer!.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
-        if (streamBatch.Length > limit)
+        if (blockLength > Limits.MaxStreamBlockBytes)
         {
-            TruncateBatch(entryStart);
-            if (2 + (blockStart - entryStart) + blockLength > limit)
-            {
-                RoomLog.Error($"State update of {view} is {blockLength} bytes, more than one packet; not sent.");
-                return;
-            }
-            FlushStream();
-            AppendUpdate(view);
+            streamBatch.SetLength(entryStart);
+            if (!view.OversizeReported)
+                RoomLog.Error($"State update of {view} is {blockLength} bytes, more than {Limits.MaxStreamBlockBytes}; not sent.");
+            view.OversizeReported = true;
             return;
         }
         streamBatch.PatchUShort(lengthAt, (ushort)blockLength);
+        if (streamBatchCount > 0 && streamBatch.Length > serverPeer!.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+        {
+            // Sequenced packets cannot be split: this entry starts the next packet.
+            overflow.Reset();
+            overflow.WriteBytes(streamBatch.AsSpan()[entryStart..]);
+            streamBatch.SetLength(entryStart);
+            FlushStream();
+            StartBatch();
+            streamBatch.WriteBytes(overflow.AsSpan());
+        }
         streamBatchCount++;
         streamBatch.PatchByte(1, (byte)streamBatchCount);
         if (streamBatchCount == 255) FlushStream();
     }
 
-    private void TruncateBatch(int length)
+    private void StartBatch()
     {
-        if (streamBatchCount == 0) streamBatch.Reset();
-        else streamBatch.SetLength(length);
+        streamBatch.Reset();
+        streamBatch.WriteByte((byte)MessageType.StreamBatch);
+        streamBatch.WriteByte(0);
     }
 
     private void FlushStream()

@@ -153,3 +153,29 @@ public class PointerRoutingTests
         Assert.Equal(SelectionState.Disabled, button.State);
     }
 }
+
+public class PointerLifetimeTests
+{
+    [Fact]
+    public void ReleasedTouchIsReportedOnceThenLeavesItsTarget()
+    {
+        var rig = new TestRig();
+        var log = new List<string>();
+        var canvas = Canvas();
+        var pad = Box(canvas, "pad", new(0, 0), new(500, 500));
+        pad.AddComponent<Image>();
+        var r = pad.AddComponent<PointerRecorder>();
+        r.Log = log;
+        r.Tag2 = "pad";
+        rig.Backend.SetMousePosition(new(1900, 1000));
+        rig.Backend.SetPointer(4, new(100, 100), true);
+        rig.Frames();
+        rig.Backend.SetPointer(4, new(100, 100), false);
+        rig.Frames();
+        var devices = Engine.Input.Input.Devices;
+        Assert.True(devices.Pointers.TryGet(4, out var released) && released.WasReleasedThisFrame);
+        rig.Frames(2);
+        Assert.False(devices.Pointers.TryGet(4, out _));
+        Assert.Equal(new[] { "pad:enter:4", "pad:down:4", "pad:up:4", "pad:click:4", "pad:exit:4" }, log);
+    }
+}

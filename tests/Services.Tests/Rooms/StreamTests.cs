@@ -153,6 +153,32 @@ public class StreamTests
     }
 
     [Fact]
+    public void ManyCarsSplitAcrossPacketsAndAnOversizedUpdateStaysHome()
+    {
+        using var rig = new RoomTestRig();
+        var a = rig.InRoom("A", "Room");
+        var b = rig.InRoom("B", "Room");
+        var received = new Dictionary<int, CarBlock[]>();
+        b.SetUpView = v => received[v.ViewId] = v.ResourcePath == "Player Cars/Huge" ? [] : Observe(v);
+        a.Client.StreamSendRate = a.Client.StreamWriteRate = 50;
+        var cars = Enumerable.Range(0, 10).Select(_ => a.Spawn()).ToList();
+        foreach (var car in cars) Observe(car);
+        var huge = a.Spawn("Player Cars/Huge");
+        huge.AddObserver(new HugeBlock());
+
+        rig.Until(() => cars.TrueForAll(c => received.TryGetValue(c.ViewId, out var r) && r[2].ReceivedTicks.Count >= 5), "every car streams");
+        Assert.All(cars, c => Assert.False(received[c.ViewId][1].AnyFault));
+        Assert.Equal(0, rig.Server.Stats.Faults);
+        Assert.Equal(0, b.Client.MalformedUpdatesDropped);
+    }
+
+    private sealed class HugeBlock : IStreamObserver
+    {
+        public void OnStreamWrite(ViewStreamWriter writer) => writer.Write(new string('h', 1100));
+        public void OnStreamRead(ViewStreamReader reader, in StreamInfo info) { }
+    }
+
+    [Fact]
     public void UpdateThatDoesNotMatchTheViewsComponentsIsDroppedWhole()
     {
         using var rig = new RoomTestRig();
