@@ -1,2 +1,12 @@
-Console.Error.WriteLine("The game window is not built yet.");
-return 1;
+using Drift.App;
+using Drift.Engine.Raylib;
+
+if (!RaylibHostOptions.TryParse(args, out var options, out string error))
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(RaylibHostOptions.Usage);
+    return 2;
+}
+
+TestScene.Register();
+return new RaylibHost(options).Run();

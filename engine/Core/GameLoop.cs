@@ -1,3 +1,5 @@
+using Drift.Engine.Threading;
+
 namespace Drift.Engine;
 
 /// <summary>
@@ -35,7 +37,7 @@ public static class GameLoop
     private static bool systemsDirty;
     private static float accumulator;
 
-    /// <summary>Raised when work must be pumped onto the main thread at the start of each frame.</summary>
+    /// <summary>Raised at the start of each frame, after queued main-thread work has run (network pumps hook in here).</summary>
     public static event Action? FrameStarting;
 
     public static bool InFrame { get; private set; }
@@ -76,6 +78,8 @@ public static class GameLoop
         try
         {
             Time.BeginFrame(deltaSeconds);
+            if (Time.FrameCount == 1) MainThreadDispatcher.SetMainThread();
+            MainThreadDispatcher.Pump();
             FrameStarting?.Invoke();
             foreach (var s in systems) s.BeginFrame();
 
@@ -120,6 +124,8 @@ public static class GameLoop
         foreach (var s in CurrentSystems()) s.Reset();
         Systems.Clear();
         systemsDirty = true;
+        MainThreadDispatcher.Clear();
+        MainThreadDispatcher.SetMainThread();
         accumulator = 0f;
         Time.Reset();
         SceneManager.ResetState();

@@ -24,7 +24,7 @@ public struct Color : IEquatable<Color>
     public static Color Red => new(1f, 0f, 0f, 1f);
     public static Color Green => new(0f, 1f, 0f, 1f);
     public static Color Blue => new(0f, 0f, 1f, 1f);
-    /// <summary>A slightly warm yellow (1, 0.92, 0.016), the common engine convention.</summary>
+    /// <summary>A slightly warm yellow (1, 0.92, 0.016), easier on the eye than pure (1, 1, 0).</summary>
     public static Color Yellow => new(1f, 0.92156863f, 0.015686275f, 1f);
     public static Color Cyan => new(0f, 1f, 1f, 1f);
     public static Color Magenta => new(1f, 0f, 1f, 1f);

@@ -89,6 +89,14 @@ public static class Mathf
     /// <summary>1 for zero and positive values, -1 for negative ones (never 0).</summary>
     public static float Sign(float f) => f >= 0f ? 1f : -1f;
 
+    /// <summary>Eases from <paramref name="from"/> to <paramref name="to"/> with zero slope at both ends (t clamped to [0, 1]).</summary>
+    public static float SmoothStep(float from, float to, float t)
+    {
+        t = Clamp01(t);
+        t = t * t * (3f - 2f * t);
+        return from + (to - from) * t;
+    }
+
     public static float Abs(float f) => MathF.Abs(f);
     public static float Min(float a, float b) => a < b ? a : b;
     public static float Max(float a, float b) => a > b ? a : b;
@@ -96,7 +104,19 @@ public static class Mathf
     public static float Pow(float f, float p) => MathF.Pow(f, p);
     public static float Sin(float radians) => MathF.Sin(radians);
     public static float Cos(float radians) => MathF.Cos(radians);
+    public static float Tan(float radians) => MathF.Tan(radians);
+    public static float Asin(float f) => MathF.Asin(f);
+    public static float Acos(float f) => MathF.Acos(f);
+    public static float Atan(float f) => MathF.Atan(f);
     public static float Atan2(float y, float x) => MathF.Atan2(y, x);
+    public static float Exp(float f) => MathF.Exp(f);
+    public static float Log(float f) => MathF.Log(f);
+    public static float Log10(float f) => MathF.Log10(f);
+    public static float Floor(float f) => MathF.Floor(f);
+    public static float Ceil(float f) => MathF.Ceiling(f);
+    /// <summary>Rounds to the nearest integer, halves to even (2.5 gives 2).</summary>
+    public static float Round(float f) => MathF.Round(f, MidpointRounding.ToEven);
+    /// <summary>Rounds to the nearest integer, halves to even (2.5 gives 2).</summary>
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
     public static int FloorToInt(float f) => (int)MathF.Floor(f);
     public static int CeilToInt(float f) => (int)MathF.Ceiling(f);

@@ -72,6 +72,9 @@ public static class VectorMath
         return current + delta * (maxDistanceDelta / MathF.Sqrt(sqrDistance));
     }
 
+    /// <summary>Linear interpolation with t clamped to [0, 1] (Vector3.Lerp does not clamp).</summary>
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
+
     /// <summary>Component-wise product.</summary>
     public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
 

@@ -1,2 +1,60 @@
-Console.WriteLine("not built yet");
-return 1;
+using System.Globalization;
+using Drift.Rooms;
+using Drift.Rooms.Server;
+
+// Stand-alone room server. Settings come from the command line (--port 7350 --app-id drift-racing --app-version 1.0
+// --bind 127.0.0.1 --allow "Props/") or the environment (DRIFT_ROOMS_PORT, DRIFT_ROOMS_APP_ID, DRIFT_ROOMS_APP_VERSION,
+// DRIFT_ROOMS_BIND, DRIFT_ROOMS_ALLOW with ';' between entries); the command line wins. Defaults: loopback, port 7350.
+var settings = new RoomServerSettings();
+string? Env(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
+
+string? port = Env("DRIFT_ROOMS_PORT"), appId = Env("DRIFT_ROOMS_APP_ID"), version = Env("DRIFT_ROOMS_APP_VERSION"),
+    bind = Env("DRIFT_ROOMS_BIND");
+var allow = (Env("DRIFT_ROOMS_ALLOW") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+
+for (int i = 0; i < args.Length; i++)
+{
+    string? Next() => i + 1 < args.Length ? args[++i] : null;
+    switch (args[i])
+    {
+        case "--port": port = Next(); break;
+        case "--app-id": appId = Next(); break;
+        case "--app-version": version = Next(); break;
+        case "--bind": bind = Next(); break;
+        case "--allow": if (Next() is { } a) allow.Add(a); break;
+        case "--help" or "-h":
+            Console.WriteLine("usage: RoomServer [--port N] [--app-id ID] [--app-version V] [--bind ADDRESS] [--allow PATH]...");
+            return 0;
+        default:
+            Console.Error.WriteLine($"unknown argument {args[i]} (see --help)");
+            return 2;
+    }
+}
+
+if (port != null)
+{
+    if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p > 65535)
+    {
+        Console.Error.WriteLine($"invalid port {port}");
+        return 2;
+    }
+    settings.Port = p;
+}
+if (appId != null) settings.ApplicationId = appId;
+if (version != null) settings.ApplicationVersion = version;
+if (bind != null) settings.BindAddress = bind;
+settings.AllowedTemplates.AddRange(allow);
+
+using var server = new RoomServer(settings);
+if (!server.Start()) return 1;
+
+var stop = new ManualResetEventSlim();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+server.StartThread();
+// The port line lets a parent process (the network benchmark) find an ephemeral port.
+Console.WriteLine($"listening {server.Port}");
+Console.Out.Flush();
+stop.Wait();
+server.Stop();
+return 0;

@@ -36,6 +36,9 @@ public class MathfTests
         Assert.Equal(0.25f, Mathf.InverseLerp(2f, 6f, 3f));
         Assert.Equal(0f, Mathf.InverseLerp(2f, 2f, 3f));
         Assert.Equal(355f, Mathf.LerpAngle(350f, 20f, 1f / 6f), 3);
+        Assert.Equal(5f, Mathf.SmoothStep(0f, 10f, 0.5f));
+        Assert.Equal(0.4296875f, Mathf.SmoothStep(0f, 10f, 0.125f), 5);
+        Assert.Equal(10f, Mathf.SmoothStep(0f, 10f, 3f));
         Assert.Equal(1f, Mathf.Sign(0f));
         Assert.Equal(-1f, Mathf.Sign(-0.001f));
         Assert.True(Mathf.Approximately(1f, 1f + 1e-7f));

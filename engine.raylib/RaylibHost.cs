@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using Drift.Engine.Diagnostics;
+using Drift.Engine.Raylib.Rendering;
+using Drift.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Drift.Engine.Raylib;
+
+/// <summary>
+/// Owns the window and runs the real frame loop: every frame one <see cref="GameLoop.Tick"/> with the measured frame
+/// time (the render system draws inside it), then the overlays in order, then the optional statistics line. Ends when
+/// the window is closed or, with <see cref="RaylibHostOptions.Frames"/>, after that many frames (writing the
+/// screenshot from the last one; those runs step a fixed 1/60 s so the picture is repeatable).
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly RaylibHostOptions options;
+    private readonly List<IRaylibOverlay> overlays = new();
+    private readonly List<IRaylibOverlay> overlaySnapshot = new();
+    private readonly List<IEngineSystem> systems = new();
+    private bool overlaysDirty;
+
+    public RaylibHost(RaylibHostOptions options)
+    {
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+    }
+
+    /// <summary>The render system while the window is open.</summary>
+    public RaylibRenderSystem? Renderer { get; private set; }
+
+    /// <summary>Raised once the window and GPU exist, before the first frame (create GPU-side helpers here).</summary>
+    public event Action<RaylibHost>? WindowOpened;
+
+    /// <summary>Raised before the window closes (free GPU-side helpers here).</summary>
+    public event Action<RaylibHost>? WindowClosing;
+
+    /// <summary>Adds an overlay (once); drawn every frame in ascending order.</summary>
+    public void AddOverlay(IRaylibOverlay overlay)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        if (overlays.Contains(overlay)) return;
+        overlays.Add(overlay);
+        overlaysDirty = true;
+    }
+
+    public void RemoveOverlay(IRaylibOverlay overlay)
+    {
+        if (overlays.Remove(overlay)) overlaysDirty = true;
+    }
+
+    /// <summary>An engine system added to the loop while the window is open (input, audio), removed when it closes.</summary>
+    public void AddSystem(IEngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (!systems.Contains(system)) systems.Add(system);
+    }
+
+    /// <summary>Opens the window, runs until closed or the frame count is reached; returns the process exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayCheck.TryVerify(out string displayError))
+        {
+            Console.Error.WriteLine(displayError);
+            return 2;
+        }
+        if (options.SceneName is not null && SceneManager.GetBuildIndexByName(options.SceneName) < 0)
+        {
+            Console.Error.WriteLine($"Unknown scene '{options.SceneName}'. Registered: {RegisteredScenes()}");
+            return 2;
+        }
+
+        if (options.QualityLevel is int level) QualitySettings.SetQualityLevel(level);
+        if (options.NoPostProcessing) RenderSettings.PostProcessing = false;
+        if (options.NoShadows) RenderSettings.Shadows = false;
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context).");
+            return 3;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(options.Frames > 0 ? 0 : options.TargetFps);
+
+        int exitCode = 0;
+        Renderer = new RaylibRenderSystem();
+        GameLoop.AddSystem(Renderer);
+        foreach (var system in systems) GameLoop.AddSystem(system);
+        try
+        {
+            WindowOpened?.Invoke(this);
+            if (options.SceneName is not null) SceneManager.LoadScene(options.SceneName);
+            else if (SceneManager.SceneCountInBuildSettings > 0) SceneManager.LoadScene(0);
+            exitCode = Loop();
+        }
+        finally
+        {
+            WindowClosing?.Invoke(this);
+            foreach (var system in systems) GameLoop.RemoveSystem(system);
+            GameLoop.RemoveSystem(Renderer);
+            Renderer.Dispose();
+            Renderer = null;
+            RL.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private int Loop()
+    {
+        int frame = 0;
+        var updateTimer = new Stopwatch();
+        while (!RL.WindowShouldClose())
+        {
+            frame++;
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            float dt = options.Frames > 0 ? 1f / 60f : RL.GetFrameTime();
+            Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+            RL.BeginDrawing();
+            updateTimer.Restart();
+            GameLoop.Tick(dt);
+            double frameMs = updateTimer.Elapsed.TotalMilliseconds;
+            DrawOverlays();
+            if (options.ShowStats) DrawStats(frameMs);
+            int code = 0;
+            if (last && options.ScreenshotPath is not null) code = WriteScreenshot(options.ScreenshotPath);
+            RL.EndDrawing();
+            if (last) return code;
+        }
+        return 0;
+    }
+
+    private void DrawOverlays()
+    {
+        if (overlaysDirty)
+        {
+            overlaySnapshot.Clear();
+            overlaySnapshot.AddRange(overlays);
+            // Stable by order: equal orders keep their registration order.
+            for (int i = 1; i < overlaySnapshot.Count; i++)
+            {
+                var item = overlaySnapshot[i];
+                int j = i - 1;
+                while (j >= 0 && overlaySnapshot[j].Order > item.Order)
+                {
+                    overlaySnapshot[j + 1] = overlaySnapshot[j];
+                    j--;
+                }
+                overlaySnapshot[j + 1] = item;
+            }
+            overlaysDirty = false;
+        }
+        for (int i = 0; i < overlaySnapshot.Count; i++)
+        {
+            try
+            {
+                overlaySnapshot[i].Draw();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Overlay {overlaySnapshot[i].GetType().Name} failed: {e.Message}");
+            }
+        }
+    }
+
+    private void DrawStats(double frameMs)
+    {
+        var stats = Renderer?.LastFrame ?? default;
+        string text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{RL.GetFPS()} fps  frame {frameMs:0.0} ms  draw {stats.SubmitMilliseconds:0.0} ms  calls {stats.DrawCalls}");
+        RL.DrawText(text, 10, 10, 16, new Color((byte)255, (byte)255, (byte)255, (byte)200));
+    }
+
+    /// <summary>Reads the back buffer before it is presented and writes it as PNG; 0 on success, 1 on failure.</summary>
+    private static int WriteScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? directory = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot folder for '{full}' cannot be made: {e.Message}");
+            return 1;
+        }
+        var image = RL.LoadImageFromScreen();
+        bool written = RL.ExportImage(image, full);
+        RL.UnloadImage(image);
+        if (!written || !File.Exists(full))
+        {
+            Log.Error($"Screenshot '{full}' could not be written.");
+            return 1;
+        }
+        Log.Info($"Screenshot written to {full}");
+        return 0;
+    }
+
+    private static string RegisteredScenes()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < SceneManager.SceneCountInBuildSettings; i++) names.Add(SceneManager.GetSceneNameByBuildIndex(i));
+        return names.Count == 0 ? "(none)" : string.Join(", ", names);
+    }
+}

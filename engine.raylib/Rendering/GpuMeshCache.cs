@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Drift.Engine.Rendering.Mesh;
+
+namespace Drift.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of engine meshes, keyed by mesh and re-uploaded when the mesh's version changes. Meshes unused for a
+/// while are unloaded. Vertex data stays in engine space (the model matrix does the Z flip). Meshes with more
+/// vertices than 16-bit indices reach are uploaded unindexed.
+/// </summary>
+internal sealed unsafe class GpuMeshCache
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> evictScratch = new();
+    private int frame;
+
+    public int Count => entries.Count;
+
+    /// <summary>The uploaded mesh for <paramref name="mesh"/>, uploading or refreshing it first; false when it has no triangles.</summary>
+    public bool TryGet(EngineMesh mesh, out Raylib_cs.Mesh gpu)
+    {
+        if (!entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry { Version = int.MinValue };
+            entries.Add(mesh, entry);
+        }
+        entry.LastUsedFrame = frame;
+        if (entry.Version != mesh.Version)
+        {
+            if (entry.Uploaded) Unload(entry);
+            entry.Version = mesh.Version;
+            entry.Uploaded = Upload(mesh, out entry.Mesh);
+        }
+        gpu = entry.Mesh;
+        return entry.Uploaded;
+    }
+
+    /// <summary>Once per frame: unloads meshes nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        evictScratch.Clear();
+        foreach (var pair in entries)
+        {
+            if (frame - pair.Value.LastUsedFrame > EvictAfterFrames) evictScratch.Add(pair.Key);
+        }
+        foreach (var mesh in evictScratch)
+        {
+            Unload(entries[mesh]);
+            entries.Remove(mesh);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var entry in entries.Values) Unload(entry);
+        entries.Clear();
+    }
+
+    private static void Unload(Entry entry)
+    {
+        if (!entry.Uploaded) return;
+        Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+        entry.Uploaded = false;
+        entry.Mesh = default;
+    }
+
+    private static bool Upload(EngineMesh source, out Raylib_cs.Mesh gpu)
+    {
+        gpu = default;
+        var positions = source.Vertices;
+        var triangles = source.Triangles;
+        if (positions.Length == 0 || triangles.Length < 3) return false;
+        var normals = source.Normals;
+        var colors = source.Colors;
+        var uv = source.Uv;
+        bool indexed = positions.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? positions.Length : triangles.Length;
+
+        var mesh = new Raylib_cs.Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = triangles.Length / 3,
+            Vertices = Alloc<float>(vertexCount * 3),
+            Normals = Alloc<float>(vertexCount * 3),
+            TexCoords = Alloc<float>(vertexCount * 2),
+            Colors = Alloc<byte>(vertexCount * 4),
+        };
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int s = indexed ? i : triangles[i];
+            var p = positions[s];
+            var n = s < normals.Length ? normals[s] : Vector3.UnitY;
+            var t = s < uv.Length ? uv[s] : Vector2.Zero;
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.TexCoords[i * 2] = t.X;
+            mesh.TexCoords[i * 2 + 1] = t.Y;
+            if (s < colors.Length)
+            {
+                var c = colors[s];
+                mesh.Colors[i * 4] = ToByte(c.R);
+                mesh.Colors[i * 4 + 1] = ToByte(c.G);
+                mesh.Colors[i * 4 + 2] = ToByte(c.B);
+                mesh.Colors[i * 4 + 3] = ToByte(c.A);
+            }
+            else
+            {
+                mesh.Colors[i * 4] = mesh.Colors[i * 4 + 1] = mesh.Colors[i * 4 + 2] = mesh.Colors[i * 4 + 3] = 255;
+            }
+        }
+        if (indexed)
+        {
+            mesh.Indices = Alloc<ushort>(triangles.Length);
+            for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
+        }
+        Raylib_cs.Raylib.UploadMesh(ref mesh, source.IsDynamic);
+        gpu = mesh;
+        return true;
+    }
+
+    private static T* Alloc<T>(int count) where T : unmanaged =>
+        (T*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(T)));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private sealed class Entry
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int Version;
+        public int LastUsedFrame;
+        public bool Uploaded;
+    }
+}

@@ -1,0 +1,195 @@
+namespace Drift.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the lit surface shader, the shadow depth shader and the post-processing pass.</summary>
+internal static class ShaderSources
+{
+    /// <summary>Most point and spot lights one draw is lit by; the quality level may use fewer.</summary>
+    public const int MaxLights = 8;
+
+    public const string InstancedDefine = "#define INSTANCED\n";
+
+    // The per-instance matrix sits at fixed attribute slots 10..13: raylib leaves instanced attribute state in a
+    // mesh's vertex array after an instanced draw, so it must not share slots with the standard vertex attributes.
+
+    private const string Version = "#version 330\n";
+
+    /// <summary>Vertex stage of the lit shader; with <see cref="InstancedDefine"/> the model matrix is a per-instance attribute.</summary>
+    public static string LitVertex(bool instanced) => Version + (instanced ? InstancedDefine : "") + @"
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+#ifdef INSTANCED
+layout(location = 10) in mat4 instanceTransform;
+#endif
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform mat4 lightVP;
+out vec3 fragPosition;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec4 fragLightSpace;
+void main()
+{
+#ifdef INSTANCED
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+    gl_Position = mvp * world;
+#else
+    vec4 world = matModel * vec4(vertexPosition, 1.0);
+    fragNormal = mat3(matNormal) * vertexNormal;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
+    fragPosition = world.xyz;
+    fragColor = vertexColor;
+    fragLightSpace = lightVP * world;
+}
+";
+
+    /// <summary>Fragment stage: ambient, one directional light with a 3x3 filtered shadow map, point and spot lights, emission and fog.</summary>
+    public const string LitFragment = Version + @"
+#define MAX_LIGHTS 8
+in vec3 fragPosition;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec4 fragLightSpace;
+uniform vec4 baseColor;
+uniform vec3 emission;
+uniform float glossiness;
+uniform int opaque;
+uniform vec3 viewPos;
+uniform vec3 ambientColor;
+uniform vec3 sunDirection;
+uniform vec3 sunColor;
+uniform int lightCount;
+uniform vec4 lightPosRange[MAX_LIGHTS];
+uniform vec4 lightColorCone[MAX_LIGHTS];
+uniform vec4 lightAxis[MAX_LIGHTS];
+uniform int shadowsOn;
+uniform sampler2D shadowMap;
+uniform float shadowTexel;
+uniform vec4 fogColorDensity;
+out vec4 finalColor;
+
+float sunVisibility(vec3 n, vec3 l)
+{
+    if (shadowsOn == 0) return 1.0;
+    vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = max(0.004 * (1.0 - dot(n, l)), 0.0008);
+    float lit = 0.0;
+    for (int x = -1; x <= 1; x++)
+        for (int y = -1; y <= 1; y++)
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+    return lit / 9.0;
+}
+
+void main()
+{
+    vec4 albedo = baseColor * fragColor;
+    vec3 n = normalize(fragNormal);
+    vec3 v = normalize(viewPos - fragPosition);
+    float shininess = mix(8.0, 96.0, glossiness);
+    float specularStrength = 0.15 + glossiness * 0.5;
+    vec3 diffuse = ambientColor * (0.75 + 0.25 * n.y);
+    vec3 specular = vec3(0.0);
+
+    vec3 l = -sunDirection;
+    float ndl = dot(n, l);
+    if (ndl > 0.0)
+    {
+        float visible = sunVisibility(n, l);
+        diffuse += sunColor * ndl * visible;
+        specular += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specularStrength * visible;
+    }
+
+    for (int i = 0; i < MAX_LIGHTS; i++)
+    {
+        if (i >= lightCount) break;
+        vec3 toLight = lightPosRange[i].xyz - fragPosition;
+        float dist = length(toLight);
+        float range = lightPosRange[i].w;
+        if (dist >= range) continue;
+        vec3 ld = toLight / max(dist, 0.0001);
+        float x = dist / range;
+        float fade = clamp(1.0 - x * x * x * x, 0.0, 1.0);
+        float attenuation = fade * fade / (1.0 + 25.0 * x * x);
+        float cosCutoff = lightColorCone[i].w;
+        if (cosCutoff > -1.5)
+        {
+            float c = dot(-ld, lightAxis[i].xyz);
+            attenuation *= smoothstep(cosCutoff, mix(cosCutoff, 1.0, 0.25), c);
+        }
+        float d = dot(n, ld);
+        if (d <= 0.0) continue;
+        diffuse += lightColorCone[i].rgb * d * attenuation;
+        specular += lightColorCone[i].rgb * pow(max(dot(n, normalize(ld + v)), 0.0), shininess) * specularStrength * attenuation;
+    }
+
+    vec3 color = albedo.rgb * diffuse + specular * albedo.a + emission;
+    if (fogColorDensity.a > 0.0)
+    {
+        float dist = length(viewPos - fragPosition) * fogColorDensity.a;
+        color = mix(fogColorDensity.rgb, color, clamp(exp(-dist * dist), 0.0, 1.0));
+    }
+    finalColor = vec4(color, opaque == 1 ? 1.0 : albedo.a);
+}
+";
+
+    /// <summary>Depth-only pass of the directional light's shadow map.</summary>
+    public static string DepthVertex(bool instanced) => Version + (instanced ? InstancedDefine : "") + @"
+in vec3 vertexPosition;
+#ifdef INSTANCED
+layout(location = 10) in mat4 instanceTransform;
+#endif
+uniform mat4 mvp;
+void main()
+{
+#ifdef INSTANCED
+    gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+#else
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
+}
+";
+
+    public const string DepthFragment = Version + @"
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }
+";
+
+    /// <summary>Full-screen pass: exposure, filmic tone curve and vignette, mixed in by the volume's weight.</summary>
+    public const string PostVertex = Version + @"
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string PostFragment = Version + @"
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform float exposure;
+uniform float vignette;
+uniform float weight;
+out vec4 finalColor;
+vec3 filmic(vec3 x)
+{
+    return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+}
+void main()
+{
+    vec3 source = texture(texture0, fragTexCoord).rgb;
+    vec3 graded = filmic(source * exposure * 1.2);
+    float r = length(fragTexCoord - 0.5) * 1.41421;
+    graded *= 1.0 - vignette * smoothstep(0.35, 1.0, r);
+    finalColor = vec4(mix(clamp(source, 0.0, 1.0), graded, weight), 1.0);
+}
+";
+}

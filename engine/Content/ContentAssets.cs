@@ -1,0 +1,202 @@
+using Drift.Engine.Diagnostics;
+using Drift.Engine.Serialization;
+
+namespace Drift.Engine.Content;
+
+/// <summary>
+/// Configuration assets loaded by name: "&lt;name&gt;.json" read with <see cref="Json"/> into a new instance, so fields
+/// missing from the file keep their code defaults. Names are relative paths with '/' between folders ("Player
+/// Cars/Drifter"); anything else is refused with an error line.
+/// <para>Search order: the folders added with <see cref="AddSearchPath"/>, most recent first, then the default
+/// folder <c>AppContext.BaseDirectory + "Content/"</c> (filled at build time from each project's Content folder).</para>
+/// <para>A file wins over a factory given to <see cref="Register{T}"/>; the factory is used only when no search
+/// folder has the file. A successful load is cached per (name, type) and the same instance returned until
+/// <see cref="ClearCache"/>; a failed load (no file and no factory, malformed JSON, unreadable file) returns null with
+/// an error line and is tried again on the next call. Thread-safe.</para>
+/// </summary>
+public static class ContentAssets
+{
+    private static readonly object Gate = new();
+    private static readonly List<string> AddedPaths = new();
+    private static readonly Dictionary<(string Name, Type Type), object> Cache = new();
+    private static readonly Dictionary<string, Func<object?>> Factories = new(StringComparer.Ordinal);
+
+    /// <summary>The build output's content folder.</summary>
+    public static string DefaultSearchPath { get; } = Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The folders searched, in search order.</summary>
+    public static IReadOnlyList<string> SearchPaths
+    {
+        get
+        {
+            lock (Gate) return SearchOrder();
+        }
+    }
+
+    /// <summary>Adds a folder searched before the earlier ones (for mods, tools and tests). Adding one again moves it first.</summary>
+    public static void AddSearchPath(string directory)
+    {
+        if (string.IsNullOrWhiteSpace(directory))
+        {
+            Log.Error("ContentAssets.AddSearchPath: the folder is empty.");
+            return;
+        }
+        string full;
+        try
+        {
+            full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"ContentAssets.AddSearchPath: \"{ContentNames.ForLog(directory)}\" is not a usable folder ({e.Message}).");
+            return;
+        }
+        lock (Gate)
+        {
+            AddedPaths.Remove(full);
+            AddedPaths.Add(full);
+        }
+    }
+
+    /// <summary>Back to the default folder only.</summary>
+    public static void ResetSearchPaths()
+    {
+        lock (Gate) AddedPaths.Clear();
+    }
+
+    /// <summary>Forgets every loaded asset, so the next <see cref="Load{T}"/> reads again. Registrations stay.</summary>
+    public static void ClearCache()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
+    /// <summary>Registers an asset built in code under <paramref name="name"/>, used when no file of that name exists.
+    /// Replaces an earlier registration of the name and drops its cached instance.</summary>
+    public static void Register<T>(string name, Func<T> factory) where T : class
+    {
+        if (!ContentNames.IsValid(name, out string problem))
+        {
+            Log.Error($"ContentAssets.Register: refused asset name \"{ContentNames.ForLog(name)}\": {problem}.");
+            return;
+        }
+        if (factory is null)
+        {
+            Log.Error($"ContentAssets.Register: no factory given for \"{name}\".");
+            return;
+        }
+        lock (Gate)
+        {
+            Factories[name] = factory;
+            DropCached(name);
+        }
+    }
+
+    /// <summary>Removes a registration (and its cached instance).</summary>
+    public static void Unregister(string name)
+    {
+        lock (Gate)
+        {
+            if (name is not null && Factories.Remove(name)) DropCached(name);
+        }
+    }
+
+    /// <summary>The asset <paramref name="name"/> as a <typeparamref name="T"/>, or null with an error line.</summary>
+    public static T? Load<T>(string name) where T : class, new()
+    {
+        if (!ContentNames.IsValid(name, out string problem))
+        {
+            Log.Error($"ContentAssets: refused asset name \"{ContentNames.ForLog(name)}\": {problem}.");
+            return null;
+        }
+
+        var key = (name, typeof(T));
+        string[] folders;
+        Func<object?>? factory;
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out object? cached)) return (T)cached;
+            folders = SearchOrder();
+            Factories.TryGetValue(name, out factory);
+        }
+
+        // Reading and parsing happen outside the lock; if two threads race, the first stored instance wins.
+        T? asset = null;
+        string? file = FindFile(folders, name);
+        if (file is not null) asset = ReadFile<T>(file);
+        else if (factory is not null) asset = Build<T>(name, factory);
+        else Log.Error($"ContentAssets: no asset \"{name}\" ({name}.json not found in {string.Join(", ", folders)}, none registered).");
+
+        if (asset is null) return null;
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out object? raced)) return (T)raced;
+            Cache[key] = asset;
+        }
+        return asset;
+    }
+
+    private static string[] SearchOrder()
+    {
+        var order = new string[AddedPaths.Count + 1];
+        for (int i = 0; i < AddedPaths.Count; i++) order[i] = AddedPaths[AddedPaths.Count - 1 - i];
+        order[^1] = DefaultSearchPath;
+        return order;
+    }
+
+    private static string? FindFile(string[] folders, string name)
+    {
+        foreach (string folder in folders)
+        {
+            string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            string candidate = Path.GetFullPath(Path.Combine(root, name + ".json"));
+            // The name check already rules out escapes; this keeps the guarantee if the rules ever loosen.
+            if (!candidate.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static T? ReadFile<T>(string file) where T : class, new()
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"ContentAssets: cannot read {file}: {e.Message}");
+            return null;
+        }
+        if (Json.TryFromJson(text, out T? asset) && asset is not null) return asset;
+        Log.Error($"ContentAssets: {file} is not valid JSON for {typeof(T).Name}.");
+        return null;
+    }
+
+    private static T? Build<T>(string name, Func<object?> factory) where T : class
+    {
+        object? built;
+        try
+        {
+            built = factory();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"ContentAssets: the factory of \"{name}\" failed: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
+        if (built is T asset) return asset;
+        Log.Error(built is null
+            ? $"ContentAssets: the factory of \"{name}\" returned null."
+            : $"ContentAssets: \"{name}\" is a {built.GetType().Name}, not a {typeof(T).Name}.");
+        return null;
+    }
+
+    private static void DropCached(string name)
+    {
+        var stale = new List<(string, Type)>();
+        foreach (var key in Cache.Keys)
+            if (key.Name == name) stale.Add(key);
+        foreach (var key in stale) Cache.Remove(key);
+    }
+}

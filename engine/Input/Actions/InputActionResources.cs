@@ -1,0 +1,61 @@
+using Drift.Engine.Content;
+using Drift.Engine.Diagnostics;
+
+namespace Drift.Engine.Input.Actions;
+
+/// <summary>
+/// Finds action-set descriptions by resource name: a registered text source first, then the file "{name}.json" in
+/// the content folders (<see cref="ContentAssets.SearchPaths"/>), then (for "MVK_InputActions") the built-in driving set.
+/// </summary>
+public static class InputActionResources
+{
+    private static readonly Dictionary<string, Func<string?>> sources = new(StringComparer.Ordinal);
+
+    /// <summary>Registers JSON text for a resource name (content packs, tests).</summary>
+    public static void Register(string name, Func<string?> json) => sources[name] = json;
+
+    public static void Unregister(string name) => sources.Remove(name);
+
+    /// <summary>A new action set for the resource, or null (with an error line) when none can be made.</summary>
+    public static InputActionAsset? Load(string name = DefaultDrivingActions.AssetName)
+    {
+        var text = ReadText(name);
+        if (text != null)
+        {
+            var asset = InputActionAsset.FromJson(text, name);
+            if (asset != null) return asset;
+        }
+        if (name == DefaultDrivingActions.AssetName) return DefaultDrivingActions.Create();
+        Log.Error($"Input action resource '{name}' not found");
+        return null;
+    }
+
+    private static string? ReadText(string name)
+    {
+        if (sources.TryGetValue(name, out var source)) return source();
+        if (!ContentNames.IsValid(name, out var problem))
+        {
+            Log.Error($"Input action resource name refused: {problem}");
+            return null;
+        }
+        try
+        {
+            foreach (var folder in ContentAssets.SearchPaths)
+            {
+                var file = Path.Combine(folder, name + ".json");
+                if (File.Exists(file)) return File.ReadAllText(file);
+            }
+            return null;
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Input action resource '{name}' could not be read: {e.Message}");
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error($"Input action resource '{name}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Drift.Engine.Input;
+
+/// <summary>
+/// Runs the input frame at the start of every frame (before physics and behaviours): the backend is polled into
+/// the devices, named axes are smoothed on real time and actions evaluated. Add it once per loop (after a reset).
+/// </summary>
+public sealed class InputSystem : IEngineSystem
+{
+    public int Order => -1000;
+
+    /// <summary>Adds an input system to the loop unless one is there.</summary>
+    public static void EnsureInstalled()
+    {
+        if (!GameLoop.HasSystem<InputSystem>()) GameLoop.AddSystem(new InputSystem());
+    }
+
+    public void BeginFrame() => Input.Update(Time.UnscaledDeltaTime);
+
+    public void Reset() => Input.Reset();
+}

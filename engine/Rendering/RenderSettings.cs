@@ -1,0 +1,39 @@
+using Drift.Engine.Mathematics;
+
+namespace Drift.Engine.Rendering;
+
+/// <summary>Scene-wide look: fog, ambient light and the post-processing and shadow switches.</summary>
+public static class RenderSettings
+{
+    /// <summary>Exponential-squared distance fog on or off, default off.</summary>
+    public static bool Fog { get; set; }
+
+    /// <summary>Colour the fog fades to, default a light blue grey.</summary>
+    public static Color FogColor { get; set; } = DefaultFogColor;
+
+    /// <summary>Fog density per metre, default 0.01.</summary>
+    public static float FogDensity { get; set; } = 0.01f;
+
+    /// <summary>Light that reaches every surface from all sides, default (0.35, 0.38, 0.45).</summary>
+    public static Color AmbientLight { get; set; } = DefaultAmbient;
+
+    /// <summary>Tone mapping and vignette after the 3D pass, default on (an enabled <see cref="PostProcessVolume"/> is also needed).</summary>
+    public static bool PostProcessing { get; set; } = true;
+
+    /// <summary>Shadows of the directional light, default on (the quality level and the camera's data can still turn them off).</summary>
+    public static bool Shadows { get; set; } = true;
+
+    private static Color DefaultFogColor => new(0.62f, 0.7f, 0.8f, 1f);
+    private static Color DefaultAmbient => new(0.35f, 0.38f, 0.45f, 1f);
+
+    /// <summary>Back to the defaults above.</summary>
+    public static void Reset()
+    {
+        Fog = false;
+        FogColor = DefaultFogColor;
+        FogDensity = 0.01f;
+        AmbientLight = DefaultAmbient;
+        PostProcessing = true;
+        Shadows = true;
+    }
+}

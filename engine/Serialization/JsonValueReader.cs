@@ -1,0 +1,327 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Drift.Engine.Diagnostics;
+using Drift.Engine.Mathematics;
+
+namespace Drift.Engine.Serialization;
+
+/// <summary>Reads JSON elements into values by their <see cref="JsonTypeModel"/>. A value of the wrong JSON type
+/// below the root is skipped with a warning naming its path; the member keeps its current value.</summary>
+internal sealed class JsonValueReader
+{
+    private readonly string rootName;
+
+    public JsonValueReader(string rootName) => this.rootName = rootName;
+
+    public bool TryReadRoot(JsonElement element, JsonTypeModel model, object? target, out object? value)
+    {
+        if (model.Kind == JsonKind.Record)
+        {
+            value = null;
+            if (element.ValueKind != JsonValueKind.Object) return false;
+            object record = target ?? model.CreateRecord();
+            Populate(record, element, model, rootName);
+            value = record;
+            return true;
+        }
+        return TryRead(element, model, target, rootName, out value);
+    }
+
+    private void Populate(object record, JsonElement element, JsonTypeModel model, string path)
+    {
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            if (!model.MembersByName.TryGetValue(property.Name, out JsonMember? member)) continue;
+            string memberPath = path + "." + member.Name;
+            object? current = member.Get(record);
+            if (TryRead(property.Value, member.Model, current, memberPath, out object? read)) member.Set(record, read);
+            else Log.Warning($"Json: {memberPath} expects {Json.Describe(member.Model)}, found {Describe(property.Value)}; kept its value.");
+        }
+    }
+
+    private bool TryRead(JsonElement e, JsonTypeModel model, object? current, string path, out object? value)
+    {
+        value = null;
+        JsonValueKind kind = e.ValueKind;
+        switch (model.Kind)
+        {
+            case JsonKind.String:
+                if (kind == JsonValueKind.Null) return true;
+                if (kind != JsonValueKind.String) return false;
+                value = e.GetString();
+                return true;
+            case JsonKind.Bool:
+                if (kind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+                value = kind == JsonValueKind.True;
+                return true;
+            case JsonKind.Integer:
+                return TryReadInteger(e, model.Type, model.IntegerCode, out value);
+            case JsonKind.Enum:
+                return TryReadEnum(e, model.Type, out value);
+            case JsonKind.Single:
+            {
+                if (!TryReadFloat(e, out float f)) return false;
+                value = f;
+                return true;
+            }
+            case JsonKind.Double:
+            {
+                if (!TryReadDouble(e, out double d)) return false;
+                value = d;
+                return true;
+            }
+            case JsonKind.Vector2:
+            {
+                Vector2 v = current is Vector2 c ? c : default;
+                if (kind != JsonValueKind.Object) return false;
+                ReadComponent(e, "x", ref v.X, path);
+                ReadComponent(e, "y", ref v.Y, path);
+                value = v;
+                return true;
+            }
+            case JsonKind.Vector3:
+            {
+                Vector3 v = current is Vector3 c ? c : default;
+                if (kind != JsonValueKind.Object) return false;
+                ReadComponent(e, "x", ref v.X, path);
+                ReadComponent(e, "y", ref v.Y, path);
+                ReadComponent(e, "z", ref v.Z, path);
+                value = v;
+                return true;
+            }
+            case JsonKind.Vector4:
+            {
+                Vector4 v = current is Vector4 c ? c : default;
+                if (kind != JsonValueKind.Object) return false;
+                ReadComponent(e, "x", ref v.X, path);
+                ReadComponent(e, "y", ref v.Y, path);
+                ReadComponent(e, "z", ref v.Z, path);
+                ReadComponent(e, "w", ref v.W, path);
+                value = v;
+                return true;
+            }
+            case JsonKind.Quaternion:
+            {
+                Quaternion q = current is Quaternion c ? c : Quaternion.Identity;
+                if (kind != JsonValueKind.Object) return false;
+                ReadComponent(e, "x", ref q.X, path);
+                ReadComponent(e, "y", ref q.Y, path);
+                ReadComponent(e, "z", ref q.Z, path);
+                ReadComponent(e, "w", ref q.W, path);
+                value = q;
+                return true;
+            }
+            case JsonKind.Color:
+            {
+                Color col = current is Color c ? c : new Color(0f, 0f, 0f, 0f);
+                if (kind != JsonValueKind.Object) return false;
+                ReadComponent(e, "r", ref col.R, path);
+                ReadComponent(e, "g", ref col.G, path);
+                ReadComponent(e, "b", ref col.B, path);
+                ReadComponent(e, "a", ref col.A, path);
+                value = col;
+                return true;
+            }
+            case JsonKind.Curve:
+                if (kind == JsonValueKind.Null) return true;
+                if (kind != JsonValueKind.Object) return false;
+                value = ReadCurve(e, path);
+                return value is not null;
+            case JsonKind.Array:
+            {
+                if (kind == JsonValueKind.Null) return true;
+                if (kind != JsonValueKind.Array) return false;
+                if (JsonTypedArrays.TryRead(e, model, out value)) return true;
+                var array = Array.CreateInstance(model.Element!.Type, e.GetArrayLength());
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    array.SetValue(ReadElement(item, model.Element, path, i), i);
+                    i++;
+                }
+                value = array;
+                return true;
+            }
+            case JsonKind.List:
+            {
+                if (kind == JsonValueKind.Null) return true;
+                if (kind != JsonValueKind.Array) return false;
+                if (JsonTypedArrays.TryRead(e, model, out value)) return true;
+                var list = model.CreateList();
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray()) list.Add(ReadElement(item, model.Element!, path, i++));
+                value = list;
+                return true;
+            }
+            case JsonKind.Record:
+            {
+                if (kind == JsonValueKind.Null && !model.Type.IsValueType) return true;
+                if (kind != JsonValueKind.Object) return false;
+                // Fill the existing nested record in place (an overwrite keeps its other members); structs arrive
+                // boxed, so the filled box is the new value.
+                object record = current ?? model.CreateRecord();
+                Populate(record, e, model, path);
+                value = record;
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    private static AnimationCurve? ReadCurve(JsonElement e, string path)
+    {
+        if (!e.TryGetProperty("keys", out JsonElement keys)) return new AnimationCurve();
+        if (keys.ValueKind != JsonValueKind.Array) return null;
+        var frames = new List<Keyframe>(keys.GetArrayLength());
+        int i = 0;
+        foreach (JsonElement item in keys.EnumerateArray())
+        {
+            string keyPath = path + ".keys[" + (i++).ToString(CultureInfo.InvariantCulture) + "]";
+            if (item.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"Json: {keyPath} expects an object, found {Describe(item)}; key skipped.");
+                continue;
+            }
+            var key = new Keyframe();
+            ReadComponent(item, "time", ref key.Time, keyPath);
+            ReadComponent(item, "value", ref key.Value, keyPath);
+            ReadComponent(item, "inTangent", ref key.InTangent, keyPath);
+            ReadComponent(item, "outTangent", ref key.OutTangent, keyPath);
+            frames.Add(key);
+        }
+        return new AnimationCurve(frames.ToArray());
+    }
+
+    /// <summary>One array item: a mismatched item becomes the element type's default, with a warning.</summary>
+    private object? ReadElement(JsonElement item, JsonTypeModel element, string path, int index)
+    {
+        string itemPath = path + "[" + index.ToString(CultureInfo.InvariantCulture) + "]";
+        if (TryRead(item, element, null, itemPath, out object? value))
+        {
+            if (value is null && element.Type.IsValueType) return DefaultOf(element);
+            return value;
+        }
+        Log.Warning($"Json: {itemPath} expects {Json.Describe(element)}, found {Describe(item)}; used the default.");
+        return DefaultOf(element);
+    }
+
+    private static object? DefaultOf(JsonTypeModel element) =>
+        element.Kind == JsonKind.Quaternion ? Quaternion.Identity
+        : element.Type.IsValueType ? Activator.CreateInstance(element.Type) : null;
+
+    private static void ReadComponent(JsonElement obj, string name, ref float component, string path)
+    {
+        if (!obj.TryGetProperty(name, out JsonElement e)) return;
+        if (TryReadFloat(e, out float f)) component = f;
+        else Log.Warning($"Json: {path}.{name} expects a number, found {Describe(e)}; kept its value.");
+    }
+
+    private static bool TryReadFloat(JsonElement e, out float value)
+    {
+        value = 0f;
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            // Parse the text directly as float: going through double could round twice.
+            if (e.TryGetSingle(out value) && float.IsFinite(value)) return true;
+            return false;
+        }
+        return e.ValueKind == JsonValueKind.String && TryNonFinite(e.GetString(), out double d) && Assign(out value, (float)d);
+    }
+
+    private static bool TryReadDouble(JsonElement e, out double value)
+    {
+        value = 0.0;
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetDouble(out value) && double.IsFinite(value);
+        return e.ValueKind == JsonValueKind.String && TryNonFinite(e.GetString(), out value);
+    }
+
+    private static bool Assign(out float target, float value)
+    {
+        target = value;
+        return true;
+    }
+
+    private static bool TryNonFinite(string? text, out double value)
+    {
+        switch (text)
+        {
+            case "NaN": value = double.NaN; return true;
+            case "Infinity": value = double.PositiveInfinity; return true;
+            case "-Infinity": value = double.NegativeInfinity; return true;
+            default: value = 0.0; return false;
+        }
+    }
+
+    private static bool TryReadInteger(JsonElement e, Type type, TypeCode code, out object? value)
+    {
+        value = null;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        if (code == TypeCode.UInt64)
+        {
+            if (!e.TryGetUInt64(out ulong u)) return false;
+            value = u;
+            return true;
+        }
+        long n;
+        if (!e.TryGetInt64(out n))
+        {
+            // Accept whole numbers written with a fraction or exponent ("3.0", "1e3").
+            if (!e.TryGetDouble(out double d) || d != Math.Floor(d) || d < long.MinValue || d >= 9.2233720368547758E18) return false;
+            n = (long)d;
+        }
+        if (!InRange(n, code)) return false;
+        value = Convert.ChangeType(n, type, CultureInfo.InvariantCulture);
+        return true;
+    }
+
+    private static bool InRange(long n, TypeCode code) => code switch
+    {
+        TypeCode.Byte => n is >= byte.MinValue and <= byte.MaxValue,
+        TypeCode.SByte => n is >= sbyte.MinValue and <= sbyte.MaxValue,
+        TypeCode.Int16 => n is >= short.MinValue and <= short.MaxValue,
+        TypeCode.UInt16 => n is >= ushort.MinValue and <= ushort.MaxValue,
+        TypeCode.Int32 => n is >= int.MinValue and <= int.MaxValue,
+        TypeCode.UInt32 => n is >= uint.MinValue and <= uint.MaxValue,
+        _ => true,
+    };
+
+    private static bool TryReadEnum(JsonElement e, Type type, out object? value)
+    {
+        value = null;
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            Type underlying = Enum.GetUnderlyingType(type);
+            if (underlying == typeof(ulong))
+            {
+                if (!e.TryGetUInt64(out ulong u)) return false;
+                value = Enum.ToObject(type, u);
+                return true;
+            }
+            if (!e.TryGetInt64(out long n) || !InRange(n, Type.GetTypeCode(underlying))) return false;
+            value = Enum.ToObject(type, n);
+            return true;
+        }
+        // Names are accepted too, for hand-written content files.
+        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out object? parsed))
+        {
+            value = parsed;
+            return true;
+        }
+        return false;
+    }
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "the string \"" + Shorten(e.GetString()) + "\"",
+        JsonValueKind.Number => "the number " + e.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        _ => "null",
+    };
+
+    private static string Shorten(string? text) => text is null ? "" : text.Length <= 40 ? text : text[..40] + "...";
+}

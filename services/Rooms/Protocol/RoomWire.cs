@@ -1,0 +1,56 @@
+namespace Drift.Rooms.Protocol;
+
+/// <summary>Encoding of room options and room list entries, shared by client and server.</summary>
+public static class RoomWire
+{
+    public static void WriteOptions(ByteWriter w, RoomOptions options)
+    {
+        w.WriteBool(options.IsVisible);
+        w.WriteBool(options.IsOpen);
+        w.WriteByte((byte)Math.Clamp(options.MaxPlayers, 0, 255));
+        w.WriteBool(options.CleanupCacheOnLeave);
+        WireValues.WriteTable(w, options.CustomRoomProperties);
+        WireValues.WriteStrings(w, options.PropertiesListedInLobby);
+    }
+
+    public static bool TryReadOptions(ByteReader r, in WireLimits limits, out RoomOptions options)
+    {
+        options = new RoomOptions();
+        if (!r.TryReadBool(out bool visible) || !r.TryReadBool(out bool open) || !r.TryReadByte(out byte max)
+            || !r.TryReadBool(out bool cleanup)) return false;
+        if (!WireValues.TryReadTable(r, limits, out var props)) return false;
+        if (!WireValues.TryReadStrings(r, limits.MaxProperties, limits.MaxPropertyKeyChars, out var listed)) return false;
+        options.IsVisible = visible;
+        options.IsOpen = open;
+        options.MaxPlayers = max;
+        options.CleanupCacheOnLeave = cleanup;
+        options.CustomRoomProperties = props;
+        options.PropertiesListedInLobby = listed;
+        return true;
+    }
+
+    public static void WriteRoomInfo(ByteWriter w, RoomInfo info)
+    {
+        w.WriteString(info.Name);
+        w.WriteByte((byte)Math.Clamp(info.PlayerCount, 0, 255));
+        w.WriteByte((byte)Math.Clamp(info.MaxPlayers, 0, 255));
+        w.WriteBool(info.IsOpen);
+        w.WriteBool(info.IsVisible);
+        w.WriteBool(info.RemovedFromList);
+        WireValues.WriteTable(w, info.CustomProperties);
+    }
+
+    public static bool TryReadRoomInfo(ByteReader r, out RoomInfo info)
+    {
+        info = null!;
+        if (!r.TryReadString(255, out string name) || !r.TryReadByte(out byte count) || !r.TryReadByte(out byte max)
+            || !r.TryReadBool(out bool open) || !r.TryReadBool(out bool visible) || !r.TryReadBool(out bool removed)
+            || !WireValues.TryReadTable(r, WireLimits.Client, out var props)) return false;
+        info = new RoomInfo
+        {
+            Name = name, PlayerCount = count, MaxPlayers = max, IsOpen = open, IsVisible = visible,
+            RemovedFromList = removed, CustomProperties = props,
+        };
+        return true;
+    }
+}

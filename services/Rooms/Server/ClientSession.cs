@@ -1,0 +1,23 @@
+using LiteNetLib;
+
+namespace Drift.Rooms.Server;
+
+/// <summary>The server's record of one connected client.</summary>
+internal sealed class ClientSession(NetPeer peer, RoomServerSettings settings)
+{
+    public NetPeer Peer { get; } = peer;
+    public bool Welcomed { get; set; }
+    public string NickName { get; set; } = string.Empty;
+    public PropertyTable Properties { get; set; } = new();
+    public ServerRoom? Room { get; set; }
+    public int ActorNumber { get; set; }
+    public int PlayerNumber { get; set; } = -1;
+    public bool InLobby { get; set; }
+    public int Faults { get; set; }
+    public bool Disconnecting { get; set; }
+    public long RateLimitedDrops { get; set; }
+    public TokenBucket Reliable { get; } = new(settings.ReliableMessagesPerSecond, settings.ReliableMessagesPerSecond * 2);
+    public TokenBucket Stream { get; } = new(settings.StreamPacketsPerSecond, settings.StreamPacketsPerSecond * 2);
+
+    public override string ToString() => $"client {Peer.Id} ({Peer.Address}:{Peer.Port})";
+}

@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Drift.Rooms.Protocol;
+using LiteNetLib;
+
+namespace Drift.Rooms.Server;
+
+/// <summary>Counters of a running server.</summary>
+public sealed class RoomServerStats
+{
+    /// <summary>Malformed or forbidden messages dropped.</summary>
+    public long Faults { get; internal set; }
+
+    /// <summary>Messages dropped because their client exceeded its rate.</summary>
+    public long RateLimitedDrops { get; internal set; }
+
+    /// <summary>Messages whose handling threw; should stay 0 (every decoder path checks its input).</summary>
+    public long UnexpectedErrors { get; internal set; }
+
+    /// <summary>Clients disconnected for repeated faults.</summary>
+    public long FaultDisconnects { get; internal set; }
+}
+
+/// <summary>
+/// The authoritative room server: lobby, rooms, matchmaking, relaying of calls, objects and state streams.
+/// Runs in-process (tests, <see cref="Hosting.EmbeddedRoomHost"/>) or in the RoomServer program. All state is touched
+/// only by <see cref="Poll"/>, called either by the owner or by the server's own thread (<see cref="StartThread"/>).
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    private readonly RoomServerSettings settings;
+    private readonly Func<double> clock;
+    private readonly NetManager manager;
+    private readonly string connectionKey;
+    private readonly WireLimits limits;
+    private readonly Dictionary<int, ClientSession> sessions = new();
+    private readonly ByteWriter output = new(1024);
+    private readonly ByteReader input = new();
+    private Thread? thread;
+    private volatile bool threadRunning;
+    private double lastStatsSeconds = double.NegativeInfinity;
+    private (int Players, int Rooms) lastStats = (-1, -1);
+
+    /// <param name="settings">Server settings; defaults when null.</param>
+    /// <param name="clock">Seconds for rate limits and the stats interval; a monotonic wall clock when null (tests pass a stepped one).</param>
+    public RoomServer(RoomServerSettings? settings = null, Func<double>? clock = null)
+    {
+        this.settings = settings ?? new RoomServerSettings();
+        if (clock == null)
+        {
+            var watch = Stopwatch.StartNew();
+            clock = () => watch.Elapsed.TotalSeconds;
+        }
+        this.clock = clock;
+        connectionKey = ConnectionKey.Derive(this.settings.ApplicationId, this.settings.ApplicationVersion);
+        limits = new WireLimits(this.settings.MaxProperties, this.settings.MaxPropertyKeyChars, this.settings.MaxPropertyTextChars);
+        manager = new NetManager(new Listener(this))
+        {
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            EnableStatistics = true,
+            ChannelsCount = Channels.Count,
+            DisconnectTimeout = Math.Max(1000, this.settings.DisconnectTimeoutMs),
+        };
+    }
+
+    public RoomServerSettings Settings => settings;
+    public RoomServerStats Stats { get; } = new();
+
+    /// <summary>The port the server listens on, once started.</summary>
+    public int Port => manager.LocalPort;
+
+    public bool IsRunning => manager.IsRunning;
+    public int ConnectedClients => sessions.Count;
+    public int RoomCount => rooms.Count;
+
+    /// <summary>Bytes the server sent, all clients together.</summary>
+    public long BytesSent => manager.Statistics.BytesSent;
+
+    /// <summary>Starts listening on <paramref name="port"/> (the settings' port when null; 0 picks a free one). False with an error line when the port is taken.</summary>
+    public bool Start(int? port = null)
+    {
+        if (manager.IsRunning) return true;
+        if (!IPAddress.TryParse(settings.BindAddress, out var address))
+        {
+            RoomLog.Error($"Room server: invalid bind address \"{settings.BindAddress}\".");
+            return false;
+        }
+        int chosen = port ?? settings.Port;
+        if (!manager.Start(address, IPAddress.IPv6Loopback, chosen))
+        {
+            RoomLog.Error($"Room server could not listen on {address}:{chosen}.");
+            return false;
+        }
+        RoomLog.Info($"Room server listening on {address}:{manager.LocalPort} for {settings.ApplicationId} {settings.ApplicationVersion}.");
+        return true;
+    }
+
+    /// <summary>Runs <see cref="Poll"/> on a background thread about every millisecond until <see cref="Stop"/>.</summary>
+    public void StartThread()
+    {
+        if (thread != null) return;
+        threadRunning = true;
+        thread = new Thread(() =>
+        {
+            while (threadRunning)
+            {
+                Poll();
+                Thread.Sleep(1);
+            }
+        }) { IsBackground = true, Name = "Room server" };
+        thread.Start();
+    }
+
+    /// <summary>Handles every received packet and sends what is due (room list changes, online counts).</summary>
+    public void Poll()
+    {
+        if (!manager.IsRunning) return;
+        manager.PollEvents();
+        FlushLobbyUpdates();
+        BroadcastStatsIfDue();
+        manager.TriggerUpdate();
+    }
+
+    /// <summary>Tells every client the server is shutting down and closes the socket.</summary>
+    public void Stop()
+    {
+        if (thread != null)
+        {
+            threadRunning = false;
+            thread.Join();
+            thread = null;
+        }
+        if (!manager.IsRunning) return;
+        manager.DisconnectAll([(byte)ServerDisconnectReason.ServerShutdown]);
+        manager.Stop(true);
+        sessions.Clear();
+        rooms.Clear();
+        RoomLog.Info("Room server stopped.");
+    }
+
+    public void Dispose() => Stop();
+
+    private double Now => clock();
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        if (sessions.Count >= settings.MaxConnections)
+        {
+            request.Reject([(byte)ServerDisconnectReason.ServerFull]);
+            return;
+        }
+        if (request.AcceptIfKey(connectionKey) == null)
+            RoomLog.Info($"Room server refused {request.RemoteEndPoint}: other application id or version.");
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        var session = new ClientSession(peer, settings);
+        peer.Tag = session;
+        sessions[peer.Id] = session;
+    }
+
+    private void OnPeerDisconnected(NetPeer peer)
+    {
+        if (peer.Tag is not ClientSession session) return;
+        if (session.Room != null) LeaveRoom(session, inactive: false, LeaveReason.Requested, notify: false);
+        sessions.Remove(peer.Id);
+        peer.Tag = null;
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader packet, DeliveryMethod method)
+    {
+        if (peer.Tag is not ClientSession session || session.Disconnecting) return;
+        try
+        {
+            HandlePacket(session, packet.RawData, packet.Position, packet.AvailableBytes, method);
+        }
+        catch (Exception e)
+        {
+            Stats.UnexpectedErrors++;
+            Fault(session, $"handling threw {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Drops a bad message with a warning; disconnects the client after repeated ones.</summary>
+    private void Fault(ClientSession session, string what)
+    {
+        Stats.Faults++;
+        session.Faults++;
+        RoomLog.Warning($"Room server dropped a message from {session}: {what}.");
+        if (session.Faults < settings.MaxFaultsBeforeDisconnect || session.Disconnecting) return;
+        session.Disconnecting = true;
+        Stats.FaultDisconnects++;
+        RoomLog.Warning($"Room server disconnects {session} after {session.Faults} faults.");
+        if (session.Room != null) LeaveRoom(session, inactive: false, LeaveReason.Requested, notify: false);
+        manager.DisconnectPeer(session.Peer, [(byte)ServerDisconnectReason.ProtocolViolation]);
+    }
+
+    private ByteWriter Begin(MessageType type)
+    {
+        output.Reset();
+        output.WriteByte((byte)type);
+        return output;
+    }
+
+    private static void Send(ClientSession to, ByteWriter message) =>
+        to.Peer.Send(message.Buffer, 0, message.Length, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+
+    private static void Send(ClientSession to, byte[] payload) =>
+        to.Peer.Send(payload, 0, payload.Length, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+
+    private static void SendToRoom(ServerRoom room, ByteWriter message, ClientSession? except)
+    {
+        foreach (var p in room.Players)
+            if (p != except) Send(p, message);
+    }
+
+    private void Refuse(ClientSession to, MessageType request, string why)
+    {
+        Begin(MessageType.Refused).WriteByte((byte)request);
+        output.WriteString(why);
+        Send(to, output);
+    }
+
+    private void BroadcastStatsIfDue()
+    {
+        double now = Now;
+        if (now - lastStatsSeconds < settings.StatsIntervalSeconds) return;
+        var current = (CountWelcomed(), rooms.Count);
+        if (current == lastStats) return;
+        lastStats = current;
+        lastStatsSeconds = now;
+        WriteStats(MessageType.Stats);
+        foreach (var s in sessions.Values)
+            if (s.Welcomed) Send(s, output);
+    }
+
+    private void WriteStats(MessageType type)
+    {
+        Begin(type).WriteInt(CountWelcomed());
+        output.WriteInt(rooms.Count);
+    }
+
+    private int CountWelcomed()
+    {
+        int n = 0;
+        foreach (var s in sessions.Values)
+            if (s.Welcomed) n++;
+        return n;
+    }
+
+    private sealed class Listener(RoomServer server) : INetEventListener
+    {
+        public void OnPeerConnected(NetPeer peer) => server.OnPeerConnected(peer);
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => server.OnPeerDisconnected(peer);
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+            RoomLog.Warning($"Room server socket error {socketError} ({endPoint}).");
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method) =>
+            server.OnReceive(peer, reader, method);
+        public void OnNetworkReceiveUnconnected(IPEndPoint endPoint, NetPacketReader reader, UnconnectedMessageType type) { }
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+        public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
+        public void OnMessageDelivered(NetPeer peer, object userData) { }
+        public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Drift.Engine.Physics;
+using Xunit.Abstractions;
+using static Drift.Engine.Tests.Physics.PhysicsScene;
+
+namespace Drift.Engine.Tests.Physics;
+
+using Physics = Drift.Engine.Physics.Physics;
+
+public class WheelColliderTests
+{
+    private readonly ITestOutputHelper output;
+
+    public WheelColliderTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        GameLoop.Reset();
+    }
+
+    private static TestCar SettledCar(Vector3? at = null)
+    {
+        Ground();
+        var car = new TestCar(at ?? new Vector3(0, TestCar.RestHeight + 0.05f, 0));
+        AdvanceWorld(3f);
+        return car;
+    }
+
+    [Fact]
+    public void CarSettlesStillAtItsSuspensionTarget()
+    {
+        var car = SettledCar();
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.IsGrounded);
+            Assert.Equal(TestCar.Mass / 4f, w.SprungMass, 1);
+            Assert.Equal(TestCar.Target * TestCar.Travel, w.Compression, 2);
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.InRange(hit.Force, TestCar.Mass / 4f * 9.81f - 50f, TestCar.Mass / 4f * 9.81f + 50f);
+        }
+        Assert.Equal(TestCar.RestHeight, car.Root.Transform.Position.Y, 2);
+        var start = car.Root.Transform.Position;
+        AdvanceWorld(2f);
+        Assert.True(Vector3.Distance(start, car.Root.Transform.Position) < 0.002f, "a parked car does not creep");
+        Assert.True(car.Body.Velocity.Length() < 0.01f && car.Body.AngularVelocity.Length() < 0.01f, $"jitter {car.Body.Velocity} {car.Body.AngularVelocity}");
+    }
+
+    [Fact]
+    public void CarCoastsStraightAndFreely()
+    {
+        var car = SettledCar();
+        car.Body.Velocity = new Vector3(0, 0, 15f);
+        AdvanceWorld(0.2f);
+        float v0 = car.Speed;
+        AdvanceWorld(3f);
+        var p = car.Root.Transform.Position;
+        output.WriteLine($"coast: {v0:F2} -> {car.Speed:F2} m/s, x drift {p.X:F3}, rpm {car.Wheels[0].Rpm:F0}");
+        Assert.InRange(car.Speed, v0 - 1f, v0 + 0.01f);
+        Assert.True(MathF.Abs(p.X) < 0.05f, $"drifted sideways to x = {p.X}");
+        // Rolling wheels turn at the road speed.
+        // A free wheel runs a little behind the road: its small slip carries the spin damping.
+        Assert.Equal(car.Speed / TestCar.WheelRadius * 60f / (2f * MathF.PI), car.Wheels[0].Rpm, 12.0);
+    }
+
+    [Fact]
+    public void MotorTorqueAcceleratesAndBrakesStop()
+    {
+        var car = SettledCar();
+        car.Drive(motor: 500f);
+        AdvanceWorld(0.5f);
+        float v1 = car.Speed;
+        AdvanceWorld(2f);
+        float v2 = car.Speed;
+        float accel = (v2 - v1) / 2f;
+        output.WriteLine($"accel {accel:F2} m/s², v {v2:F2}, slip {Slip(car.Wheels[2]):F3}");
+        Assert.InRange(accel, 2f, 3f);
+
+        car.Drive(motor: 0f, brake: 1500f);
+        AdvanceWorld(3f);
+        output.WriteLine($"after braking {car.Speed:F3}");
+        Assert.True(MathF.Abs(car.Speed) < 0.05f, $"still rolling at {car.Speed}");
+        var stopped = car.Root.Transform.Position;
+        AdvanceWorld(1f);
+        Assert.True(Vector3.Distance(stopped, car.Root.Transform.Position) < 0.005f);
+    }
+
+    private static float Slip(WheelCollider w) => w.GetGroundHit(out var h) ? h.ForwardSlip : float.NaN;
+
+    [Fact]
+    public void HandbrakeTurnAtSixtyHoldsASlide()
+    {
+        var car = SettledCar();
+        float v = 60f / 3.6f;
+        car.Body.Velocity = new Vector3(0, 0, v);
+        AdvanceWorld(0.5f);
+        car.Drive(motor: 0f, steer: 20f, rearBrake: 6000f);
+        float held = 0f, best = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            AdvanceWorld(Step);
+            car.Wheels[2].GetGroundHit(out var hit);
+            float slip = MathF.Abs(hit.SidewaysSlip);
+            held = slip >= 0.35f ? held + Step : 0f;
+            best = MathF.Max(best, held);
+            if (i % 10 == 0) output.WriteLine($"t {i * Step:F2} slip {hit.SidewaysSlip:F3} fwd {hit.ForwardSlip:F2} speed {car.Body.Velocity.Length():F1} yaw {car.Body.AngularVelocity.Y:F2}");
+        }
+        Assert.True(best >= 1f, $"rear slip held above 0.35 for only {best:F2} s");
+    }
+
+    [Fact]
+    public void FastCarOverAKerbStaysStable()
+    {
+        Ground();
+        StaticBox(new Vector3(-0.8f, 0.05f, 0f), new Vector3(1.2f, 0.1f, 0.6f), name: "Kerb");
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, -60f));
+        AdvanceWorld(1f);
+        car.Body.Velocity = new Vector3(0, 0, 200f / 3.6f);
+        for (int i = 0; i < 100; i++)
+        {
+            AdvanceWorld(Step);
+            Assert.True(car.Body.AngularVelocity.Length() < 3f, $"step {i}: spinning at {car.Body.AngularVelocity}");
+            Assert.InRange(car.Root.Transform.Position.Y, 0.3f, 1.5f);
+        }
+        output.WriteLine($"after the kerb: speed {car.Speed:F1}, y {car.Root.Transform.Position.Y:F3}, up {car.Root.Transform.Up}");
+        Assert.InRange(car.Speed, 45f, 56f);
+        foreach (var w in car.Wheels) Assert.True(w.IsGrounded, $"{w.Name} in the air");
+    }
+
+    [Fact]
+    public void WheelPoseFollowsCompressionSteerAndSpin()
+    {
+        var car = SettledCar();
+        var w = car.Wheels[0];
+        w.SteerAngle = 30f;
+        w.GetWorldPose(out var pos, out var rot);
+        var mount = w.Transform.Position;
+        Assert.Equal(mount.Y - (TestCar.Travel - w.Compression), pos.Y, 3);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        Assert.Equal(MathF.Sin(MathF.PI / 6), forward.X, 2); // steered right
+
+        car.Root.Transform.Position += new Vector3(0, 5, 0); // lifted: the wheel hangs at full travel
+        AdvanceWorld(Step);
+        Assert.False(w.IsGrounded);
+        w.GetWorldPose(out pos, out _);
+        Assert.Equal(w.Transform.Position.Y - TestCar.Travel, pos.Y, 3);
+    }
+
+    [Fact]
+    public void SameDriveTwiceGivesTheSameRunToTheBit()
+    {
+        ulong a = DriveAndHash(0f);
+        GameLoop.Reset();
+        ulong b = DriveAndHash(0f);
+        GameLoop.Reset();
+        ulong c = DriveAndHash(0.01f);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+    }
+
+    private static ulong DriveAndHash(float steerNudge)
+    {
+        var car = SettledCar();
+        car.Drive(motor: 400f, steer: 10f + steerNudge);
+        AdvanceWorld(2f);
+        car.Drive(motor: 0f, steer: -15f, rearBrake: 3000f);
+        AdvanceWorld(1.5f);
+        return StateHash.Of([car.Body]);
+    }
+}
