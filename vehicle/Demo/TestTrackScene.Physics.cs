@@ -42,6 +42,8 @@ public static partial class TestTrackScene
         var asphalt = new PhysicMaterial(AsphaltMaterialName) { DynamicFriction = 1f, StaticFriction = 1f };
         var grass = new PhysicMaterial(GrassMaterialName) { DynamicFriction = 0.6f, StaticFriction = 0.6f };
         var root = new GameObject("Test Track");
+        // The scene's vehicle registry exists before the camera announces itself and the cars spawn.
+        _ = MVK_SceneManager.Instance;
 
         Ground(root, "Asphalt", new Vector3(0f, -0.5f, 0f), new Vector3(2f * HalfWidth, 1f, 2f * HalfLength), asphalt, new Color(0.22f, 0.22f, 0.24f, 1f));
         float grassWidth = 200f;
@@ -66,6 +68,7 @@ public static partial class TestTrackScene
         float halfLength = 6f, thickness = 0.4f;
         var rampCentre = new Vector3(-80f, MathF.Sin(10f * MathF.PI / 180f) * halfLength - thickness / 2f * MathF.Cos(10f * MathF.PI / 180f), 0f);
         Block(root, "Ramp", rampCentre, new Vector3(8f, thickness, 2f * halfLength), tilt, asphalt, new Color(0.6f, 0.5f, 0.3f, 1f));
+        AddSceneRig(root);
         return root;
     }
 
@@ -95,6 +98,7 @@ public static partial class TestTrackScene
         AddConeVisual(go, 0.2f, 0.7f, new Color(1f, 0.45f, 0f, 1f));
     }
 
+    static partial void AddSceneRig(GameObject root);
     static partial void AddBoxVisual(GameObject go, Vector3 size, Color color);
     static partial void AddConeVisual(GameObject go, float radius, float height, Color color);
 }
