@@ -13,11 +13,23 @@ public abstract class VehicleTestBase : IDisposable
     /// <summary>Frame time used by the helpers: one physics step per frame.</summary>
     protected const float Dt = 0.02f;
 
+    private static readonly string PreferencesFile =
+        Path.Combine(Path.GetTempPath(), "drift-vehicle-tests-" + Environment.ProcessId + ".json");
+
     protected VehicleTestBase()
     {
         GameLoop.Reset();
         previousSink = Log.Sink;
         Log.Sink = Logs;
+        ResetAssets();
+        Drift.Engine.Storage.Preferences.UseFile(PreferencesFile);
+        Drift.Engine.Storage.Preferences.DeleteAll();
+    }
+
+    /// <summary>Assets are cached for the run; tests that change them start from the shipped files again.</summary>
+    private static void ResetAssets()
+    {
+        Drift.Engine.Content.ContentAssets.ClearCache();
         MVK_Settings.cache.Set(null);
         MVK_GroundMaterials.cache.Set(null);
     }
@@ -26,7 +38,7 @@ public abstract class VehicleTestBase : IDisposable
     {
         GameLoop.Reset();
         Log.Sink = previousSink;
-        MVK_Settings.cache.Set(null);
+        ResetAssets();
         GC.SuppressFinalize(this);
     }
 

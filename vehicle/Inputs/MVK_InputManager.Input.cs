@@ -13,7 +13,21 @@ public sealed partial class MVK_InputManager
     // Actions read every frame (map 0: throttle, brake, steer, handbrake, nitrous, clutch; map 1: look).
     private InputAction? throttleAction, brakeAction, steerAction, handbrakeAction, nosAction, clutchAction, lookAction;
 
+    // Callbacks this manager wired, removed again when it is destroyed so a later manager does not double them.
+    private readonly List<(InputAction Action, Action<InputAction.CallbackContext> Callback, bool Canceled)> wired = new();
+
     partial void ResetActionSet() => inputActionsInstance = null;
+
+    partial void UnwireActionSet()
+    {
+        foreach (var (action, callback, canceled) in wired)
+        {
+            if (canceled) action.Canceled -= callback;
+            else action.Performed -= callback;
+        }
+        wired.Clear();
+        inputActionsInstance = null;
+    }
 
     partial void ActionSetInputs()
     {
@@ -61,18 +75,10 @@ public sealed partial class MVK_InputManager
         Performed(set, 0, 20, _6thGear_performed);
         Performed(set, 0, 21, _RGear_performed);
         Performed(set, 1, 1, ChangeCamera);
-        var lookBack = Action(set, 1, 2);
-        if (lookBack is not null)
-        {
-            lookBack.Performed += LookBackCameraPerformed;
-            lookBack.Canceled += LookBackCameraCanceled;
-        }
-        var holdOrbit = Action(set, 1, 4);
-        if (holdOrbit is not null)
-        {
-            holdOrbit.Performed += HoldOrbitCameraPerformed;
-            holdOrbit.Canceled += HoldOrbitCameraCanceled;
-        }
+        Wire(Action(set, 1, 2), LookBackCameraPerformed, canceled: false);
+        Wire(Action(set, 1, 2), LookBackCameraCanceled, canceled: true);
+        Wire(Action(set, 1, 4), HoldOrbitCameraPerformed, canceled: false);
+        Wire(Action(set, 1, 4), HoldOrbitCameraCanceled, canceled: true);
         Performed(set, 2, 0, Record);
         Performed(set, 2, 1, Replay);
         return true;
@@ -86,10 +92,15 @@ public sealed partial class MVK_InputManager
         return action < actions.Count ? actions[action] : null;
     }
 
-    private static void Performed(InputActionAsset set, int map, int action, System.Action raiser)
+    private void Performed(InputActionAsset set, int map, int action, System.Action raiser) =>
+        Wire(Action(set, map, action), _ => raiser(), canceled: false);
+
+    private void Wire(InputAction? action, Action<InputAction.CallbackContext> callback, bool canceled)
     {
-        var a = Action(set, map, action);
-        if (a is not null) a.Performed += _ => raiser();
+        if (action is null) return;
+        if (canceled) action.Canceled += callback;
+        else action.Performed += callback;
+        wired.Add((action, callback, canceled));
     }
 
     public void LookBackCameraPerformed(InputAction.CallbackContext context) => LookBackCamera(true);

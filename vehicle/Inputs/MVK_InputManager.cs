@@ -116,6 +116,9 @@ public sealed partial class MVK_InputManager : MVK_Singleton<MVK_InputManager>
     partial void ActionSetInputs();
     partial void NamedAxisInputs();
     partial void ResetActionSet();
+    partial void UnwireActionSet();
+
+    protected override void OnDestroy() => UnwireActionSet();
 
     public void StartEngine() => OnStartEngine?.Invoke();
     public void StopEngine() => OnStopEngine?.Invoke();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Diagnostics;
+using Drift.Engine.Threading;
 
 namespace Drift.Vehicle;
 
@@ -212,7 +213,8 @@ public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
 
         asyncAttempted = true;
         asyncReceived = false;
-        var probe = Task.Run(static () => { });
+        // The completion callback is posted back to the main thread, so the flag is never written by the worker.
+        WorkerTasks.Run(static () => { }, () => asyncReceived = true);
 
         var left = ProbeWindow;
         while (left > 0f)
@@ -221,8 +223,6 @@ public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
             yield return null;
         }
 
-        // Read on the main thread once the window has passed: the completion is seen here, never set from the worker.
-        asyncReceived = probe.IsCompletedSuccessfully;
         if (asyncAttempted && asyncReceived)
         {
             mutlithreadingSupported = true;

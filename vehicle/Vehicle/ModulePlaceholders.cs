@@ -37,8 +37,9 @@ public partial class MVK_Lights : MVK_Component
 }
 
 public partial class MVK_Light : MVK_Component { public void Reload() { } }
-public partial class MVK_Customizer : MVK_Component { public void Reload() { } }
-public partial class MVK_Lod : MVK_Component { public void Reload() { } }
+// The customizer and the level of detail run after every other module (update order +10).
+public partial class MVK_Customizer : MVK_Component { protected override int UpdateOrder => 10; public void Reload() { } }
+public partial class MVK_Lod : MVK_Component { protected override int UpdateOrder => 10; public void Reload() { } }
 public partial class MVK_AI : MVK_Component { public void Reload() { } }
 public partial class MVK_Exhausts : MVK_Component { }
 public partial class MVK_TrailerAttacher : MVK_Component { }

@@ -52,6 +52,7 @@ public sealed record MVK_CarTemplate
     public bool WithAudio { get; init; } = true;
     public bool WithLights { get; init; } = true;
     public bool WithCustomizer { get; init; } = true;
+    public bool WithDamage { get; init; } = true;
     public bool WithOtherAddons { get; init; } = true;
     /// <summary>Nitrous add-on under the add-on holder.</summary>
     public bool WithNos { get; init; }

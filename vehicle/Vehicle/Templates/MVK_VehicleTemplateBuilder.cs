@@ -64,6 +64,7 @@ public static partial class MVK_VehicleTemplateBuilder
         if (t.WithAudio) Child(root, "Audio").AddComponent<MVK_Audio>();
         if (t.WithLights) Child(root, "Lights").AddComponent<MVK_Lights>();
         if (t.WithCustomizer) Child(root, "Customizer").AddComponent<MVK_Customizer>();
+        if (t.WithDamage) Child(root, "Damage").AddComponent<MVK_Damage>();
         if (t.WithOtherAddons)
         {
             var addons = Child(root, "Other Addons");
