@@ -28,12 +28,33 @@ public static partial class TestTrackScene
     /// <summary>A spot in the middle of the pad with room on every side (handbrake turns).</summary>
     public static readonly Vector3 PadPosition = new(0f, 0.6f, 0f);
 
-    /// <summary>Adds the scene to the build list unless it is already there.</summary>
-    public static void Register()
+    /// <summary>
+    /// Adds the scene to the build list unless it is already there. When it loads, the track is built and
+    /// <paramref name="playerCar"/> (a player car template; none for an empty track) is spawned at the start as the
+    /// controllable player vehicle, which the track's camera follows.
+    /// </summary>
+    public static void Register(string? playerCar = PlayerCarTemplates.Drifter)
     {
+        PlayerCarTemplates.Register();
         for (int i = 0; i < SceneManager.SceneCountInBuildSettings; i++)
             if (SceneManager.GetSceneNameByBuildIndex(i) == SceneName) return;
-        SceneManager.Register(SceneName, _ => Build());
+        SceneManager.Register(SceneName, _ =>
+        {
+            var root = Build();
+            if (playerCar is not null) root.AddComponent<TestTrackStarter>().playerCar = playerCar;
+        });
+    }
+
+    /// <summary>Spawns the player car once the scene's registry and camera are live (their handlers ran).</summary>
+    sealed class TestTrackStarter : Behaviour
+    {
+        public string? playerCar;
+
+        protected override void Start()
+        {
+            if (playerCar is null || !Templates.Exists(playerCar)) return;
+            MVK.SpawnMVR(playerCar, SpawnPosition, Quaternion.Identity, true, true, true);
+        }
     }
 
     /// <summary>Builds the track's objects into the scene being loaded (or the active one).</summary>
