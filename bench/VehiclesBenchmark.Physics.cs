@@ -17,6 +17,8 @@ public sealed class VehiclesBenchmark : IBenchmark
     public void Run(string[] args)
     {
         int count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
+        // "nocamera": switch the track's camera rig off, to tell its ray casts apart from the cars' own cost.
+        bool camera = Array.IndexOf(args, "nocamera") < 0;
         const int Steps = 1_500;
         const float Dt = 0.02f;
         GameLoop.Reset();
@@ -38,6 +40,8 @@ public sealed class VehiclesBenchmark : IBenchmark
             cars[i] = car;
         }
 
+        if (!camera)
+            foreach (var rig in Objects.FindObjectsOfType<MVK_Camera>()) rig.isRendering = false;
         for (int i = 0; i < 150; i++) Step(cars, inputs, i, Dt); // settle, engines start
 
         var times = new double[Steps];
@@ -58,7 +62,7 @@ public sealed class VehiclesBenchmark : IBenchmark
             meanSpeed += c.absoluteSpeed / count;
             if (c.IsGrounded) grounded++;
         }
-        Console.WriteLine($"cars: {count}, physics steps: {Steps} (one per frame, {Dt} s)");
+        Console.WriteLine($"cars: {count}, physics steps: {Steps} (one per frame, {Dt} s), camera rig {(camera ? "on" : "off")}");
         Console.WriteLine($"median time per step: {times[Steps / 2]:F3} ms (p90 {times[Steps * 9 / 10]:F3} ms, p99 {times[Steps * 99 / 100]:F3} ms)");
         Console.WriteLine($"allocated per step: {bytes / (double)Steps:F1} bytes");
         Console.WriteLine($"end state: mean speed {meanSpeed:F1} km/h, {grounded} of {count} cars on the ground");

@@ -603,21 +603,21 @@ public partial class MVK_Camera : MVK_GenericComponent
         TPSHeight = height;
     }
 
-    /// <summary>Largest extent of the target's render bounds measured with its rotation set to identity.</summary>
+    /// <summary>
+    /// Largest extent of the target's render bounds (trails left out). Measured as the bounds stand: turning the
+    /// target to identity for the measurement would write the car's pose and teleport its rigid body.
+    /// </summary>
     static float MaxExtent(Transform target)
     {
-        var saved = target.Rotation;
-        target.Rotation = Quaternion.Identity;
         var renderers = target.GameObject.GetComponentsInChildren<Renderer>();
         bool any = false;
         Bounds bounds = default;
         foreach (var r in renderers)
         {
-            if (r is TrailRenderer) continue; // trails stretch behind the car; particles are not renderers here
+            if (r is TrailRenderer) continue;
             if (!any) { bounds = r.Bounds; any = true; }
             else bounds.Encapsulate(r.Bounds);
         }
-        target.Rotation = saved;
         if (!any) return 2f;
         var e = bounds.Extents;
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z));

@@ -28,12 +28,33 @@ public static partial class TestTrackScene
     /// <summary>A spot in the middle of the pad with room on every side (handbrake turns).</summary>
     public static readonly Vector3 PadPosition = new(0f, 0.6f, 0f);
 
-    /// <summary>Adds the scene to the build list unless it is already there.</summary>
-    public static void Register()
+    /// <summary>
+    /// Adds the scene to the build list unless it is already there. When it loads, the track is built and
+    /// <paramref name="playerCar"/> (a player car template; none for an empty track) is spawned at the start as the
+    /// controllable player vehicle, which the track's camera follows.
+    /// </summary>
+    public static void Register(string? playerCar = PlayerCarTemplates.Drifter)
     {
+        PlayerCarTemplates.Register();
         for (int i = 0; i < SceneManager.SceneCountInBuildSettings; i++)
             if (SceneManager.GetSceneNameByBuildIndex(i) == SceneName) return;
-        SceneManager.Register(SceneName, _ => Build());
+        SceneManager.Register(SceneName, _ =>
+        {
+            var root = Build();
+            if (playerCar is not null) root.AddComponent<TestTrackStarter>().playerCar = playerCar;
+        });
+    }
+
+    /// <summary>Spawns the player car once the scene's registry and camera are live (their handlers ran).</summary>
+    sealed class TestTrackStarter : Behaviour
+    {
+        public string? playerCar;
+
+        protected override void Start()
+        {
+            if (playerCar is null || !Templates.Exists(playerCar)) return;
+            MVK.SpawnMVR(playerCar, SpawnPosition, Quaternion.Identity, true, true, true);
+        }
     }
 
     /// <summary>Builds the track's objects into the scene being loaded (or the active one).</summary>
@@ -42,6 +63,8 @@ public static partial class TestTrackScene
         var asphalt = new PhysicMaterial(AsphaltMaterialName) { DynamicFriction = 1f, StaticFriction = 1f };
         var grass = new PhysicMaterial(GrassMaterialName) { DynamicFriction = 0.6f, StaticFriction = 0.6f };
         var root = new GameObject("Test Track");
+        // The scene's vehicle registry exists before the camera announces itself and the cars spawn.
+        _ = MVK_SceneManager.Instance;
 
         Ground(root, "Asphalt", new Vector3(0f, -0.5f, 0f), new Vector3(2f * HalfWidth, 1f, 2f * HalfLength), asphalt, new Color(0.22f, 0.22f, 0.24f, 1f));
         float grassWidth = 200f;
@@ -66,6 +89,7 @@ public static partial class TestTrackScene
         float halfLength = 6f, thickness = 0.4f;
         var rampCentre = new Vector3(-80f, MathF.Sin(10f * MathF.PI / 180f) * halfLength - thickness / 2f * MathF.Cos(10f * MathF.PI / 180f), 0f);
         Block(root, "Ramp", rampCentre, new Vector3(8f, thickness, 2f * halfLength), tilt, asphalt, new Color(0.6f, 0.5f, 0.3f, 1f));
+        AddSceneRig(root);
         return root;
     }
 
@@ -95,6 +119,7 @@ public static partial class TestTrackScene
         AddConeVisual(go, 0.2f, 0.7f, new Color(1f, 0.45f, 0f, 1f));
     }
 
+    static partial void AddSceneRig(GameObject root);
     static partial void AddBoxVisual(GameObject go, Vector3 size, Color color);
     static partial void AddConeVisual(GameObject go, float radius, float height, Color color);
 }

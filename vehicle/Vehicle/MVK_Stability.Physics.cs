@@ -199,13 +199,8 @@ public partial class MVK_Stability : MVK_Component
 
     void RunDriftAngleLimiter(Rigidbody rigid, float dt)
     {
-        var forward = Transform.Forward;
-        var v = rigid.Velocity;
-        float speed = v.Length();
-        if (speed < 1e-5f) return;
-        float cos = Math.Clamp(Vector3.Dot(forward, v) / (forward.Length() * speed), -1f, 1f);
-        float slide = MathF.Acos(cos) * (180f / MathF.PI);
-        if (slide > maxDriftAngle) rigid.AngularVelocity *= MVK_StabilityMath.LimiterFactor(dt, driftAngleCorrectionFactor);
+        if (MVK_StabilityMath.SlideAngle(Transform.Forward, rigid.Velocity) > maxDriftAngle)
+            rigid.AngularVelocity *= MVK_StabilityMath.LimiterFactor(dt, driftAngleCorrectionFactor);
     }
 
     void RunDriftAssist(MVK_CarController car, Rigidbody rigid)

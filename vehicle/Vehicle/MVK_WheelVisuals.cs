@@ -4,7 +4,7 @@ using Drift.Engine;
 namespace Drift.Vehicle;
 
 /// <summary>Rotation helpers of the wheel model placement (degrees; the engine's Z, X, Y Euler order).</summary>
-public static class MVK_WheelVisuals
+public static partial class MVK_WheelVisuals
 {
     const float Deg2Rad = MathF.PI / 180f;
 
@@ -17,5 +17,12 @@ public static class MVK_WheelVisuals
         degrees == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
 
     /// <summary>Visual centre of a wheel model: the centre of its renderers' bounds, else its position.</summary>
-    public static Vector3 ModelCentre(Transform model) => model.Position;
+    public static Vector3 ModelCentre(Transform model)
+    {
+        var centre = model.Position;
+        RenderCentre(model, ref centre);
+        return centre;
+    }
+
+    static partial void RenderCentre(Transform model, ref Vector3 centre);
 }

@@ -68,4 +68,24 @@ public class DrivingTests : VehicleTestBase
         Assert.True(stopped > 0f, $"still at {driver.Car.speed:F1} km/h after 8 s of braking");
         Assert.InRange(stopped, 2f, 7f);
     }
+
+    [Fact]
+    public void Loading_the_registered_track_spawns_the_player_car_under_the_camera()
+    {
+        TestTrackScene.Register();
+        TestTrackScene.Register(); // once in the build list
+        int count = 0;
+        for (int i = 0; i < Drift.Engine.SceneManager.SceneCountInBuildSettings; i++)
+            if (Drift.Engine.SceneManager.GetSceneNameByBuildIndex(i) == TestTrackScene.SceneName) count++;
+        Assert.Equal(1, count);
+
+        Drift.Engine.SceneManager.LoadScene(TestTrackScene.SceneName);
+        Drift.Engine.GameLoop.RunSeconds(1f, TestTrackDriver.Dt);
+        var registry = MVK_SceneManager.Instance;
+        var car = registry.activePlayerVehicle!;
+        Assert.Equal(PlayerCarTemplates.Drifter, car.GameObject.Name);
+        Assert.True(car.IsControllableByPlayer());
+        Assert.Same(car, registry.activePlayerCamera!.Vehicle);
+        Assert.True(car.IsGrounded);
+    }
 }

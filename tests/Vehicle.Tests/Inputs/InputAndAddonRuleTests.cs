@@ -27,6 +27,21 @@ public class InputAndAddonRuleTests
     public void Counter_steer_table(float slide, float steer, float expected) =>
         Assert.Equal(expected, MVK_InputShaping.ApplyCounterSteer(steer, MVK_InputShaping.CounterSteer(slide, 0.5f)), 4);
 
+    [Theory]
+    // speed, factor of the input module's default curve, factor of the drift preset's curve (degrees 45 at rest)
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(50f, 0.6f, 35f / 45f)]
+    [InlineData(100f, 0.2f, 25f / 45f)]
+    [InlineData(200f, 0.15f, 18f / 45f)]
+    [InlineData(260f, 0.15f, 18f / 45f)]
+    public void Steering_curve_factor_by_speed(float speed, float factor, float presetFactor)
+    {
+        Assert.Equal(factor, MVK_InputShaping.SteeringFactor(MVK_Input.DefaultSteeringCurve(), speed), 3);
+        var preset = Drift.Engine.Mathematics.AnimationCurve.Flat((0f, 45f), (50f, 35f), (100f, 25f), (150f, 20f), (200f, 18f));
+        Assert.Equal(presetFactor, MVK_InputShaping.SteeringFactor(preset, speed), 3);
+        Assert.Equal(1f, MVK_InputShaping.SteeringFactor(new Drift.Engine.Mathematics.AnimationCurve(), speed));
+    }
+
     [Fact]
     public void Nitrous_tank_gives_three_seconds_then_refills_after_a_pause()
     {

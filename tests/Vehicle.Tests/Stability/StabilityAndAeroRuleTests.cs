@@ -52,6 +52,20 @@ public class StabilityAndAeroRuleTests
         Assert.Equal(-250f, MVK_StabilityMath.DriftAssistSideways(-0.5f, 1), 2);
     }
 
+    [Theory]
+    [InlineData(29f, false)]
+    [InlineData(31f, true)]
+    [InlineData(150f, true)]
+    [InlineData(0f, false)]
+    public void Drift_angle_limiter_acts_beyond_30_degrees(float slideDegrees, bool acts)
+    {
+        float r = slideDegrees * MathF.PI / 180f;
+        var velocity = new System.Numerics.Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * 15f;
+        Assert.Equal(slideDegrees, MVK_StabilityMath.SlideAngle(System.Numerics.Vector3.UnitZ, velocity), 2);
+        Assert.Equal(acts, MVK_StabilityMath.SlideAngle(System.Numerics.Vector3.UnitZ, velocity) > 30f);
+        Assert.Equal(0f, MVK_StabilityMath.SlideAngle(System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.Zero));
+    }
+
     [Fact]
     public void Aerodynamics_at_100_kmh()
     {

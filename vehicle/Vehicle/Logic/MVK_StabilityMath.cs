@@ -41,6 +41,15 @@ public static class MVK_StabilityMath
     /// <summary>Rigid-body angular drag set by the angular-drag helper.</summary>
     public static float AngularDrag(float absSpeed, float strength) => 10f * MVK_SlipFilter.Clamp01(absSpeed * strength / 1000f);
 
+    /// <summary>Slide angle between the car's forward axis and its velocity, degrees (0 when standing still).</summary>
+    public static float SlideAngle(System.Numerics.Vector3 forward, System.Numerics.Vector3 velocity)
+    {
+        float speed = velocity.Length(), length = forward.Length();
+        if (speed < 1e-5f || length < 1e-5f) return 0f;
+        float cos = Math.Clamp(System.Numerics.Vector3.Dot(forward, velocity) / (length * speed), -1f, 1f);
+        return MathF.Acos(cos) * (180f / MathF.PI);
+    }
+
     /// <summary>Angular velocity factor of the drift-angle limiter while the slide exceeds the limit.</summary>
     public static float LimiterFactor(float dt, float correctionFactor) => 1f - MVK_SlipFilter.Clamp01(dt * correctionFactor);
 
