@@ -36,7 +36,7 @@ public static partial class GameScenes
             var race = new KX_TrackBuilder("Test Track Race");
             var p = TestTrackScene.SpawnPosition;
             race.SpawnPoint(p.X, p.Z, 0f);
-            race.Finish();
+            race.Finish(withRig: false); // the test track brings its own sun and camera
         });
     }
 }

@@ -23,7 +23,12 @@ public sealed class KX_TrackBuilder
     private readonly List<Transform> spawnPoints = new();
     private readonly Dictionary<Color, Material> materials = new();
 
-    public KX_TrackBuilder(string name) => Root = new GameObject(name);
+    public KX_TrackBuilder(string name)
+    {
+        Root = new GameObject(name);
+        // The scene's vehicle registry exists before the camera announces itself and the car spawns.
+        _ = Drift.Vehicle.MVK_SceneManager.Instance;
+    }
 
     public GameObject Root { get; }
 
@@ -104,21 +109,27 @@ public sealed class KX_TrackBuilder
     public void FallCatcher(float width, float depth) =>
         OutOfBounds("Out Of Bounds Below", new Vector3(0f, -30f, 0f), new Vector3(width * 3f, 20f, depth * 3f));
 
-    /// <summary>The race controller (with the spawn points made so far), the HUD, a sun and the follow camera.</summary>
-    public KX_GameplayManager Finish(KX_GameplayManager.GameType sceneGameType = KX_GameplayManager.GameType.FreeRide)
+    /// <summary>
+    /// The race controller (with the spawn points made so far) and the HUD; with <paramref name="withRig"/>, also a
+    /// sun and the vehicle package's player camera, which follows the registered player vehicle.
+    /// </summary>
+    public KX_GameplayManager Finish(KX_GameplayManager.GameType sceneGameType = KX_GameplayManager.GameType.FreeRide, bool withRig = true)
     {
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 1.1f;
+        if (withRig)
+        {
+            var sun = new GameObject("Sun");
+            sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
+            var light = sun.AddComponent<Light>();
+            light.Type = LightType.Directional;
+            light.Intensity = 1.1f;
 
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 6f, -12f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FarClipPlane = 1500f;
-        cameraObject.AddComponent<Drift.Engine.Audio.AudioListener>();
-        cameraObject.AddComponent<KX_FollowCamera>();
+            var rig = new GameObject("MVK_Camera");
+            var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+            cameraObject.Transform.SetParent(rig.Transform, false);
+            cameraObject.AddComponent<Camera>().FarClipPlane = 1500f;
+            cameraObject.AddComponent<Drift.Engine.Audio.AudioListener>();
+            rig.AddComponent<Drift.Vehicle.MVK_Camera>();
+        }
 
         var controllerObject = new GameObject("KX_GameplayManager");
         var controller = controllerObject.AddComponent<KX_GameplayManager>();
