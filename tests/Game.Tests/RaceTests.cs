@@ -156,6 +156,22 @@ public class RaceTests : RaceTestBase
         Assert.Equal(GameScenes.MenuIndex, SceneManager.ActiveScene.BuildIndex);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.25f, false)]
+    [InlineData(0.98f, 0.98f, false)]
+    [InlineData(1.2f, 1f, true)]
+    public void ComboBarFillsDuringTheWarmUpAndTheEarningPanelShowsAfterIt(float timer, float bar, bool earning)
+    {
+        LoadTrack(1, KX_GameplayManager.GameType.FreeRide);
+        RunUntilStarted();
+        Car.canScore = false; // hold the timer where the test puts it
+        Car.totalDriftTime = timer + 0.02f;
+        Frame();
+        Assert.Equal(bar, Hud.comboSlider!.Value, 2);
+        Assert.Equal(earning, Hud.currentPointsPanel!.ActiveSelf);
+        Assert.Equal("1 X", TextOf(Hud.currentMP));
+    }
+
     [Fact]
     public void UnknownStoredGameTypeKeepsTheScenesOwn()
     {
