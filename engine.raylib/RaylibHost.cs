@@ -202,6 +202,8 @@ public sealed class RaylibHost
             Log.Error($"Screenshot folder for '{full}' cannot be made: {e.Message}");
             return 1;
         }
+        // Flush queued 2D work (overlays, the stats line) so the picture holds everything drawn this frame.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         bool written = RL.ExportImage(image, full);
         RL.UnloadImage(image);
