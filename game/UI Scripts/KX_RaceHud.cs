@@ -21,7 +21,7 @@ public static class KX_RaceHud
         var clockBox = KX_UIFactory.Panel(hud.Transform, "Clock", Top, new Vector2(0f, -50f), new Vector2(300f, 70f), KX_UIFactory.PanelColor);
         var countDown = KX_UIFactory.Label(clockBox.Transform, "Count Down", "", Centre, Vector2.Zero, new Vector2(300f, 70f), 44f);
 
-        var stats = KX_UIFactory.Panel(hud.Transform, "Stats", TopLeft, new Vector2(190f, -90f), new Vector2(340f, 140f), KX_UIFactory.PanelColor);
+        var stats = KX_UIFactory.Panel(hud.Transform, "Stats", TopLeft, new Vector2(190f, -120f), new Vector2(340f, 140f), KX_UIFactory.PanelColor);
         KX_UIFactory.Label(stats.Transform, "Coins Caption", "COINS", Centre, new Vector2(-80f, 35f), new Vector2(150f, 50f), 26f);
         var coins = KX_UIFactory.Label(stats.Transform, "Current Coins", "0", Centre, new Vector2(70f, 35f), new Vector2(170f, 50f), 34f);
         KX_UIFactory.Label(stats.Transform, "Multiplier Caption", "MULTIPLIER", Centre, new Vector2(-80f, -30f), new Vector2(150f, 50f), 22f);
