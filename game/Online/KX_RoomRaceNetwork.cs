@@ -2,6 +2,7 @@ using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Diagnostics;
 using Drift.Rooms;
+using Drift.Game.Online;
 using Drift.Rooms.Client;
 
 namespace Drift.Game;
@@ -34,16 +35,25 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
 
     public int Order => -950;
 
-    /// <summary>Makes a service for <paramref name="client"/> the race's one and pumps it each frame.</summary>
-    public static KX_RoomRaceNetwork Install(RoomClient client)
+    /// <summary>
+    /// Makes a service for <paramref name="client"/> (default: the room client of <see cref="KX_OnlineServices"/>)
+    /// the race's one. A client other than that one, which the online services pump already, is pumped here each frame.
+    /// </summary>
+    public static KX_RoomRaceNetwork? Install(RoomClient? client = null)
     {
+        client ??= KX_OnlineServices.Rooms;
+        if (client is null)
+        {
+            Log.Error("KX_RoomRaceNetwork.Install: no room client (the online services are not started).");
+            return null;
+        }
         var network = new KX_RoomRaceNetwork(client);
         KX_RaceNetwork.Current = network;
-        GameLoop.AddSystem(network);
+        if (!ReferenceEquals(client, KX_OnlineServices.Rooms)) GameLoop.AddSystem(network);
         return network;
     }
 
-    public void BeginFrame() => Client.Pump();
+    public void BeginFrame() => Client.Pump(Time.UnscaledDeltaTime);
 
     public bool IsConnectedAndReady => Client.IsConnected && Client.IsReady;
     public bool InRoom => Client.InRoom;
