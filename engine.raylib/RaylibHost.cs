@@ -20,6 +20,7 @@ public sealed class RaylibHost
     private readonly List<IRaylibOverlay> overlaySnapshot = new();
     private readonly List<IEngineSystem> systems = new();
     private bool overlaysDirty;
+    private volatile bool closeRequested;
     private string statsText = "";
 
     public RaylibHost(RaylibHostOptions options)
@@ -59,6 +60,9 @@ public sealed class RaylibHost
         ArgumentNullException.ThrowIfNull(system);
         if (!systems.Contains(system)) systems.Add(system);
     }
+
+    /// <summary>Asks the loop to close the window after the current frame (the game's own quit).</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>Opens the window, runs until closed or the frame count is reached; returns the process exit code.</summary>
     public int Run()
@@ -119,7 +123,7 @@ public sealed class RaylibHost
     {
         int frame = 0;
         var updateTimer = new Stopwatch();
-        while (!RL.WindowShouldClose())
+        while (!closeRequested && !RL.WindowShouldClose())
         {
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
