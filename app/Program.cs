@@ -1,5 +1,6 @@
 using Drift.App;
 using Drift.Engine.Raylib;
+using Drift.Engine.Raylib.UI;
 
 if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 {
@@ -9,4 +10,6 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 }
 
 TestScene.Register();
-return new RaylibHost(options).Run();
+var host = new RaylibHost(options);
+RaylibIoSetup.Install(host);
+return host.Run();

@@ -5,7 +5,7 @@ using Drift.Engine.Rendering;
 
 namespace Drift.App;
 
-/// <summary>The lit test scene: ground, boxes and shapes, a car body, a sun, a point light, smoke and a spinning box.</summary>
+/// <summary>The lit test scene: ground, boxes and shapes, a car, a sun, a point light with a flare, smoke, a line, a decal, glass and a spinning box with a trail.</summary>
 internal static class TestScene
 {
     public const string Name = "Test Scene";
@@ -17,8 +17,8 @@ internal static class TestScene
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 300f;
-        cameraObject.Transform.Position = new Vector3(0f, 5f, -13f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1f, 2f));
+        cameraObject.Transform.Position = new Vector3(0f, 3.6f, -9f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.8f, 3f));
         cameraObject.AddComponent<PostProcessVolume>();
 
         var sun = new GameObject("Sun").AddComponent<Light>();
@@ -55,6 +55,31 @@ internal static class TestScene
         Solid("Cone", MeshBuilder.Cone(0.4f, 0.9f), new Color(1f, 0.45f, 0.05f), new Vector3(2.2f, 0.45f, -1f));
 
         BuildCar(new Vector3(1.5f, 0f, 3.5f));
+
+        // A painted lane line, a decal patch, a glass panel and a trail behind the spinning box.
+        var lane = new GameObject("Lane Line").AddComponent<LineRenderer>();
+        lane.SetPositions(new[] { new Vector3(-8f, 0.02f, -2f), new Vector3(-2f, 0.02f, -0.5f), new Vector3(3f, 0.02f, -3f), new Vector3(9f, 0.02f, -2.5f) });
+        lane.StartWidth = lane.EndWidth = 0.15f;
+        lane.StartColor = lane.EndColor = new Color(1f, 0.95f, 0.6f, 0.9f);
+
+        var decal = new GameObject("Oil Stain").AddComponent<DecalProjector>();
+        decal.Material = new Material("Oil") { Color = new Color(0.05f, 0.05f, 0.06f, 0.55f), IsTransparent = true };
+        decal.Size = new Vector3(1.6f, 1.2f, 0.5f);
+        decal.Pivot = Vector3.Zero;
+        decal.Transform.Position = new Vector3(-1.5f, 0.015f, 0.5f);
+        decal.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, Radians(90f), 0f);
+
+        var glass = Solid("Glass", box, new Color(0.6f, 0.85f, 1f, 0.35f), new Vector3(4.5f, 1f, 5.5f));
+        glass.GetComponent<MeshRenderer>()!.SharedMaterial!.IsTransparent = true;
+        glass.Transform.LocalScale = new Vector3(0.1f, 2f, 2f);
+
+        var orbit = new GameObject("Orbiter");
+        orbit.Transform.SetParent(spinner.Transform, false);
+        orbit.Transform.LocalPosition = new Vector3(1.2f, 0f, 0f);
+        var trail = orbit.AddComponent<TrailRenderer>();
+        trail.StartWidth = 0.12f;
+        trail.StartColor = new Color(1f, 0.9f, 0.3f, 0.9f);
+        trail.Lifetime = 0.6f;
 
         var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
         smoke.Transform.Position = new Vector3(-6f, 2.1f, 6f);

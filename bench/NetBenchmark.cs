@@ -39,12 +39,12 @@ public sealed class NetBenchmark : IBenchmark
         var clients = new List<RoomClient>();
         for (int i = 0; i < Clients; i++)
         {
-            var c = new RoomClient(settings) { NickName = $"Driver {i}", ObjectHost = host, SendRate = Rate, SerializationRate = Rate };
-            c.ConnectUsingSettings();
+            var c = new RoomClient(settings) { Nickname = $"Driver {i}", ObjectHost = host, StreamSendRate = Rate, StreamWriteRate = Rate };
+            c.Connect();
             clients.Add(c);
         }
-        if (!PumpUntil(clients, () => clients.TrueForAll(c => c.IsConnectedAndReady), 10)) { Console.WriteLine("clients did not connect"); return; }
-        foreach (var c in clients) c.JoinOrCreateRoom("Bench", new RoomOptions { MaxPlayers = Clients });
+        if (!PumpUntil(clients, () => clients.TrueForAll(c => c.IsReady), 10)) { Console.WriteLine("clients did not connect"); return; }
+        foreach (var c in clients) c.JoinOrCreate("Bench", new RoomSettings { MaxPlayers = Clients });
         if (!PumpUntil(clients, () => clients.TrueForAll(c => c.InRoom && c.CurrentRoom!.PlayerCount == Clients), 10))
         {
             Console.WriteLine("clients did not meet in the room");

@@ -20,6 +20,7 @@ public sealed class RaylibHost
     private readonly List<IRaylibOverlay> overlaySnapshot = new();
     private readonly List<IEngineSystem> systems = new();
     private bool overlaysDirty;
+    private string statsText = "";
 
     public RaylibHost(RaylibHostOptions options)
     {
@@ -31,6 +32,9 @@ public sealed class RaylibHost
 
     /// <summary>Raised once the window and GPU exist, before the first frame (create GPU-side helpers here).</summary>
     public event Action<RaylibHost>? WindowOpened;
+
+    /// <summary>Raised after every presented frame with its timings (benchmarks, diagnostics).</summary>
+    public event Action<FrameTiming>? FrameCompleted;
 
     /// <summary>Raised before the window closes (free GPU-side helpers here).</summary>
     public event Action<RaylibHost>? WindowClosing;
@@ -127,10 +131,13 @@ public sealed class RaylibHost
             GameLoop.Tick(dt);
             double frameMs = updateTimer.Elapsed.TotalMilliseconds;
             DrawOverlays();
-            if (options.ShowStats) DrawStats(frameMs);
+            if (options.ShowStats) DrawStats(frameMs, frame);
             int code = 0;
             if (last && options.ScreenshotPath is not null) code = WriteScreenshot(options.ScreenshotPath);
+            updateTimer.Restart();
             RL.EndDrawing();
+            double presentMs = updateTimer.Elapsed.TotalMilliseconds;
+            FrameCompleted?.Invoke(new FrameTiming(frame, frameMs, presentMs, Renderer?.LastFrame ?? default));
             if (last) return code;
         }
         return 0;
@@ -169,12 +176,16 @@ public sealed class RaylibHost
         }
     }
 
-    private void DrawStats(double frameMs)
+    private void DrawStats(double frameMs, int frame)
     {
-        var stats = Renderer?.LastFrame ?? default;
-        string text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{RL.GetFPS()} fps  frame {frameMs:0.0} ms  draw {stats.SubmitMilliseconds:0.0} ms  calls {stats.DrawCalls}");
-        RL.DrawText(text, 10, 10, 16, new Color((byte)255, (byte)255, (byte)255, (byte)200));
+        // The text is rebuilt twice a second, not every frame, to keep the frame free of allocations.
+        if (statsText.Length == 0 || frame % 30 == 0)
+        {
+            var stats = Renderer?.LastFrame ?? default;
+            statsText = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{RL.GetFPS()} fps  frame {frameMs:0.0} ms  render {stats.SubmitMilliseconds:0.0} ms  calls {stats.DrawCalls}");
+        }
+        RL.DrawText(statsText, 10, 10, 16, new Color((byte)255, (byte)255, (byte)255, (byte)200));
     }
 
     /// <summary>Reads the back buffer before it is presented and writes it as PNG; 0 on success, 1 on failure.</summary>
@@ -191,6 +202,8 @@ public sealed class RaylibHost
             Log.Error($"Screenshot folder for '{full}' cannot be made: {e.Message}");
             return 1;
         }
+        // Flush queued 2D work (overlays, the stats line) so the picture holds everything drawn this frame.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         bool written = RL.ExportImage(image, full);
         RL.UnloadImage(image);
@@ -210,3 +223,6 @@ public sealed class RaylibHost
         return names.Count == 0 ? "(none)" : string.Join(", ", names);
     }
 }
+
+/// <summary>Timings of one frame: the frame loop's tick (which includes draw submission), and the buffer swap.</summary>
+public readonly record struct FrameTiming(int Frame, double TickMilliseconds, double PresentMilliseconds, RenderStats Render);

@@ -15,7 +15,9 @@ public static class MVK
     /// <summary>
     /// Copies the car template at the pose, activates it, sets its control flag, optionally makes it the player vehicle
     /// and starts or kills its engine. The car announces itself when enabled, so with the registry's default it becomes
-    /// the player vehicle even when <paramref name="registerAsPlayerVehicle"/> is false.
+    /// the player vehicle even when <paramref name="registerAsPlayerVehicle"/> is false. Pass a car made from a registered
+    /// template (<see cref="MVK_VehicleTemplateBuilder.Register"/>): its copy is rebuilt, so the drivetrain's torque
+    /// events are bound to the copy's own modules.
     /// </summary>
     public static MVK_CarController SpawnMVR(MVK_CarController vehiclePrefab, Vector3 position, Quaternion rotation,
         bool registerAsPlayerVehicle, bool isControllable, bool isEngineRunning)

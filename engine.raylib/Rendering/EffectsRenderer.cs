@@ -15,6 +15,7 @@ internal sealed class EffectsRenderer : IDisposable
     private const int MaxStripPoints = 512;
 
     private readonly Texture2D softDot;
+    private readonly Texture2D blob;
     private readonly Vector3[] strip = new Vector3[MaxStripPoints];
     private Vector3 cameraRight = Vector3.UnitX;
     private Vector3 cameraUp = Vector3.UnitY;
@@ -26,6 +27,11 @@ internal sealed class EffectsRenderer : IDisposable
         softDot = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.SetTextureFilter(softDot, TextureFilter.Bilinear);
+        // Blob shadows keep a dark core over most of their radius and fade only at the rim.
+        image = RL.GenImageGradientRadial(64, 64, 0.45f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255), new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0));
+        blob = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(blob, TextureFilter.Bilinear);
     }
 
     /// <summary>Draws decals, particles, trails and lines; returns the number of particles drawn.</summary>
@@ -61,7 +67,7 @@ internal sealed class EffectsRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(BlendMode.Alpha);
-        Rlgl.SetTexture(softDot.Id);
+        Rlgl.SetTexture(blob.Id);
         Rlgl.Begin(DrawMode.Quads);
         var registry = MeshRenderer.Registry;
         for (int i = 0; i < registry.Count; i++)
@@ -74,9 +80,10 @@ internal sealed class EffectsRenderer : IDisposable
             if (bounds.Size.Y < 0.05f) continue;
             var e = bounds.Extents;
             var centre = GlSpace.ToGl(new Vector3(bounds.Center.X, bounds.Min.Y + 0.02f, bounds.Center.Z));
-            var rx = new Vector3(e.X * 1.3f, 0f, 0f);
-            var rz = new Vector3(0f, 0f, e.Z * 1.3f);
-            Quad(centre, rx, rz, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)150));
+            var rx = new Vector3(e.X * 1.8f + 0.2f, 0f, 0f);
+            var rz = new Vector3(0f, 0f, e.Z * 1.8f + 0.2f);
+            Rlgl.CheckRenderBatchLimit(4);
+            Quad(centre, rx, rz, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)170));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -116,6 +123,7 @@ internal sealed class EffectsRenderer : IDisposable
     public void Dispose()
     {
         if (softDot.Id != 0) RL.UnloadTexture(softDot);
+        if (blob.Id != 0) RL.UnloadTexture(blob);
     }
 
     private int DrawParticles(ParticleBlendMode mode)

@@ -75,6 +75,13 @@ internal sealed unsafe class GpuMeshCache
         var positions = source.Vertices;
         var triangles = source.Triangles;
         if (positions.Length == 0 || triangles.Length < 3) return false;
+        foreach (int index in triangles)
+        {
+            if ((uint)index < (uint)positions.Length) continue;
+            // Vertices were replaced by fewer without new triangles: nothing sensible to draw until both agree.
+            Diagnostics.Log.Warning($"Render: mesh '{source.Name}' has triangle index {index} beyond its {positions.Length} vertices; not drawn.");
+            return false;
+        }
         var normals = source.Normals;
         var colors = source.Colors;
         var uv = source.Uv;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Drift.Engine.Diagnostics;
 using Drift.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Drift.Engine.Mathematics.Color;
@@ -18,6 +19,9 @@ namespace Drift.Engine.Raylib.Rendering;
 public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 {
     private const float ShadowDistance = 70f;
+
+    /// <summary>DRIFT_RENDER_TRACE=1 prints the CPU time of the render phases every 60 frames.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("DRIFT_RENDER_TRACE") == "1";
 
     private readonly SurfaceShader lit;
     private readonly SurfaceShader litInstanced;
@@ -42,6 +46,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     private RenderTexture2D sceneTarget;
     private int frame;
     private bool disposed;
+    private bool inScenePass;
+    private bool inTarget;
+    private int failures;
 
     public RaylibRenderSystem()
     {
@@ -71,6 +78,23 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     public void Render()
     {
         if (disposed) return;
+        try
+        {
+            RenderFrame();
+        }
+        catch (Exception e)
+        {
+            // A broken frame must not take the game down: close the open passes and report (not every frame).
+            if (inScenePass) End3D();
+            if (inTarget) RL.EndTextureMode();
+            inScenePass = inTarget = false;
+            if (failures++ % 300 == 0) Log.Error($"Render: frame failed ({failures} so far): {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void RenderFrame()
+    {
+        long allocatedBefore = Trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long start = Stopwatch.GetTimestamp();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         PruneRegistries();
@@ -105,13 +129,19 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         var shadowCentre = camPosition + Vector3.Transform(Vector3.UnitZ, camRotation) * (ShadowDistance * 0.4f);
         int rendererCount = CollectRenderers(frustum, camPosition, wantShadows, shadowCentre);
 
+        long tCollect = Stopwatch.GetTimestamp();
         int shadowDraws = 0;
         ShadowsActive = wantShadows && EnsureShadowMap();
         if (ShadowsActive) shadowDraws = DrawShadowPass(sun!, shadowCentre);
         lighting.ShadowsOn = ShadowsActive;
 
+        long tShadow = Stopwatch.GetTimestamp();
         PostProcessingActive = wantPost && EnsureSceneTarget(width, height);
-        if (PostProcessingActive) RL.BeginTextureMode(sceneTarget);
+        if (PostProcessingActive)
+        {
+            RL.BeginTextureMode(sceneTarget);
+            inTarget = true;
+        }
         var background = RenderSettings.Fog ? RenderSettings.FogColor : camera.BackgroundColor;
         RL.ClearBackground(ToRaylib(background));
 
@@ -137,6 +167,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             // Shadows wanted by the settings but no usable shadow map: dark blobs under the casters instead.
             effects.DrawBlobShadows(camPosition);
         }
+        long tOpaque = Stopwatch.GetTimestamp();
         DrawTransparent(ref drawCalls);
         int particles = effects.Draw(view, camera);
 
@@ -152,6 +183,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         if (PostProcessingActive)
         {
             RL.EndTextureMode();
+            inTarget = false;
             float weight = Math.Clamp(volume!.Weight, 0f, 1f);
             RL.SetShaderValue(post, postExposure, volume.Exposure, ShaderUniformDataType.Float);
             RL.SetShaderValue(post, postVignette, Math.Clamp(volume.Vignette, 0f, 1f), ShaderUniformDataType.Float);
@@ -162,6 +194,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             RL.EndShaderMode();
         }
 
+        long tEnd = Stopwatch.GetTimestamp();
+        if (Trace && frame % 60 == 0)
+            Console.WriteLine($"render phases (ms): collect {Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds:0.00} shadow {Stopwatch.GetElapsedTime(tCollect, tShadow).TotalMilliseconds:0.00} opaque {Stopwatch.GetElapsedTime(tShadow, tOpaque).TotalMilliseconds:0.00} rest {Stopwatch.GetElapsedTime(tOpaque, tEnd).TotalMilliseconds:0.00} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} B");
         meshes.EndFrame();
         if (++frame % 600 == 0)
         {
@@ -170,7 +205,8 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             shadowBatches.Clear();
         }
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        LastFrame = new RenderStats(rendererCount, drawCalls, instanced, shadowDraws, lighting.LightCount + (sun is null ? 0 : 1), particles, ms);
+        LastFrame = new RenderStats(rendererCount, drawCalls, instanced, shadowDraws, lighting.LightCount + (sun is null ? 0 : 1), particles, ms,
+            Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds);
     }
 
     /// <summary>Drops registry entries of objects destroyed by a reset; GPU resources stay for the next scene.</summary>
@@ -350,12 +386,21 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         var direction = Vector3.Normalize(GlSpace.ToGl(sun.Transform.Forward));
         var target = GlSpace.ToGl(centre);
         var up = MathF.Abs(direction.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = GlSpace.LookAt(target - direction * 150f, target, up);
         float half = ShadowDistance * 0.6f;
+        // Move the shadow box in whole texels across the light's view, so shadow edges do not crawl as the camera moves.
+        var side = Vector3.Normalize(Vector3.Cross(direction, up));
+        var lightUp = Vector3.Cross(side, direction);
+        float texel = 2f * half / shadowMapSize;
+        float along = Vector3.Dot(target, direction);
+        target = side * (MathF.Round(Vector3.Dot(target, side) / texel) * texel)
+            + lightUp * (MathF.Round(Vector3.Dot(target, lightUp) / texel) * texel)
+            + direction * along;
+        var lightView = GlSpace.LookAt(target - direction * 150f, target, up);
         var lightProjection = GlSpace.Orthographic(half, half, 1f, 320f);
         lighting.LightViewProjection = lightProjection * lightView;
 
         RL.BeginTextureMode(shadowMap);
+        inTarget = true;
         RL.ClearBackground(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
         Begin3D(lightProjection, lightView);
         int draws = 0;
@@ -366,6 +411,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         }
         End3D();
         RL.EndTextureMode();
+        inTarget = false;
         return draws;
     }
 
@@ -424,8 +470,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>Starts a 3D pass with the given GL projection and view; engine meshes are wound clockwise, so GL's front faces are culled.</summary>
-    private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
+    private void Begin3D(Matrix4x4 projection, Matrix4x4 view)
     {
+        inScenePass = true;
         // BeginMode3D saves the 2D projection (restored by EndMode3D); the matrices are then replaced by ours.
         RL.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
@@ -433,8 +480,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         Rlgl.SetCullFace(0);
     }
 
-    private static void End3D()
+    private void End3D()
     {
+        inScenePass = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         RL.EndMode3D();

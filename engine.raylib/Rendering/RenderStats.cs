@@ -1,6 +1,10 @@
 namespace Drift.Engine.Raylib.Rendering;
 
-/// <summary>Counts and CPU time of the last drawn frame.</summary>
+/// <summary>
+/// Counts and CPU times of the last drawn frame: <see cref="SubmitMilliseconds"/> is the whole render phase (with a
+/// software GL driver it includes the driver's own vertex work and waits); <see cref="CollectMilliseconds"/> is the
+/// engine's part of it: walking the renderers, culling, batching and choosing lights.
+/// </summary>
 public readonly record struct RenderStats(
     int Renderers,
     int DrawCalls,
@@ -8,4 +12,5 @@ public readonly record struct RenderStats(
     int ShadowDrawCalls,
     int Lights,
     int Particles,
-    double SubmitMilliseconds);
+    double SubmitMilliseconds,
+    double CollectMilliseconds);

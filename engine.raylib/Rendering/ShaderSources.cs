@@ -33,7 +33,10 @@ void main()
 {
 #ifdef INSTANCED
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+    // For translate-rotate-scale matrices the inverse transpose is M * (n / scale²): no per-vertex inverse.
+    mat3 m = mat3(instanceTransform);
+    vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+    fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
     gl_Position = mvp * world;
 #else
     vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -158,7 +161,7 @@ out vec4 finalColor;
 void main() { finalColor = vec4(1.0); }
 ";
 
-    /// <summary>Full-screen pass: exposure, filmic tone curve and vignette, mixed in by the volume's weight.</summary>
+    /// <summary>Full-screen pass: exposure, filmic tone curve, a little saturation and a vignette, mixed in by the volume's weight.</summary>
     public const string PostVertex = Version + @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -186,7 +189,9 @@ vec3 filmic(vec3 x)
 void main()
 {
     vec3 source = texture(texture0, fragTexCoord).rgb;
-    vec3 graded = filmic(source * exposure * 1.2);
+    vec3 graded = filmic(source * exposure * 1.1);
+    float luma = dot(graded, vec3(0.2126, 0.7152, 0.0722));
+    graded = clamp(mix(vec3(luma), graded, 1.2), 0.0, 1.0);
     float r = length(fragTexCoord - 0.5) * 1.41421;
     graded *= 1.0 - vignette * smoothstep(0.35, 1.0, r);
     finalColor = vec4(mix(clamp(source, 0.0, 1.0), graded, weight), 1.0);

@@ -42,11 +42,11 @@ public static class AudioSpatial
         return Math.Clamp(1 + (factor - 1) * level, 0.5f, 2f);
     }
 
-    /// <summary>Constant-power stereo gains for a pan of -1..1.</summary>
+    /// <summary>Balance gains for a pan of -1..1: both 1 in the centre, the far side fading to 0 at full pan.</summary>
     public static void PanGains(float pan, out float left, out float right)
     {
-        var a = (Math.Clamp(pan, -1, 1) + 1) * MathF.PI / 4;
-        left = MathF.Cos(a);
-        right = MathF.Sin(a);
+        pan = Math.Clamp(pan, -1, 1);
+        left = MathF.Min(1, 1 - pan);
+        right = MathF.Min(1, 1 + pan);
     }
 }

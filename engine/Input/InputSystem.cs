@@ -6,6 +6,8 @@ namespace Drift.Engine.Input;
 /// </summary>
 public sealed class InputSystem : IEngineSystem
 {
+    private static int lastFrame = -1;
+
     public int Order => -1000;
 
     /// <summary>Adds an input system to the loop unless one is there.</summary>
@@ -14,7 +16,17 @@ public sealed class InputSystem : IEngineSystem
         if (!GameLoop.HasSystem<InputSystem>()) GameLoop.AddSystem(new InputSystem());
     }
 
-    public void BeginFrame() => Input.Update(Time.UnscaledDeltaTime);
+    public void BeginFrame()
+    {
+        // Two input systems in one loop would poll twice and lose this frame's presses.
+        if (Time.FrameCount == lastFrame) return;
+        lastFrame = Time.FrameCount;
+        Input.Update(Time.UnscaledDeltaTime);
+    }
 
-    public void Reset() => Input.Reset();
+    public void Reset()
+    {
+        lastFrame = -1;
+        Input.Reset();
+    }
 }

@@ -14,6 +14,7 @@ public sealed class TestInputBackend : IInputBackend
     private readonly Dictionary<int, (Vector2 Position, bool Down)> pointers = new();
     private readonly HashSet<MouseButton> mouseButtons = new();
     private readonly List<char> typed = new();
+    private readonly List<int> releasedPointers = new();
     private Vector2 mousePosition;
     private Vector2 mouseDelta;
     private Vector2 scroll;
@@ -74,9 +75,13 @@ public sealed class TestInputBackend : IInputBackend
         scroll = Vector2.Zero;
         for (var b = MouseButton.Left; b <= MouseButton.Middle; b++) mouse.SetButton(b, mouseButtons.Contains(b));
 
-        foreach (var (id, p) in pointers) devices.Pointers.SetPointer(id, p.Position, p.Down);
-        foreach (var id in pointers.Keys.ToArray())
-            if (!pointers[id].Down) pointers.Remove(id);
+        releasedPointers.Clear();
+        foreach (var (id, p) in pointers)
+        {
+            devices.Pointers.SetPointer(id, p.Position, p.Down);
+            if (!p.Down) releasedPointers.Add(id);
+        }
+        foreach (var id in releasedPointers) pointers.Remove(id);
 
         if (padFamily is { } family)
         {
@@ -94,6 +99,7 @@ public sealed class TestInputBackend : IInputBackend
             if (script[i].Poll != polls) continue;
             script[i].Step(devices);
         }
-        script.RemoveAll(s => s.Poll <= polls);
+        for (var i = script.Count - 1; i >= 0; i--)
+            if (script[i].Poll <= polls) script.RemoveAt(i);
     }
 }

@@ -62,7 +62,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => Runtime?.AttachedBody ?? (IsActiveAndEnabled ? null : FindBody());
+    public Rigidbody? AttachedRigidbody => Runtime is { Host: not null } r ? r.AttachedBody : FindBody();
 
     /// <summary>World-aligned box around the collider (empty at the object position while it is not in the world).</summary>
     public Bounds Bounds

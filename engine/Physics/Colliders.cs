@@ -200,7 +200,14 @@ public sealed class MeshCollider : Collider
             return;
         }
         if (triangles.Length == 0) return;
-        parts.Add(new ShapePart { Mesh = new TriangleMesh(scaled, triangles, ignoreDegenerated: true), Rotation = Quaternion.Identity });
+        try
+        {
+            parts.Add(new ShapePart { Mesh = new TriangleMesh(scaled, triangles, ignoreDegenerated: true), Rotation = Quaternion.Identity });
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"MeshCollider of {Name}: the mesh has no usable triangles ({e.Message}); collider has no shape.");
+        }
     }
 }
 

@@ -264,6 +264,16 @@ internal sealed class JointBuild
         Joints.Clear();
         Constraints.Clear();
         Physics.UnignorePair(Body1, Body2);
+        // The solver does not wake an island when a constraint goes; a body held in the air must fall.
+        Wake(Body1);
+        Wake(Body2);
+    }
+
+    private static void Wake(RigidBody body)
+    {
+        if (!body.IsValid || body.MotionType != MotionType.Dynamic) return;
+        body.SetActivationState(true);
+        if (body.Tag is BodyRuntime rt) rt.KeepAwake(25);
     }
 }
 
@@ -336,7 +346,8 @@ public sealed class HingeJoint : Joint
         if (hinge is not { } h || Built is null && h.Motor is null) return;
         var m = h.Motor;
         if (m is null) return;
-        m.TargetVelocity = useMotor ? motor.TargetVelocity * (MathF.PI / 180f) : 0f;
+        // The solver drives the second body relative to the first; the hinge's own body is the first.
+        m.TargetVelocity = useMotor ? -motor.TargetVelocity * (MathF.PI / 180f) : 0f;
         m.MaximumTorque = useMotor ? motor.Force : 0f;
     }
 

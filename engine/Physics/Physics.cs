@@ -26,11 +26,26 @@ public static class Physics
     public static Vector3 Gravity
     {
         get => gravity;
-        set { if (PhysicsChecks.Finite(value, "Physics.Gravity", null)) gravity = value; }
+        set
+        {
+            if (!PhysicsChecks.Finite(value, "Physics.Gravity", null)) return;
+            gravity = value;
+            EnsureSystem();
+        }
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers. Default true.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers
+    {
+        get => queriesHitTriggers;
+        set
+        {
+            queriesHitTriggers = value;
+            EnsureSystem();
+        }
+    }
+
+    private static bool queriesHitTriggers = true;
 
     /// <summary>Makes colliders on layers a and b pass through each other (or collide again with ignore false).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -41,14 +56,18 @@ public static class Physics
             return;
         }
         LayerMatrix.SetIgnore(layerA, layerB, ignore);
+        EnsureSystem();
     }
+
+    /// <summary>Settings live until the loop resets; registering the system makes sure the reset reaches them.</summary>
+    private static void EnsureSystem() => _ = PhysicsSystem.Instance;
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => LayerMatrix.IsIgnored(layerA, layerB);
 
     internal static void ResetSettings()
     {
         gravity = DefaultGravity;
-        QueriesHitTriggers = true;
+        queriesHitTriggers = true;
         LayerMatrix.Clear();
     }
 
@@ -58,13 +77,20 @@ public static class Physics
     private static PhysicsWorld? PrepareQuery()
     {
         var system = PhysicsSystem.Instance;
-        system.SyncForQuery();
+        try
+        {
+            system.SyncForQuery();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Diagnostics.Log.Error($"Physics query could not bring the world up to date: {e.Message}");
+        }
         return system.World;
     }
 
     private static bool ValidRay(Vector3 origin, ref Vector3 direction, ref float maxDistance, string what)
     {
-        if (!PhysicsChecks.Finite(origin, what + " origin", null) || !PhysicsChecks.Finite(direction, what + " direction", null))
+        if (!PhysicsChecks.Finite(origin, what, null) || !PhysicsChecks.Finite(direction, what, null))
             return false;
         float len = direction.Length();
         if (len < 1e-8f) return false;
@@ -104,6 +130,11 @@ public static class Physics
         HitBuffer.Clear();
         return results.Count;
     }
+
+    /// <summary><see cref="RaycastAll(Vector3, Vector3, List{RaycastHit}, float, int, QueryTriggerInteraction)"/> with the distance first.</summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => RaycastAll(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Sweeps a sphere along a ray; the hit point lies on the struck collider.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,

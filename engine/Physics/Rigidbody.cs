@@ -67,6 +67,7 @@ public sealed class Rigidbody : Behaviour
             centerOfMass = value;
             centerOfMassSet = true;
             if (Runtime is not null) Runtime.ShapesDirty = true;
+            PhysicsSystem.Current?.MarkNeedsSync();
         }
     }
 
@@ -115,7 +116,7 @@ public sealed class Rigidbody : Behaviour
             {
                 if (r.Body.MotionType == MotionType.Static) return;
                 r.Body.Velocity = value;
-                if (value != Vector3.Zero) r.Body.SetActivationState(true);
+                if (value != Vector3.Zero) r.KeepAwake(5);
             }
             else pendingVelocity = value;
         }
@@ -133,7 +134,7 @@ public sealed class Rigidbody : Behaviour
             {
                 if (r.Body.MotionType == MotionType.Static) return;
                 r.Body.AngularVelocity = value;
-                if (value != Vector3.Zero) r.Body.SetActivationState(true);
+                if (value != Vector3.Zero) r.KeepAwake(5);
             }
             else pendingAngularVelocity = value;
         }
@@ -177,9 +178,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>True while the solver has put the body to rest.</summary>
     public bool IsSleeping => Runtime is { } r && !r.Body.IsActive;
 
-    public void Sleep() => Runtime?.Body.SetActivationState(false);
+    public void Sleep() => Runtime?.Sleep();
 
-    public void WakeUp() => Runtime?.Body.SetActivationState(true);
+    public void WakeUp() => Runtime?.KeepAwake(10);
 
     /// <summary>World axes along or about which the body may not move.</summary>
     public RigidbodyConstraints Constraints
@@ -313,7 +314,7 @@ public sealed class Rigidbody : Behaviour
 
     private void Wake()
     {
-        if (Runtime is { } r && !r.Body.IsActive && r.Body.MotionType == MotionType.Dynamic) r.Body.SetActivationState(true);
+        if (Runtime is { } r && !r.Body.IsActive && r.Body.MotionType == MotionType.Dynamic) r.KeepAwake(10);
     }
 
     internal Vector3 ClampAngular(Vector3 w)
@@ -352,8 +353,22 @@ public sealed class Rigidbody : Behaviour
         w = ClampAngular(w);
         if (!PhysicsChecks.Finite(v, "Rigidbody velocity after forces", this) || !PhysicsChecks.Finite(w, "Rigidbody angular velocity after forces", this))
             return;
-        body.Velocity = v;
-        body.AngularVelocity = w;
+        FreezeAxes(ref v, ref w);
+        // Written into the solver data directly: the property setters would also restart the sleep timer.
+        data.Velocity = v;
+        data.AngularVelocity = w;
+    }
+
+    private void FreezeAxes(ref Vector3 v, ref Vector3 w)
+    {
+        var c = constraints;
+        if (c == RigidbodyConstraints.None) return;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
     }
 
     internal void ClearAccumulators()

@@ -235,11 +235,11 @@ public sealed class WheelCollider : Behaviour
             return;
         }
         var body = host.Body;
-        if (!body.IsActive)
+        if (!body.IsActive && !host.WakeRequested)
         {
             // A resting car stays asleep until it is driven.
             if (motorTorque == 0f) return;
-            body.SetActivationState(true);
+            host.KeepAwake(5);
         }
         UpdateSprungMass(host);
 

@@ -67,7 +67,7 @@ public static class QualitySettings
     /// <summary>Factor on every camera's far clip plane.</summary>
     public static float DrawDistanceScale => levels[level].DrawDistanceScale;
 
-    /// <summary>Multisample count hint (0 = off); the window backend reads it when the window is created.</summary>
+    /// <summary>Multisample count hint (0 = off); the window backend turns on 4x multisampling when it is non-zero, at window creation.</summary>
     public static int AntiAliasing => levels[level].AntiAliasing;
 
     public static int GetQualityLevel() => level;

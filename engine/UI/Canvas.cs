@@ -1,3 +1,4 @@
+using Drift.Engine.Rendering;
 using System.Numerics;
 
 namespace Drift.Engine.UI;
@@ -37,7 +38,7 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Canvas units to screen pixels, from the current screen size.</summary>
     public float ScaleFactor => RenderMode == RenderMode.WorldSpace ? 1 :
-        RectLayout.ScaleFactor(new Vector2(UIScreen.Width, UIScreen.Height), ReferenceResolution, MatchWidthOrHeight);
+        RectLayout.ScaleFactor(new Vector2(Screen.Width, Screen.Height), ReferenceResolution, MatchWidthOrHeight);
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null;
@@ -94,14 +95,14 @@ public sealed class Canvas : Behaviour
             return;
         }
         var scale = ScaleFactor;
-        var size = new Vector2(UIScreen.Width, UIScreen.Height) / scale;
+        var size = new Vector2(Screen.Width, Screen.Height) / scale;
         rt.Pivot = new Vector2(0.5f);
         rt.SizeDelta = size;
         rect = new UIRect(-size.X / 2, -size.Y / 2, size.X, size.Y);
         var t = Transform;
         var wantScale = new Vector3(scale, scale, 1);
         if (t.LocalScale != wantScale) t.LocalScale = wantScale;
-        var wantPos = new Vector3(UIScreen.Width / 2f, UIScreen.Height / 2f, 0);
+        var wantPos = new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0);
         if (t.Position != wantPos) t.Position = wantPos;
         if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
     }

@@ -1,3 +1,4 @@
+using Drift.Engine.Rendering;
 using System.Numerics;
 
 namespace Drift.Engine.UI;
@@ -118,7 +119,7 @@ public sealed class RectTransform : Component
         var parent = ParentRect;
         UIRect parentRect;
         if (parent != null) parent.Layout(out parentRect);
-        else parentRect = new UIRect(0, 0, UIScreen.Width, UIScreen.Height);
+        else parentRect = new UIRect(0, 0, Screen.Width, Screen.Height);
         RectLayout.Compute(parentRect, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, out var pos, out rect);
         var lp = Transform.LocalPosition;
         if (lp.X != pos.X || lp.Y != pos.Y) Transform.LocalPosition = new Vector3(pos.X, pos.Y, lp.Z);
@@ -128,6 +129,6 @@ public sealed class RectTransform : Component
     {
         var parent = ParentRect;
         if (parent != null) return parent.Rect;
-        return new UIRect(0, 0, UIScreen.Width, UIScreen.Height);
+        return new UIRect(0, 0, Screen.Width, Screen.Height);
     }
 }

@@ -1,10 +1,12 @@
+using Drift.Engine.Rendering;
 using System.Numerics;
 
 namespace Drift.Engine.UI;
 
 /// <summary>
 /// Scrolls <see cref="Content"/> inside <see cref="Viewport"/> (give the viewport a <see cref="RectMask"/> to clip) by
-/// dragging or the mouse wheel, kept inside the content's bounds.
+/// dragging or the mouse wheel, kept inside the content's bounds. The content is anchored to the viewport's top
+/// (anchors y = 1, pivot y = 1); anchored position y 0 shows its top, larger values show what lies below.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -196,7 +198,7 @@ public abstract class LayoutGroup : Behaviour
         if (!FitContent) return;
         var total = offset + (IsVertical ? PaddingBottom : PaddingRight);
         var sd = rt.SizeDelta;
-        var parentSize = rt.ParentRect?.Rect.Size ?? new Vector2(UIScreen.Width, UIScreen.Height);
+        var parentSize = rt.ParentRect?.Rect.Size ?? new Vector2(Screen.Width, Screen.Height);
         if (IsVertical) rt.SizeDelta = new Vector2(sd.X, total - (rt.AnchorMax.Y - rt.AnchorMin.Y) * parentSize.Y);
         else rt.SizeDelta = new Vector2(total - (rt.AnchorMax.X - rt.AnchorMin.X) * parentSize.X, sd.Y);
     }

@@ -25,13 +25,6 @@ public readonly record struct UIRect(float X, float Y, float Width, float Height
     }
 }
 
-/// <summary>Size of the screen the canvases lay out on, in pixels (set by the window backend; 1920 × 1080 headless).</summary>
-public static class UIScreen
-{
-    public static int Width { get; set; } = 1920;
-    public static int Height { get; set; } = 1080;
-}
-
 /// <summary>Pure layout math of anchored rectangles, shared by <see cref="RectTransform"/> and the tests.</summary>
 public static class RectLayout
 {

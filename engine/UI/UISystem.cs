@@ -10,6 +10,8 @@ namespace Drift.Engine.UI;
 public sealed class UISystem : IEngineSystem
 {
     private static UISystem? instance;
+    private readonly List<Transform> stack = new();
+    private readonly List<RectTransform> rects = new();
 
     public static UISystem Instance
     {
@@ -29,6 +31,7 @@ public sealed class UISystem : IEngineSystem
     public void BeginFrame()
     {
         ApplyLayouts();
+        PlaceRectangles();
         var es = EventSystem.Current;
         es.Process(Input.Input.Devices);
         var selected = es.CurrentSelectedGameObject;
@@ -36,7 +39,32 @@ public sealed class UISystem : IEngineSystem
         field?.ProcessKeyboard(Input.Input.Devices.Keyboard);
     }
 
-    public void EndFrame(float dt) => ApplyLayouts();
+    public void EndFrame(float dt)
+    {
+        ApplyLayouts();
+        PlaceRectangles();
+    }
+
+    /// <summary>Writes every UI object's transform from its anchors, so game code reading positions sees this frame's layout.</summary>
+    private void PlaceRectangles()
+    {
+        var canvases = Canvas.Sorted;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            stack.Clear();
+            stack.Add(canvases[c].Transform);
+            while (stack.Count > 0)
+            {
+                var t = stack[^1];
+                stack.RemoveAt(stack.Count - 1);
+                if (!t.GameObject.ActiveInHierarchy) continue;
+                t.GameObject.GetComponents(rects);
+                if (rects.Count > 0) rects[0].Layout(out _);
+                for (var i = t.ChildCount - 1; i >= 0; i--) stack.Add(t.GetChild(i));
+            }
+        }
+        rects.Clear();
+    }
 
     public void Reset()
     {

@@ -5,13 +5,12 @@ public enum ClientState
 {
     Disconnected,
     Connecting,
-    ConnectedToMasterServer,
+    ConnectedToMaster,
     JoiningLobby,
     InLobby,
     Joining,
     InRoom,
     Leaving,
-    Disconnecting,
 }
 
 /// <summary>Why the connection ended.</summary>

@@ -10,7 +10,7 @@ public sealed class PropertyTable : Dictionary<string, object?>
 {
     public PropertyTable() : base(StringComparer.Ordinal) { }
 
-    /// <summary>A copy, for example of a player's <see cref="Client.RoomPlayer.CustomProperties"/> to change and send back.</summary>
+    /// <summary>A copy, for example of a player's <see cref="Client.RoomPlayer.Properties"/> to change and send back.</summary>
     public PropertyTable(IEnumerable<KeyValuePair<string, object?>> source) : base(source, StringComparer.Ordinal) { }
 
     /// <summary>Whether a value of this type can travel as a property.</summary>

@@ -18,6 +18,13 @@ public class SettingsTests : VehicleTestBase
         Assert.True(drift.driftMode);
         Assert.Equal(MVK_Differential.DifferentialType.FullLocked, drift.differentialType);
         Assert.Equal(45f, drift.steeringCurve.Evaluate(0f), 3);
+        Assert.NotNull(MVK_Records.Instance);
+        Assert.NotNull(MVK_DemoScenes.Instance);
+        Assert.NotNull(MVK_DemoVehicles.Instance);
+        Assert.NotNull(MVK_PrototypeContent.Instance);
+        Assert.NotNull(MVK_DemoContent.Instance);
+        Assert.NotNull(MVK_DemoMaterials.Instance);
+        Assert.Equal("V1.52.1", MVK_Version.version);
         Assert.Empty(Logs.Errors);
     }
 

@@ -11,6 +11,7 @@ namespace Drift.Engine.Input.Actions;
 public sealed class InputActionRebindingOperation : IDisposable
 {
     private const float Actuation = 0.5f;
+    private static readonly string[] MouseButtonNames = { "leftButton", "rightButton", "middleButton" };
     private readonly List<string> excluded = new();
     private readonly Dictionary<(int Pad, int Axis), float> lastAxes = new();
     private Action<InputActionRebindingOperation>? onComplete;
@@ -139,9 +140,8 @@ public sealed class InputActionRebindingOperation : IDisposable
             var key = devices.Keyboard.FirstKeyPressedThisFrame();
             if (key != Key.None && Accept("<Keyboard>/" + InputControlPath.KeyControlName(key))) return lastAccepted;
             if (keysOnly) return null;
-            string[] mouseNames = { "leftButton", "rightButton", "middleButton" };
             for (var b = 0; b < 3; b++)
-                if (devices.Mouse.WasPressedThisFrame((MouseButton)b) && Accept("<Mouse>/" + mouseNames[b])) return lastAccepted;
+                if (devices.Mouse.WasPressedThisFrame((MouseButton)b) && Accept("<Mouse>/" + MouseButtonNames[b])) return lastAccepted;
         }
 
         var pads = devices.Gamepads;
@@ -149,7 +149,6 @@ public sealed class InputActionRebindingOperation : IDisposable
         {
             var pad = pads[p];
             if (!pad.IsConnected) continue;
-            var prefix = "<" + pad.LayoutName + ">/";
             if (!wantsVector)
             {
                 for (var b = GamepadButton.South; b < GamepadButton.Count; b++)
@@ -161,18 +160,20 @@ public sealed class InputActionRebindingOperation : IDisposable
                         GamepadButton.RightTriggerButton => "rightTrigger",
                         _ => InputControlPath.PadButtonControlName(b),
                     };
-                    if (Accept(prefix + name)) return lastAccepted;
+                    if (Accept(PadPath(pad, name))) return lastAccepted;
                 }
             }
             // Sticks: a part crossing half travel this operation.
             var l = pad.LeftStick;
             var r = pad.RightStick;
-            if (CrossedThisFrame(p, 0, l.Length()) && Accept(prefix + StickPath("leftStick", l, type))) return lastAccepted;
-            if (CrossedThisFrame(p, 1, r.Length()) && Accept(prefix + StickPath("rightStick", r, type))) return lastAccepted;
-            if (wantsVector && pad.Dpad != Vector2.Zero && Accept(prefix + "dpad")) return lastAccepted;
+            if (CrossedThisFrame(p, 0, l.Length()) && Accept(PadPath(pad, StickPath("leftStick", l, type)))) return lastAccepted;
+            if (CrossedThisFrame(p, 1, r.Length()) && Accept(PadPath(pad, StickPath("rightStick", r, type)))) return lastAccepted;
+            if (wantsVector && pad.Dpad != Vector2.Zero && Accept(PadPath(pad, "dpad"))) return lastAccepted;
         }
         return null;
     }
+
+    private static string PadPath(GamepadDevice pad, string control) => "<" + pad.LayoutName + ">/" + control;
 
     private static string StickPath(string stick, Vector2 v, string? type)
     {

@@ -55,6 +55,12 @@ public sealed class PointerDevice
 
     internal void Update(MouseDevice mouse)
     {
+        // Synthetic pointers reported released last frame are gone now.
+        for (var i = pointers.Count - 1; i >= 0; i--)
+        {
+            var p = pointers[i];
+            if (p.Id != MousePointerId && !p.IsDown && !IsPending(p.Id)) pointers.RemoveAt(i);
+        }
         Apply(MousePointerId, mouse.Position, mouse.IsPressed(MouseButton.Left), keepWhenUp: true);
         for (var i = pending.Count - 1; i >= 0; i--)
         {
@@ -62,12 +68,6 @@ public sealed class PointerDevice
             if (id == MousePointerId) continue;
             Apply(id, position, down, keepWhenUp: false);
             if (!down) pending.RemoveAt(i);
-        }
-        // Synthetic pointers no longer pending and already reported released are dropped.
-        for (var i = pointers.Count - 1; i >= 0; i--)
-        {
-            var p = pointers[i];
-            if (p.Id != MousePointerId && !p.IsDown && !p.WasReleasedThisFrame && !IsPending(p.Id)) pointers.RemoveAt(i);
         }
     }
 

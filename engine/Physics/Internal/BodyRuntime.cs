@@ -45,6 +45,34 @@ internal sealed class BodyRuntime
     public Quaternion KinematicTargetRotation = Quaternion.Identity;
     public bool HasKinematicTargetRotation;
 
+    private int keepAwakeSteps;
+
+    /// <summary>
+    /// Holds the body awake for a number of steps: the solver keeps its sleep timer across a wake-up, so a body
+    /// that was resting (or held by a joint that just broke) would otherwise fall asleep again at once.
+    /// </summary>
+    public void KeepAwake(int steps)
+    {
+        if (steps > keepAwakeSteps) keepAwakeSteps = steps;
+        Body.SetActivationState(true);
+    }
+
+    public void Sleep()
+    {
+        keepAwakeSteps = 0;
+        Body.SetActivationState(false);
+    }
+
+    /// <summary>A wake-up is pending or being held: treat the body as awake even before the solver does.</summary>
+    public bool WakeRequested => keepAwakeSteps > 0;
+
+    public void BeforeStep()
+    {
+        if (keepAwakeSteps <= 0) return;
+        keepAwakeSteps--;
+        Body.SetActivationState(true);
+    }
+
     public Transform OwnerTransform => Rigidbody?.Transform ?? StaticOwner!.Transform;
 
     /// <summary>World pose of the owner object as the solver body currently has it.</summary>
@@ -57,6 +85,7 @@ internal sealed class BodyRuntime
     /// <summary>Places the solver body at the owner transform's pose.</summary>
     public void TeleportToTransform()
     {
+        if (Rigidbody is { IsKinematic: false }) KeepAwake(5);
         var t = OwnerTransform;
         var rot = t.Rotation;
         Body.Orientation = rot;

@@ -34,5 +34,6 @@ internal sealed class ColliderRuntime
     public void MarkHostDirty()
     {
         if (Host is not null) Host.ShapesDirty = true;
+        PhysicsSystem.Current?.MarkNeedsSync();
     }
 }

@@ -138,6 +138,8 @@ internal sealed class ContactDispatcher
 
     private void Send(Pair p, Phase phase)
     {
+        // A side destroyed meanwhile neither receives nor is reported: its handlers could not read it.
+        if (!p.A.IsAlive() || !p.B.IsAlive()) return;
         SendTo(p.A, p.ForA, phase);
         SendTo(p.B, p.ForB, phase);
     }

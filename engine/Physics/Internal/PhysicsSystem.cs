@@ -22,6 +22,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     private readonly ContactDispatcher contacts;
     private readonly TriggerDispatcher triggers;
     private bool structureDirty;
+    private bool needsSync;
     private int lastQuerySyncFrame = -1;
     private int stepCount;
     private int lastQuerySyncStep = -1;
@@ -194,6 +195,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     /// <summary>Brings the solver in line with the scene: attachments, shapes, masses and written transforms.</summary>
     public void Sync()
     {
+        needsSync = false;
         if (structureDirty) ResolveAttachments();
         foreach (var rb in bodies)
         {
@@ -238,9 +240,11 @@ internal sealed class PhysicsSystem : IEngineSystem
     }
 
     /// <summary>Sync before a query, at most once per frame and step unless the scene structure changed.</summary>
+    public void MarkNeedsSync() => needsSync = true;
+
     public void SyncForQuery()
     {
-        if (!structureDirty && lastQuerySyncFrame == Time.FrameCount && lastQuerySyncStep == stepCount) return;
+        if (!structureDirty && !needsSync && lastQuerySyncFrame == Time.FrameCount && lastQuerySyncStep == stepCount) return;
         lastQuerySyncFrame = Time.FrameCount;
         lastQuerySyncStep = stepCount;
         Sync();
@@ -251,6 +255,19 @@ internal sealed class PhysicsSystem : IEngineSystem
     public void FixedStep(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        try
+        {
+            Step(dt);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A solver fault must not take the frame loop down; the scene keeps its last good poses.
+            Log.Error($"Physics step failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void Step(float dt)
+    {
         Sync();
         World.Gravity = Physics.Gravity;
         foreach (var j in joints) j.EnsureBuilt(World);
@@ -260,6 +277,7 @@ internal sealed class PhysicsSystem : IEngineSystem
         foreach (var rb in bodies)
         {
             var rt = rb.Runtime!;
+            rt.BeforeStep();
             rb.ApplyAccumulated(dt);
             ApplyKinematicTarget(rt, dt);
             rt.PreStepVelocity = rt.Body.Velocity;
@@ -271,7 +289,15 @@ internal sealed class PhysicsSystem : IEngineSystem
         foreach (var rb in bodies)
         {
             var rt = rb.Runtime!;
-            if (rt.Body.MotionType == MotionType.Static || !rt.Body.IsActive) continue;
+            if (rt.Body.MotionType == MotionType.Static) continue;
+            if (!rt.Body.IsActive)
+            {
+                // Put to sleep this step: drop the support forces' velocity that gravity no longer balances.
+                ref var data = ref rt.Body.Data;
+                data.Velocity = Jitter2.LinearMath.JVector.Zero;
+                data.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                continue;
+            }
             if (rt.HasKinematicTarget || rt.HasKinematicTargetRotation)
             {
                 rt.HasKinematicTarget = rt.HasKinematicTargetRotation = false;

@@ -35,7 +35,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     private int queryMask;
     private bool queryTriggers;
     private RigidBody? querySkipBody;
-    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly RayTraversal.Accept acceptDelegate;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
 
     public PhysicsWorld(LayerCollisionMatrix layers)
@@ -51,7 +51,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         };
         World.BroadPhaseFilter = this;
         World.NarrowPhaseFilter = this;
-        rayPre = AcceptForQuery;
+        acceptDelegate = AcceptForQuery;
         sweepPre = AcceptForQuery;
     }
 
@@ -168,22 +168,21 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         RigidBody? skipBody, out ShapeHit hit)
     {
         BeginQuery(mask, hitTriggers, skipBody);
-        // Lambda is in units of the direction, which is unit length, so it is the distance.
-        bool found = World.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, null,
-            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        bool found = RayTraversal.Closest(World.DynamicTree, origin, direction, maxDistance, acceptDelegate,
+            out RigidBodyShape? shape, out Vector3 normal, out float distance);
         querySkipBody = null;
-        if (!found || proxy is not RigidBodyShape shape)
+        if (!found)
         {
             hit = default;
             return false;
         }
         hit = new ShapeHit
         {
-            Info = ((ITaggedShape)shape).Info,
+            Info = ((ITaggedShape)shape!).Info,
             Body = shape.RigidBody,
-            Point = origin + direction * lambda,
+            Point = origin + direction * distance,
             Normal = normal,
-            Distance = lambda,
+            Distance = distance,
         };
         return true;
     }
@@ -194,26 +193,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     {
         results.Clear();
         BeginQuery(mask, hitTriggers, null);
-        candidates.Clear();
-        var sink = new CollectionSink<IDynamicTreeProxy>(candidates);
-        JVector o = origin, d = direction;
-        World.DynamicTree.Query(ref sink, o, d);
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var proxy = candidates[i];
-            if (!AcceptForQuery(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(o, d, out JVector normal, out float lambda)) continue;
-            if (lambda > maxDistance) continue;
-            results.Add(new ShapeHit
-            {
-                Info = ((ITaggedShape)shape).Info,
-                Body = shape.RigidBody,
-                Point = origin + direction * lambda,
-                Normal = normal,
-                Distance = lambda,
-            });
-        }
-        candidates.Clear();
+        RayTraversal.All(World.DynamicTree, origin, direction, maxDistance, acceptDelegate, results);
         SortByDistance(results);
         return results.Count;
     }

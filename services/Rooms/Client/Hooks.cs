@@ -39,23 +39,23 @@ public interface ISceneLoader
 /// </summary>
 public interface IRoomCallbacks
 {
-    void OnConnectedToMaster() { }
+    void OnConnected() { }
     void OnDisconnected(DisconnectCause cause) { }
-    void OnJoinedLobby() { }
-    void OnLeftLobby() { }
-    /// <summary>The full list on joining the lobby, then the changed entries.</summary>
-    void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { }
-    void OnCreatedRoom() { }
-    void OnCreateRoomFailed(OperationFailure cause, string message) { }
-    void OnJoinedRoom() { }
-    void OnJoinRoomFailed(OperationFailure cause, string message) { }
-    void OnJoinRandomFailed(OperationFailure cause, string message) { }
-    void OnLeftRoom() { }
-    /// <summary>The master removed the local player from the room; <see cref="OnLeftRoom"/> follows.</summary>
-    void OnKickedFromRoom() { }
-    void OnPlayerEnteredRoom(RoomPlayer player) { }
-    void OnPlayerLeftRoom(RoomPlayer player) { }
+    void OnLobbyJoined() { }
+    void OnLobbyLeft() { }
+    /// <summary>The full list on joining the lobby, then the changed entries; the list is reused, copy what you keep.</summary>
+    void OnRoomListChanged(IReadOnlyList<RoomListEntry> rooms) { }
+    void OnRoomCreated() { }
+    void OnRoomCreateFailed(OperationFailure cause, string message) { }
+    void OnRoomJoined() { }
+    void OnRoomJoinFailed(OperationFailure cause, string message) { }
+    void OnQuickJoinFailed(OperationFailure cause, string message) { }
+    void OnRoomLeft() { }
+    /// <summary>The master removed the local player from the room; <see cref="OnRoomLeft"/> follows.</summary>
+    void OnKicked() { }
+    void OnPlayerJoined(RoomPlayer player) { }
+    void OnPlayerLeft(RoomPlayer player) { }
     void OnRoomPropertiesChanged(PropertyTable changed) { }
     void OnPlayerPropertiesChanged(RoomPlayer player, PropertyTable changed) { }
-    void OnMasterClientSwitched(RoomPlayer newMaster) { }
+    void OnMasterChanged(RoomPlayer newMaster) { }
 }

@@ -84,6 +84,7 @@ public sealed class NetworkView
     internal ushort NextSequence;
     internal ushort LastReceivedSequence;
     internal bool HasReceived;
+    internal bool OversizeReported;
 
     public override string ToString() => $"view {ViewId}" + (ResourcePath is null ? " (scene)" : $" {ResourcePath}");
 }

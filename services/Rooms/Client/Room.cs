@@ -11,22 +11,22 @@ public sealed class Room
     public bool IsOpen { get; internal set; }
     public bool IsVisible { get; internal set; }
     public int MaxPlayers { get; internal set; }
-    public bool CleanupCacheOnLeave { get; internal set; }
+    public bool RemoveLeaverObjects { get; internal set; }
     public int MasterActorNumber { get; internal set; }
-    public string[] PropertiesListedInLobby { get; internal set; } = [];
+    public string[] LobbyKeys { get; internal set; } = [];
 
     /// <summary>The scene the master last loaded for the room; not set before the first load.</summary>
     public SceneLoadRequest Scene { get; internal set; } = new(-1, null);
 
-    public IReadOnlyDictionary<string, object?> CustomProperties => Properties;
-    internal PropertyTable Properties { get; set; } = new();
+    public IReadOnlyDictionary<string, object?> Properties => Table;
+    internal PropertyTable Table { get; set; } = new();
 
     /// <summary>Players by actor number, lowest first.</summary>
     public IReadOnlyList<RoomPlayer> Players => players;
 
     public int PlayerCount => players.Count;
 
-    public RoomPlayer? MasterClient => GetPlayer(MasterActorNumber);
+    public RoomPlayer? Master => GetPlayer(MasterActorNumber);
 
     public RoomPlayer? GetPlayer(int actorNumber)
     {

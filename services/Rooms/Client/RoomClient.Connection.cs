@@ -9,9 +9,9 @@ public sealed partial class RoomClient
     /// <summary>
     /// Connects with <see cref="Settings"/>: the fixed region's endpoint (the first region when empty) and the key
     /// derived from application id and version. Returns false when the connect cannot start; an unknown region
-    /// then reports <see cref="DisconnectCause.InvalidRegion"/> through the disconnected callback on the next pump.
+    /// then reports <see cref="DisconnectCause.InvalidRegion"/> through OnDisconnected on the next pump.
     /// </summary>
-    public bool ConnectUsingSettings()
+    public bool Connect()
     {
         if (State != ClientState.Disconnected)
         {
@@ -68,7 +68,7 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Ends the connection; the disconnected callback follows with <see cref="DisconnectCause.ClientRequest"/>.</summary>
+    /// <summary>Ends the connection; OnDisconnected follows with <see cref="DisconnectCause.ClientRequest"/>.</summary>
     public void Disconnect()
     {
         if (manager == null) return;
@@ -81,8 +81,8 @@ public sealed partial class RoomClient
     private void OnPeerConnected(NetPeer peer)
     {
         if (peer != serverPeer) return;
-        Begin(MessageType.Hello).WriteString(LocalPlayer.NickName);
-        WireValues.WriteTable(writer, LocalPlayer.Properties);
+        Begin(MessageType.Hello).WriteString(LocalPlayer.Nickname);
+        WireValues.WriteTable(writer, LocalPlayer.Table);
         SendReliable();
     }
 

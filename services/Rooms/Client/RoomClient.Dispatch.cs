@@ -4,7 +4,7 @@ namespace Drift.Rooms.Client;
 
 public sealed partial class RoomClient
 {
-    private readonly List<RoomInfo> roomListScratch = new();
+    private readonly List<RoomListEntry> roomListScratch = new();
 
     private void Dispatch(byte[] data, int offset, int length)
     {
@@ -51,8 +51,8 @@ public sealed partial class RoomClient
     private bool ReadStats()
     {
         if (!reader.TryReadInt(out int players) || !reader.TryReadInt(out int rooms)) return false;
-        CountOfPlayersOnline = players;
-        CountOfRooms = rooms;
+        PlayersOnline = players;
+        RoomsOnline = rooms;
         return true;
     }
 
@@ -60,25 +60,25 @@ public sealed partial class RoomClient
     {
         if (!ReadStats()) return false;
         welcomed = true;
-        State = ClientState.ConnectedToMasterServer;
-        Raise(static (t, _) => t.OnConnectedToMaster(), 0);
+        State = ClientState.ConnectedToMaster;
+        Raise(static (t, _) => t.OnConnected(), 0);
         return true;
     }
 
     private bool OnLobbyJoined()
     {
         inLobby = true;
-        if (CurrentRoom == null && State is ClientState.ConnectedToMasterServer or ClientState.JoiningLobby)
+        if (CurrentRoom == null && State is ClientState.ConnectedToMaster or ClientState.JoiningLobby)
             State = ClientState.InLobby;
-        Raise(static (t, _) => t.OnJoinedLobby(), 0);
+        Raise(static (t, _) => t.OnLobbyJoined(), 0);
         return true;
     }
 
     private bool OnLobbyLeft()
     {
         inLobby = false;
-        if (State is ClientState.InLobby or ClientState.JoiningLobby) State = ClientState.ConnectedToMasterServer;
-        Raise(static (t, _) => t.OnLeftLobby(), 0);
+        if (State is ClientState.InLobby or ClientState.JoiningLobby) State = ClientState.ConnectedToMaster;
+        Raise(static (t, _) => t.OnLobbyLeft(), 0);
         return true;
     }
 
@@ -91,7 +91,7 @@ public sealed partial class RoomClient
             if (!RoomWire.TryReadRoomInfo(reader, out var info)) return false;
             roomListScratch.Add(info);
         }
-        Raise(static (t, list) => t.OnRoomListUpdate(list), (IReadOnlyList<RoomInfo>)roomListScratch);
+        Raise(static (t, list) => t.OnRoomListChanged(list), (IReadOnlyList<RoomListEntry>)roomListScratch);
         return true;
     }
 
@@ -99,13 +99,13 @@ public sealed partial class RoomClient
     {
         if (!reader.TryReadByte(out byte op) || !reader.TryReadByte(out byte cause) || !reader.TryReadString(512, out string message))
             return false;
-        State = inLobby ? ClientState.InLobby : ClientState.ConnectedToMasterServer;
+        State = inLobby ? ClientState.InLobby : ClientState.ConnectedToMaster;
         var state = ((OperationFailure)cause, message);
         switch ((RoomOperation)op)
         {
-            case RoomOperation.CreateRoom: Raise(static (t, s) => t.OnCreateRoomFailed(s.Item1, s.message), state); break;
-            case RoomOperation.JoinRoom: Raise(static (t, s) => t.OnJoinRoomFailed(s.Item1, s.message), state); break;
-            case RoomOperation.JoinRandomRoom: Raise(static (t, s) => t.OnJoinRandomFailed(s.Item1, s.message), state); break;
+            case RoomOperation.CreateRoom: Raise(static (t, s) => t.OnRoomCreateFailed(s.Item1, s.message), state); break;
+            case RoomOperation.JoinRoom: Raise(static (t, s) => t.OnRoomJoinFailed(s.Item1, s.message), state); break;
+            case RoomOperation.QuickJoin: Raise(static (t, s) => t.OnQuickJoinFailed(s.Item1, s.message), state); break;
             default: return false;
         }
         return true;
@@ -125,8 +125,8 @@ public sealed partial class RoomClient
 
         var room = new Room(name)
         {
-            IsOpen = open, IsVisible = visible, MaxPlayers = max, CleanupCacheOnLeave = cleanup, Properties = props,
-            PropertiesListedInLobby = listed, MasterActorNumber = master,
+            IsOpen = open, IsVisible = visible, MaxPlayers = max, RemoveLeaverObjects = cleanup, Table = props,
+            LobbyKeys = listed, MasterActorNumber = master,
             Scene = new SceneLoadRequest(sceneIndex, sceneName.Length == 0 ? null : sceneName),
         };
         for (int i = 0; i < playerCount; i++)
@@ -139,9 +139,9 @@ public sealed partial class RoomClient
         CurrentRoom = room;
         inLobby = false;
         State = ClientState.InRoom;
-        if (created) Raise(static (t, _) => t.OnCreatedRoom(), 0);
-        Raise(static (t, _) => t.OnJoinedRoom(), 0);
-        if (AutomaticallySyncScene && room.Scene.IsSet && !IsMasterClient) StartSceneLoad(room.Scene);
+        if (created) Raise(static (t, _) => t.OnRoomCreated(), 0);
+        Raise(static (t, _) => t.OnRoomJoined(), 0);
+        if (FollowRoomScene && room.Scene.IsSet && !IsMaster) StartSceneLoad(room.Scene);
         return true;
     }
 
@@ -155,14 +155,14 @@ public sealed partial class RoomClient
         {
             player = LocalPlayer;
             LocalPlayer.ActorNumber = actor;
-            LocalPlayer.NickName = nick;
+            LocalPlayer.Nickname = nick;
         }
         else
         {
             player = new RoomPlayer(this, actor, nick, isLocal: false);
         }
         player.IsInactive = inactive;
-        player.Properties = props;
+        player.Table = props;
         return true;
     }
 
@@ -171,13 +171,13 @@ public sealed partial class RoomClient
         if (!reader.TryReadByte(out byte reason)) return false;
         if (CurrentRoom == null) return true;
         LeaveRoomLocally();
-        State = inLobby ? ClientState.InLobby : ClientState.ConnectedToMasterServer;
+        State = inLobby ? ClientState.InLobby : ClientState.ConnectedToMaster;
         if ((LeaveReason)reason == LeaveReason.Kicked)
         {
             RoomLog.Info("Kicked from the room by the master client.");
-            Raise(static (t, _) => t.OnKickedFromRoom(), 0);
+            Raise(static (t, _) => t.OnKicked(), 0);
         }
-        Raise(static (t, _) => t.OnLeftRoom(), 0);
+        Raise(static (t, _) => t.OnRoomLeft(), 0);
         return true;
     }
 
@@ -188,7 +188,7 @@ public sealed partial class RoomClient
         CurrentRoom = null;
         LocalPlayer.ActorNumber = 0;
         LocalPlayer.IsInactive = false;
-        LocalPlayer.Properties.Remove(RoomPlayer.PlayerNumberKey);
+        LocalPlayer.Table.Remove(RoomPlayer.PlayerNumberKey);
         ResetStreams();
     }
 
@@ -198,7 +198,7 @@ public sealed partial class RoomClient
         if (!TryReadPlayer(out var player, LocalPlayer.ActorNumber)) return false;
         if (player.IsLocal || room.GetPlayer(player.ActorNumber) != null) return true;
         room.AddPlayer(player);
-        Raise(static (t, p) => t.OnPlayerEnteredRoom(p), player);
+        Raise(static (t, p) => t.OnPlayerJoined(p), player);
         return true;
     }
 
@@ -208,7 +208,7 @@ public sealed partial class RoomClient
         if (CurrentRoom?.GetPlayer(actor) is not { IsLocal: false } player) return true;
         player.IsInactive = inactive;
         CurrentRoom.RemovePlayer(player);
-        Raise(static (t, p) => t.OnPlayerLeftRoom(p), player);
+        Raise(static (t, p) => t.OnPlayerLeft(p), player);
         return true;
     }
 
@@ -216,7 +216,7 @@ public sealed partial class RoomClient
     {
         if (!reader.TryReadInt(out int actor) || !WireValues.TryReadTable(reader, WireLimits.Client, out var changes)) return false;
         if (CurrentRoom?.GetPlayer(actor) is not { } player) return true;
-        player.Properties.Merge(changes);
+        player.Table.Merge(changes);
         Raise(static (t, s) => t.OnPlayerPropertiesChanged(s.player, s.changes), (player, changes));
         return true;
     }
@@ -224,7 +224,7 @@ public sealed partial class RoomClient
     private bool OnPlayerNickname()
     {
         if (!reader.TryReadInt(out int actor) || !reader.TryReadString(Limits.MaxNicknameChars, out string nick)) return false;
-        if (CurrentRoom?.GetPlayer(actor) is { } player) player.NickName = nick;
+        if (CurrentRoom?.GetPlayer(actor) is { } player) player.Nickname = nick;
         return true;
     }
 
@@ -235,7 +235,7 @@ public sealed partial class RoomClient
         if (CurrentRoom is not { } room) return true;
         room.IsOpen = open;
         room.IsVisible = visible;
-        room.Properties.Merge(changes);
+        room.Table.Merge(changes);
         Raise(static (t, c) => t.OnRoomPropertiesChanged(c), changes);
         return true;
     }
@@ -245,7 +245,7 @@ public sealed partial class RoomClient
         if (!reader.TryReadInt(out int actor)) return false;
         if (CurrentRoom is not { } room) return true;
         room.MasterActorNumber = actor;
-        if (room.GetPlayer(actor) is { } master) Raise(static (t, p) => t.OnMasterClientSwitched(p), master);
+        if (room.GetPlayer(actor) is { } master) Raise(static (t, p) => t.OnMasterChanged(p), master);
         return true;
     }
 
@@ -255,7 +255,7 @@ public sealed partial class RoomClient
         if (CurrentRoom is not { } room) return true;
         var request = new SceneLoadRequest(index, name.Length == 0 ? null : name);
         room.Scene = request;
-        if (AutomaticallySyncScene) StartSceneLoad(request);
+        if (FollowRoomScene) StartSceneLoad(request);
         return true;
     }
 

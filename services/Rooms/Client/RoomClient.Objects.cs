@@ -9,8 +9,11 @@ public sealed partial class RoomClient
 {
     private readonly Dictionary<int, NetworkView> views = new();
     private readonly List<NetworkView> viewScratch = new();
-    private readonly RemoteCall callScratch = new();
+    // One reusable call record per nesting level: a handler may itself send a call that runs here at once.
+    private readonly List<RemoteCall> callPool = new();
+    private int callDepth;
     private readonly ByteWriter streamBatch = new(1400);
+    private readonly ByteWriter overflow = new(1400);
     private readonly ViewStreamWriter streamWriter = new();
     private readonly ViewStreamReader streamReader = new();
     private readonly int[] segmentStarts = new int[StreamBlock.MaxObservers];
@@ -133,9 +136,9 @@ public sealed partial class RoomClient
         writer.WriteByte((byte)arguments.Length);
         for (int i = 0; i < arguments.Length; i++)
         {
-            if (arguments[i].Kind == ValueKind.None)
+            if (arguments[i].Kind == ValueKind.None || arguments[i].AsText.Length > MaxTextChars)
             {
-                RoomLog.Error($"Call \"{name}\": argument {i} has no value.");
+                RoomLog.Error($"Call \"{name}\": argument {i} has no value or is too long a text.");
                 return false;
             }
             WireValues.WriteCallValue(writer, arguments[i]);
@@ -143,9 +146,9 @@ public sealed partial class RoomClient
         SendReliable();
         if (target is CallTarget.All or CallTarget.AllBuffered)
         {
-            callScratch.ArgumentList.Clear();
-            for (int i = 0; i < arguments.Length; i++) callScratch.ArgumentList.Add(arguments[i]);
-            Invoke(view, name, LocalPlayer.ActorNumber);
+            var call = RentCall();
+            for (int i = 0; i < arguments.Length; i++) call.ArgumentList.Add(arguments[i]);
+            Invoke(call, view, name, LocalPlayer.ActorNumber);
         }
         return true;
     }
@@ -155,11 +158,11 @@ public sealed partial class RoomClient
         if (!reader.TryReadInt(out int sender) || !reader.TryReadInt(out int viewId)
             || !reader.TryReadString(Limits.MaxCallNameChars, out string name) || !reader.TryReadByte(out byte argc)
             || argc > Limits.MaxCallArguments) return false;
-        callScratch.ArgumentList.Clear();
+        var call = RentCall();
         for (int i = 0; i < argc; i++)
         {
             if (!WireValues.TryReadCallValue(reader, 4096, out var value)) return false;
-            callScratch.ArgumentList.Add(value);
+            call.ArgumentList.Add(value);
         }
         if (CurrentRoom == null) return true;
         if (FindView(viewId) is not { } view)
@@ -167,18 +170,26 @@ public sealed partial class RoomClient
             RoomLog.Warning($"Call \"{name}\" names view {viewId}, which does not exist here; dropped.");
             return true;
         }
-        Invoke(view, name, sender);
+        Invoke(call, view, name, sender);
         return true;
     }
 
-    private void Invoke(NetworkView view, string name, int senderActor)
+    private RemoteCall RentCall()
+    {
+        if (callDepth == callPool.Count) callPool.Add(new RemoteCall());
+        var call = callPool[callDepth];
+        call.ArgumentList.Clear();
+        return call;
+    }
+
+    private void Invoke(RemoteCall call, NetworkView view, string name, int senderActor)
     {
         if (!view.TryGetCall(name, out var registration))
         {
             RoomLog.Warning($"Call \"{name}\" has no handler on {view}; dropped.");
             return;
         }
-        var args = callScratch.ArgumentList;
+        var args = call.ArgumentList;
         bool matches = registration.Signature.Length == args.Count;
         for (int i = 0; matches && i < args.Count; i++) matches = args[i].Kind == registration.Signature[i];
         if (!matches)
@@ -186,12 +197,14 @@ public sealed partial class RoomClient
             RoomLog.Warning($"Call \"{name}\" on {view} arrived with other argument types than its handler takes; dropped.");
             return;
         }
-        callScratch.Name = name;
-        callScratch.View = view;
-        callScratch.SenderActorNumber = senderActor;
-        callScratch.Sender = CurrentRoom?.GetPlayer(senderActor);
-        try { registration.Handler(callScratch); }
+        call.Name = name;
+        call.View = view;
+        call.SenderActorNumber = senderActor;
+        call.Sender = CurrentRoom?.GetPlayer(senderActor);
+        callDepth++;
+        try { registration.Handler(call); }
         catch (Exception e) { ReportCallbackFault(e); }
+        finally { callDepth--; }
     }
 
     private bool OnInstantiate()
@@ -278,7 +291,7 @@ public sealed partial class RoomClient
         if (!InRoom || serverPeer == null) return;
         serializeTimer += deltaSeconds;
         sendTimer += deltaSeconds;
-        double serializeInterval = 1.0 / serializationRate;
+        double serializeInterval = 1.0 / streamWriteRate;
         if (serializeTimer >= serializeInterval)
         {
             // No catch-up bursts after a long frame: one update carries the newest state anyway.
@@ -286,7 +299,7 @@ public sealed partial class RoomClient
             foreach (var view in views.Values)
                 if (view.ObservedComponents.Count > 0 && view.IsMine) AppendUpdate(view);
         }
-        double sendInterval = 1.0 / sendRate;
+        double sendInterval = 1.0 / streamSendRate;
         if (sendTimer >= sendInterval)
         {
             sendTimer = Math.Min(sendTimer - sendInterval, sendInterval);
@@ -296,12 +309,7 @@ public sealed partial class RoomClient
 
     private void AppendUpdate(NetworkView view)
     {
-        if (streamBatchCount == 0)
-        {
-            streamBatch.Reset();
-            streamBatch.WriteByte((byte)MessageType.StreamBatch);
-            streamBatch.WriteByte(0);
-        }
+        if (streamBatchCount == 0) StartBatch();
         int entryStart = streamBatch.Length;
         streamBatch.WriteInt(view.ViewId);
         streamBatch.WriteUShort(++view.NextSequence);
@@ -314,33 +322,39 @@ public sealed partial class RoomClient
         catch (Exception e)
         {
             ReportCallbackFault(e);
-            TruncateBatch(entryStart);
+            streamBatch.SetLength(entryStart);
             return;
         }
         int blockLength = streamBatch.Length - blockStart;
-        int limit = serverPeer!.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
-        if (streamBatch.Length > limit)
+        if (blockLength > Limits.MaxStreamBlockBytes)
         {
-            TruncateBatch(entryStart);
-            if (2 + (blockStart - entryStart) + blockLength > limit)
-            {
-                RoomLog.Error($"State update of {view} is {blockLength} bytes, more than one packet; not sent.");
-                return;
-            }
-            FlushStream();
-            AppendUpdate(view);
+            streamBatch.SetLength(entryStart);
+            if (!view.OversizeReported)
+                RoomLog.Error($"State update of {view} is {blockLength} bytes, more than {Limits.MaxStreamBlockBytes}; not sent.");
+            view.OversizeReported = true;
             return;
         }
         streamBatch.PatchUShort(lengthAt, (ushort)blockLength);
+        if (streamBatchCount > 0 && streamBatch.Length > serverPeer!.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+        {
+            // Sequenced packets cannot be split: this entry starts the next packet.
+            overflow.Reset();
+            overflow.WriteBytes(streamBatch.AsSpan()[entryStart..]);
+            streamBatch.SetLength(entryStart);
+            FlushStream();
+            StartBatch();
+            streamBatch.WriteBytes(overflow.AsSpan());
+        }
         streamBatchCount++;
         streamBatch.PatchByte(1, (byte)streamBatchCount);
         if (streamBatchCount == 255) FlushStream();
     }
 
-    private void TruncateBatch(int length)
+    private void StartBatch()
     {
-        if (streamBatchCount == 0) streamBatch.Reset();
-        else streamBatch.SetLength(length);
+        streamBatch.Reset();
+        streamBatch.WriteByte((byte)MessageType.StreamBatch);
+        streamBatch.WriteByte(0);
     }
 
     private void FlushStream()

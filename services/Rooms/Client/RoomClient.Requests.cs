@@ -9,9 +9,14 @@ public sealed partial class RoomClient
     {
         if (!RequireConnected(nameof(JoinLobby))) return false;
         if (inLobby) return true;
+        if (CurrentRoom != null && State != ClientState.Leaving)
+        {
+            RoomLog.Error("JoinLobby: leave the room first.");
+            return false;
+        }
         Begin(MessageType.JoinLobby);
         SendReliable();
-        if (State == ClientState.ConnectedToMasterServer) State = ClientState.JoiningLobby;
+        if (State == ClientState.ConnectedToMaster) State = ClientState.JoiningLobby;
         return true;
     }
 
@@ -23,16 +28,16 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Creates and joins a room; created-room and joined-room callbacks follow, or create-room-failed.</summary>
-    public bool CreateRoom(string roomName, RoomOptions? options = null)
+    /// <summary>Creates and joins a room; OnRoomCreated and OnRoomJoined follow, or OnRoomCreateFailed.</summary>
+    public bool CreateRoom(string roomName, RoomSettings? settings = null)
     {
-        if (!CanJoin(nameof(CreateRoom), roomName)) return false;
+        if (!CanJoin(nameof(CreateRoom), roomName) || !ValidSettings(settings)) return false;
         Begin(MessageType.CreateRoom).WriteString(roomName);
-        RoomWire.WriteOptions(writer, options ?? new RoomOptions());
+        RoomWire.WriteOptions(writer, settings ?? new RoomSettings());
         return SendJoin();
     }
 
-    /// <summary>Joins a room by name; joined-room or join-room-failed follows.</summary>
+    /// <summary>Joins a room by name; OnRoomJoined or OnRoomJoinFailed follows.</summary>
     public bool JoinRoom(string roomName)
     {
         if (!CanJoin(nameof(JoinRoom), roomName)) return false;
@@ -41,28 +46,28 @@ public sealed partial class RoomClient
     }
 
     /// <summary>
-    /// Joins the open, visible, not full room whose properties hold every expected entry, preferring the one with the
-    /// most players; <paramref name="expectedMaxPlayers"/> 0 accepts any size. Join-random-failed follows when none matches.
+    /// Joins the open, visible, not full room whose lobby-listed properties hold every expected entry, preferring the one with the
+    /// most players; <paramref name="expectedMaxPlayers"/> 0 accepts any size. OnQuickJoinFailed follows when none matches.
     /// </summary>
-    public bool JoinRandomRoom(PropertyTable? expectedProperties = null, int expectedMaxPlayers = 0) =>
+    public bool QuickJoin(PropertyTable? expectedProperties = null, int expectedMaxPlayers = 0) =>
         SendRandom(expectedProperties, expectedMaxPlayers, createIfNone: false, null, null);
 
-    /// <summary>As <see cref="JoinRandomRoom"/>, but creates a room (with the expected properties set and listed) when none matches.</summary>
-    public bool JoinRandomOrCreateRoom(PropertyTable? expectedProperties = null, int expectedMaxPlayers = 0,
-        string? roomName = null, RoomOptions? options = null) =>
-        SendRandom(expectedProperties, expectedMaxPlayers, createIfNone: true, roomName, options);
+    /// <summary>As <see cref="QuickJoin"/>, but creates a room (with the expected properties set and listed) when none matches.</summary>
+    public bool QuickJoinOrCreate(PropertyTable? expectedProperties = null, int expectedMaxPlayers = 0,
+        string? roomName = null, RoomSettings? settings = null) =>
+        SendRandom(expectedProperties, expectedMaxPlayers, createIfNone: true, roomName, settings);
 
-    /// <summary>Joins the named room, creating it with <paramref name="options"/> when it does not exist.</summary>
-    public bool JoinOrCreateRoom(string roomName, RoomOptions? options = null)
+    /// <summary>Joins the named room, creating it with <paramref name="settings"/> when it does not exist.</summary>
+    public bool JoinOrCreate(string roomName, RoomSettings? settings = null)
     {
-        if (!CanJoin(nameof(JoinOrCreateRoom), roomName)) return false;
-        Begin(MessageType.JoinOrCreateRoom).WriteString(roomName);
-        RoomWire.WriteOptions(writer, options ?? new RoomOptions());
+        if (!CanJoin(nameof(JoinOrCreate), roomName) || !ValidSettings(settings)) return false;
+        Begin(MessageType.JoinOrCreate).WriteString(roomName);
+        RoomWire.WriteOptions(writer, settings ?? new RoomSettings());
         return SendJoin();
     }
 
     /// <summary>
-    /// Leaves the room; the left-room callback follows. <paramref name="becomeInactive"/> is passed to the other
+    /// Leaves the room; OnRoomLeft follows. <paramref name="becomeInactive"/> is passed to the other
     /// players; this server does not keep inactive players for a rejoin.
     /// </summary>
     public bool LeaveRoom(bool becomeInactive = true)
@@ -74,7 +79,7 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Master only: changes room properties (null removes a key); every member gets the room-properties callback.</summary>
+    /// <summary>Master only: changes room properties (null removes a key); every member gets OnRoomPropertiesChanged.</summary>
     public bool SetRoomProperties(PropertyTable changes)
     {
         if (!RequireMaster(nameof(SetRoomProperties)) || !ValidTable(changes)) return false;
@@ -120,12 +125,12 @@ public sealed partial class RoomClient
         if (changes.TryGetValue(RoomPlayer.PlayerNumberKey, out var number))
         {
             // The game sends its whole table back, "pNr" included; the number stays the server's.
-            if (!Equals(number, LocalPlayer.Properties.GetValueOrDefault(RoomPlayer.PlayerNumberKey)))
+            if (!Equals(number, LocalPlayer.Table.GetValueOrDefault(RoomPlayer.PlayerNumberKey)))
                 RoomLog.Warning("\"pNr\" is assigned by the server; the change is ignored.");
             changes = new PropertyTable(changes);
             changes.Remove(RoomPlayer.PlayerNumberKey);
         }
-        LocalPlayer.Properties.Merge(changes);
+        LocalPlayer.Table.Merge(changes);
         if (!IsConnected) return true;
         Begin(MessageType.SetPlayerProperties);
         WireValues.WriteTable(writer, changes);
@@ -133,16 +138,16 @@ public sealed partial class RoomClient
         return true;
     }
 
-    private bool SendRandom(PropertyTable? expected, int maxPlayers, bool createIfNone, string? roomName, RoomOptions? options)
+    private bool SendRandom(PropertyTable? expected, int maxPlayers, bool createIfNone, string? roomName, RoomSettings? settings)
     {
-        if (!CanJoin(createIfNone ? nameof(JoinRandomOrCreateRoom) : nameof(JoinRandomRoom), roomName)) return false;
-        if (expected != null && !ValidTable(expected)) return false;
-        Begin(MessageType.JoinRandomRoom);
+        if (!CanJoin(createIfNone ? nameof(QuickJoinOrCreate) : nameof(QuickJoin), roomName)) return false;
+        if ((expected != null && !ValidTable(expected)) || !ValidSettings(settings)) return false;
+        Begin(MessageType.QuickJoin);
         WireValues.WriteTable(writer, expected);
         writer.WriteByte((byte)Math.Clamp(maxPlayers, 0, 255));
         writer.WriteBool(createIfNone);
         writer.WriteString(roomName ?? string.Empty);
-        RoomWire.WriteOptions(writer, options ?? new RoomOptions());
+        RoomWire.WriteOptions(writer, settings ?? new RoomSettings());
         return SendJoin();
     }
 
@@ -199,18 +204,33 @@ public sealed partial class RoomClient
     private bool RequireMaster(string operation)
     {
         if (!RequireConnected(operation)) return false;
-        if (IsMasterClient) return true;
+        if (IsMaster) return true;
         RoomLog.Error($"{operation}: only the master client of a room may do this.");
         return false;
     }
+
+    /// <summary>Longest text the client puts on the wire; the server's own caps are lower.</summary>
+    internal const int MaxTextChars = 4096;
+
+    private static bool ValidSettings(RoomSettings? settings) => settings == null || ValidTable(settings.Properties);
 
     private static bool ValidTable(PropertyTable table)
     {
         foreach (var (key, value) in table)
         {
+            if (string.IsNullOrEmpty(key))
+            {
+                RoomLog.Error("Property keys cannot be empty.");
+                return false;
+            }
             if (!PropertyTable.IsSupported(value))
             {
                 RoomLog.Error($"Property \"{key}\" has an unsupported type {value!.GetType().Name}.");
+                return false;
+            }
+            if (key.Length > MaxTextChars || value is string { Length: > MaxTextChars })
+            {
+                RoomLog.Error($"Property \"{key[..Math.Min(key.Length, 32)]}\" is longer than {MaxTextChars} characters.");
                 return false;
             }
         }

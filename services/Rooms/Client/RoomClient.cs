@@ -40,7 +40,7 @@ public sealed partial class RoomClient : IDisposable
         listener = new Listener(this);
     }
 
-    /// <summary>The stored application settings used by <see cref="ConnectUsingSettings"/>.</summary>
+    /// <summary>The stored application settings used by <see cref="Connect"/>.</summary>
     public RoomClientSettings Settings { get; }
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
@@ -54,8 +54,8 @@ public sealed partial class RoomClient : IDisposable
     public bool IsConnected => welcomed && serverPeer != null;
 
     /// <summary>Connected and not in the middle of connecting, joining or leaving: ready for the next request.</summary>
-    public bool IsConnectedAndReady =>
-        IsConnected && State is ClientState.ConnectedToMasterServer or ClientState.InLobby or ClientState.InRoom;
+    public bool IsReady =>
+        IsConnected && State is ClientState.ConnectedToMaster or ClientState.InLobby or ClientState.InRoom;
 
     public bool InLobby => inLobby && IsConnected;
     public bool InRoom => CurrentRoom != null && IsConnected;
@@ -66,16 +66,16 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>The local player; exists before connecting so nickname and properties can be set early.</summary>
     public RoomPlayer LocalPlayer { get; }
 
-    public bool IsMasterClient => InRoom && CurrentRoom!.MasterActorNumber == LocalPlayer.ActorNumber;
+    public bool IsMaster => InRoom && CurrentRoom!.MasterActorNumber == LocalPlayer.ActorNumber;
 
     /// <summary>Region code of the current connection; empty while disconnected.</summary>
     public string ConnectedRegion { get; private set; } = string.Empty;
 
     /// <summary>Players connected to the server, as last reported.</summary>
-    public int CountOfPlayersOnline { get; private set; }
+    public int PlayersOnline { get; private set; }
 
     /// <summary>Rooms on the server, as last reported.</summary>
-    public int CountOfRooms { get; private set; }
+    public int RoomsOnline { get; private set; }
 
     /// <summary>Round-trip time to the server in whole milliseconds; 0 while disconnected.</summary>
     public int LatencyMs => serverPeer?.RoundTripTime ?? 0;
@@ -91,32 +91,32 @@ public sealed partial class RoomClient : IDisposable
     public ISceneLoader? SceneLoader { get; set; }
 
     /// <summary>When on, the master's scene loads reach this client (and the room's scene loads on joining). Default off.</summary>
-    public bool AutomaticallySyncScene { get; set; }
+    public bool FollowRoomScene { get; set; }
 
     /// <summary>State update packets sent per second; default 30. The lobby sets 50.</summary>
-    public int SendRate
+    public int StreamSendRate
     {
-        get => sendRate;
-        set => sendRate = Math.Clamp(value, 1, 100);
+        get => streamSendRate;
+        set => streamSendRate = Math.Clamp(value, 1, 100);
     }
 
     /// <summary>Times per second each owned view's components write their state; default 10. The lobby sets 50.</summary>
-    public int SerializationRate
+    public int StreamWriteRate
     {
-        get => serializationRate;
-        set => serializationRate = Math.Clamp(value, 1, 100);
+        get => streamWriteRate;
+        set => streamWriteRate = Math.Clamp(value, 1, 100);
     }
 
-    private int sendRate = 30;
-    private int serializationRate = 10;
+    private int streamSendRate = 30;
+    private int streamWriteRate = 10;
 
     /// <summary>
     /// The local player's nickname, settable at any time; inside a room the other players see the change.
     /// At most 32 characters.
     /// </summary>
-    public string NickName
+    public string Nickname
     {
-        get => LocalPlayer.NickName;
+        get => LocalPlayer.Nickname;
         set
         {
             value ??= string.Empty;
@@ -125,8 +125,8 @@ public sealed partial class RoomClient : IDisposable
                 RoomLog.Error($"Nickname longer than {Limits.MaxNicknameChars} characters refused.");
                 return;
             }
-            if (value == LocalPlayer.NickName) return;
-            LocalPlayer.NickName = value;
+            if (value == LocalPlayer.Nickname) return;
+            LocalPlayer.Nickname = value;
             if (!IsConnected) return;
             Begin(MessageType.SetNickname).WriteString(value);
             SendReliable();

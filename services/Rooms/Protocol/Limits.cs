@@ -9,4 +9,7 @@ public static class Limits
     public const int MaxCallArguments = 16;
     public const int MaxResourcePathChars = 128;
     public const int MaxSceneNameChars = 128;
+
+    /// <summary>Largest state update of one view in bytes; fits one packet with room for the batch header.</summary>
+    public const int MaxStreamBlockBytes = 1024;
 }

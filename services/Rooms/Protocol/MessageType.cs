@@ -8,8 +8,8 @@ public enum MessageType : byte
     LeaveLobby = 3,
     CreateRoom = 4,
     JoinRoom = 5,
-    JoinRandomRoom = 6,
-    JoinOrCreateRoom = 7,
+    QuickJoin = 6,
+    JoinOrCreate = 7,
     LeaveRoom = 8,
     SetNickname = 9,
     SetPlayerProperties = 10,
@@ -57,7 +57,7 @@ public enum RoomOperation : byte
 {
     CreateRoom = 1,
     JoinRoom = 2,
-    JoinRandomRoom = 3,
+    QuickJoin = 3,
 }
 
 /// <summary>Why the player is no longer in the room.</summary>

@@ -7,7 +7,7 @@ internal sealed class ClientSession(NetPeer peer, RoomServerSettings settings)
 {
     public NetPeer Peer { get; } = peer;
     public bool Welcomed { get; set; }
-    public string NickName { get; set; } = string.Empty;
+    public string Nickname { get; set; } = string.Empty;
     public PropertyTable Properties { get; set; } = new();
     public ServerRoom? Room { get; set; }
     public int ActorNumber { get; set; }

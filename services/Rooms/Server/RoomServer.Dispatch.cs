@@ -35,8 +35,8 @@ public sealed partial class RoomServer
             MessageType.LeaveLobby => OnLeaveLobby(session),
             MessageType.CreateRoom => OnCreateRoom(session),
             MessageType.JoinRoom => OnJoinRoom(session),
-            MessageType.JoinRandomRoom => OnJoinRandom(session),
-            MessageType.JoinOrCreateRoom => OnJoinOrCreate(session),
+            MessageType.QuickJoin => OnJoinRandom(session),
+            MessageType.JoinOrCreate => OnJoinOrCreate(session),
             MessageType.LeaveRoom => OnLeaveRoom(session),
             MessageType.SetNickname => OnSetNickname(session),
             MessageType.SetPlayerProperties => OnSetPlayerProperties(session),
@@ -51,7 +51,13 @@ public sealed partial class RoomServer
             _ => $"unknown message type {typeByte}",
         };
         if (fault == null && !input.AtEnd) fault = $"{input.Remaining} extra bytes after {type}";
-        if (fault != null) Fault(session, fault);
+        if (fault == null) return;
+        if (!session.Welcomed && !session.Disconnecting)
+        {
+            // Without a valid greeting the client would wait forever; tell it at once.
+            session.Faults = Math.Max(session.Faults, settings.MaxFaultsBeforeDisconnect - 1);
+        }
+        Fault(session, fault);
     }
 
     private const string Malformed = "malformed";
@@ -62,7 +68,7 @@ public sealed partial class RoomServer
         if (!input.TryReadString(Limits.MaxNicknameChars, out string nick) || !WireValues.TryReadTable(input, limits, out var props))
             return Malformed;
         props.Remove(RoomPlayerKeys.PlayerNumber);
-        session.NickName = nick;
+        session.Nickname = nick;
         session.Properties = props;
         session.Welcomed = true;
         WriteStats(MessageType.Welcome);
@@ -73,7 +79,7 @@ public sealed partial class RoomServer
     private string? OnSetNickname(ClientSession session)
     {
         if (!input.TryReadString(Limits.MaxNicknameChars, out string nick)) return Malformed;
-        session.NickName = nick;
+        session.Nickname = nick;
         if (session.Room is { } room)
         {
             Begin(MessageType.PlayerNickname).WriteInt(session.ActorNumber);

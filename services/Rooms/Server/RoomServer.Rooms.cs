@@ -6,7 +6,7 @@ public sealed partial class RoomServer
 {
     private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> dirtyRooms = new();
-    private readonly List<RoomInfo> listScratch = new();
+    private readonly List<RoomListEntry> listScratch = new();
     private long roomOrder;
 
     // Names are read up to this length so a too long one gets a failure callback rather than silence.
@@ -70,6 +70,7 @@ public sealed partial class RoomServer
         }
         dirtyRooms.Clear();
         if (listScratch.Count == 0) return;
+        flushDue = true;
         foreach (var s in sessions.Values)
             if (s.InLobby) SendRoomList(s, full: false);
     }
@@ -110,7 +111,7 @@ public sealed partial class RoomServer
         if (!WireValues.TryReadTable(input, limits, out var expected) || !input.TryReadByte(out byte maxPlayers)
             || !input.TryReadBool(out bool createIfNone) || !input.TryReadString(WireNameChars, out string name)
             || !RoomWire.TryReadOptions(input, limits, out var options)) return Malformed;
-        if (!CheckCanJoin(session, RoomOperation.JoinRandomRoom)) return null;
+        if (!CheckCanJoin(session, RoomOperation.QuickJoin)) return null;
 
         // Fill mode: the matching room with the most players, the oldest among equals.
         ServerRoom? best = null;
@@ -128,17 +129,17 @@ public sealed partial class RoomServer
         }
         if (!createIfNone)
         {
-            Fail(session, RoomOperation.JoinRandomRoom, OperationFailure.NoMatchFound, "no open room matches");
+            Fail(session, RoomOperation.QuickJoin, OperationFailure.NoMatchFound, "no open room matches");
             return null;
         }
         // The new room carries the expected properties, listed, so the next random join with them finds it.
-        options.CustomRoomProperties.Merge(expected);
-        var listed = new List<string>(options.PropertiesListedInLobby);
+        options.Properties.Merge(expected);
+        var listed = new List<string>(options.LobbyKeys);
         foreach (var key in expected.Keys)
             if (!listed.Contains(key)) listed.Add(key);
-        options.PropertiesListedInLobby = listed.ToArray();
+        options.LobbyKeys = listed.ToArray();
         if (maxPlayers != 0) options.MaxPlayers = maxPlayers;
-        TryCreate(session, name.Length > 0 ? name : UniqueRoomName(), options, RoomOperation.JoinRandomRoom);
+        TryCreate(session, name.Length > 0 ? name : UniqueRoomName(), options, RoomOperation.QuickJoin);
         return null;
     }
 
@@ -168,7 +169,7 @@ public sealed partial class RoomServer
         return false;
     }
 
-    private void TryCreate(ClientSession session, string name, RoomOptions options, RoomOperation op)
+    private void TryCreate(ClientSession session, string name, RoomSettings options, RoomOperation op)
     {
         if (string.IsNullOrWhiteSpace(name) || name.Length > Limits.MaxRoomNameChars)
         {
@@ -185,7 +186,7 @@ public sealed partial class RoomServer
             Fail(session, op, OperationFailure.ServerFull, "the server holds its maximum number of rooms");
             return;
         }
-        if (options.CustomRoomProperties.Count > settings.MaxProperties)
+        if (options.Properties.Count > settings.MaxProperties)
         {
             Fail(session, op, OperationFailure.InvalidRequest, $"more than {settings.MaxProperties} room properties");
             return;
@@ -196,14 +197,15 @@ public sealed partial class RoomServer
             IsOpen = options.IsOpen,
             IsVisible = options.IsVisible,
             MaxPlayers = max,
-            CleanupCacheOnLeave = options.CleanupCacheOnLeave,
-            Properties = options.CustomRoomProperties,
-            ListedKeys = options.PropertiesListedInLobby,
+            RemoveLeaverObjects = options.RemoveLeaverObjects,
+            Properties = options.Properties,
+            ListedKeys = options.LobbyKeys,
         };
         room.Properties.Remove(string.Empty);
         foreach (var key in room.Properties.Keys.ToList())
             if (room.Properties[key] == null) room.Properties.Remove(key);
         rooms[name] = room;
+        RoomLog.Info($"Room \"{name}\" created by {session} (at most {max} players).");
         Join(session, room, created: true);
     }
 
@@ -238,7 +240,7 @@ public sealed partial class RoomServer
         output.WriteBool(room.IsOpen);
         output.WriteBool(room.IsVisible);
         output.WriteByte((byte)room.MaxPlayers);
-        output.WriteBool(room.CleanupCacheOnLeave);
+        output.WriteBool(room.RemoveLeaverObjects);
         WireValues.WriteTable(output, room.Properties);
         WireValues.WriteStrings(output, room.ListedKeys);
         output.WriteInt(room.MasterActorNumber);
@@ -258,7 +260,7 @@ public sealed partial class RoomServer
     private void WritePlayer(ClientSession p)
     {
         output.WriteInt(p.ActorNumber);
-        output.WriteString(p.NickName);
+        output.WriteString(p.Nickname);
         output.WriteBool(false);
         WireValues.WriteTable(output, p.Properties);
     }
@@ -288,10 +290,11 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             room.Removed = true;
+            RoomLog.Info($"Room \"{room.Name}\" closed: its last player left.");
         }
         else
         {
-            if (room.CleanupCacheOnLeave)
+            if (room.RemoveLeaverObjects)
             {
                 var owned = new List<int>();
                 foreach (var (viewId, owner) in room.ViewOwners)

@@ -40,6 +40,7 @@ public sealed partial class RoomServer : IDisposable
     private Thread? thread;
     private volatile bool threadRunning;
     private double lastStatsSeconds = double.NegativeInfinity;
+    private bool flushDue;
     private (int Players, int Rooms) lastStats = (-1, -1);
 
     /// <param name="settings">Server settings; defaults when null.</param>
@@ -120,6 +121,9 @@ public sealed partial class RoomServer : IDisposable
         manager.PollEvents();
         FlushLobbyUpdates();
         BroadcastStatsIfDue();
+        // Sends queued by this poll go out now rather than at the socket layer's next update tick.
+        if (!flushDue) return;
+        flushDue = false;
         manager.TriggerUpdate();
     }
 
@@ -165,6 +169,7 @@ public sealed partial class RoomServer : IDisposable
     private void OnPeerDisconnected(NetPeer peer)
     {
         if (peer.Tag is not ClientSession session) return;
+        flushDue = true;
         if (session.Room != null) LeaveRoom(session, inactive: false, LeaveReason.Requested, notify: false);
         sessions.Remove(peer.Id);
         peer.Tag = null;
@@ -173,6 +178,7 @@ public sealed partial class RoomServer : IDisposable
     private void OnReceive(NetPeer peer, NetPacketReader packet, DeliveryMethod method)
     {
         if (peer.Tag is not ClientSession session || session.Disconnecting) return;
+        flushDue = true;
         try
         {
             HandlePacket(session, packet.RawData, packet.Position, packet.AvailableBytes, method);
@@ -233,6 +239,7 @@ public sealed partial class RoomServer : IDisposable
         lastStats = current;
         lastStatsSeconds = now;
         WriteStats(MessageType.Stats);
+        flushDue = true;
         foreach (var s in sessions.Values)
             if (s.Welcomed) Send(s, output);
     }

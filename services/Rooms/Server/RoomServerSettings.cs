@@ -35,8 +35,8 @@ public sealed class RoomServerSettings
     /// <summary>Buffered calls plus networked instantiations a room keeps for late joiners; default 512.</summary>
     public int MaxCachedEventsPerRoom { get; set; } = 512;
 
-    /// <summary>Largest state update of one view, in bytes; default 1024.</summary>
-    public int MaxStreamBlockBytes { get; set; } = 1024;
+    /// <summary>Largest state update of one view, in bytes; default (and most useful value) 1024, what clients send at most.</summary>
+    public int MaxStreamBlockBytes { get; set; } = Protocol.Limits.MaxStreamBlockBytes;
 
     /// <summary>Resource path prefixes that may be instantiated; default "Player Cars/" and "Net Vehicles/".</summary>
     public List<string> NetworkTemplatePrefixes { get; set; } = ["Player Cars/", "Net Vehicles/"];

@@ -11,7 +11,7 @@ internal sealed class ServerRoom(string name, long order)
     public bool IsOpen { get; set; } = true;
     public bool IsVisible { get; set; } = true;
     public int MaxPlayers { get; set; }
-    public bool CleanupCacheOnLeave { get; set; } = true;
+    public bool RemoveLeaverObjects { get; set; } = true;
     public PropertyTable Properties { get; set; } = new();
     public string[] ListedKeys { get; set; } = [];
 
@@ -55,16 +55,16 @@ internal sealed class ServerRoom(string name, long order)
 
     public bool IsListedKey(string key) => Array.IndexOf(ListedKeys, key) >= 0;
 
-    public RoomInfo ToInfo(bool removed)
+    public RoomListEntry ToInfo(bool removed)
     {
         var listed = new PropertyTable();
         if (!removed)
             foreach (var key in ListedKeys)
                 if (Properties.TryGetValue(key, out var v)) listed[key] = v;
-        return new RoomInfo
+        return new RoomListEntry
         {
             Name = Name, PlayerCount = removed ? 0 : Players.Count, MaxPlayers = MaxPlayers, IsOpen = IsOpen && !removed,
-            IsVisible = IsVisible && !removed, RemovedFromList = removed, CustomProperties = listed,
+            IsVisible = IsVisible && !removed, IsRemoved = removed, Properties = listed,
         };
     }
 }

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Text;
 
 namespace Drift.Rooms.Streams;
 
@@ -14,6 +13,7 @@ public sealed class ViewStreamReader
     private byte[] data = [];
     private int position;
     private int end;
+    private readonly TextCache cache = new();
 
     internal void Attach(byte[] source, int offset, int count)
     {
@@ -64,7 +64,7 @@ public sealed class ViewStreamReader
         if (NextKind != ValueKind.Text) { SkipValue(); return false; }
         position++;
         int count = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
-        text = count == 0 ? string.Empty : Encoding.UTF8.GetString(Take(count));
+        text = cache.Get(Take(count));
         return true;
     }
 

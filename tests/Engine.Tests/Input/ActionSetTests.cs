@@ -161,3 +161,34 @@ public class ActionSetTests
         Assert.Equal("Button South", submit.GetBindingDisplayString(1, DisplayStringOptions.IgnoreBindingOverrides));
     }
 }
+
+public class ActionResourceTests
+{
+    private readonly TestRig rig = new();
+
+    [Fact]
+    public void ResourceTextWinsAndBadTextFallsBackToTheBuiltInSet()
+    {
+        const string name = DefaultDrivingActions.AssetName;
+        var custom = new InputActionAsset(name);
+        custom.AddActionMap("Only").AddAction("Go", InputActionType.Button).AddBinding("<Keyboard>/g");
+        var json = custom.ToJson();
+        InputActionResources.Register(name, () => json);
+        try
+        {
+            var loaded = InputActionResources.Load()!;
+            Assert.Equal("Go", loaded.ActionMaps[0][0].Name);
+            Assert.NotEqual(Guid.Empty, loaded.ActionMaps[0][0].Bindings[0].Id);
+
+            json = "{ broken";
+            var fallback = InputActionResources.Load()!;
+            Assert.Equal("Throttle", fallback.ActionMaps[0][0].Name);
+            Assert.NotEmpty(rig.Logs.Errors);
+        }
+        finally
+        {
+            InputActionResources.Unregister(name);
+        }
+        Assert.Null(InputActionResources.Load("../outside"));
+    }
+}

@@ -105,3 +105,16 @@ public class NamedAxisTests
         Assert.Single(rig.Logs.Errors, e => e.Contains("NoSuchAxis"));
     }
 }
+
+public class InputSystemTests
+{
+    [Fact]
+    public void ASecondInputSystemDoesNotSwallowPresses()
+    {
+        var rig = new TestRig();
+        GameLoop.AddSystem(new InputSystem());
+        rig.Backend.SetKey(Key.Space, true);
+        rig.Frames();
+        Assert.True(Drift.Engine.Input.Input.GetKeyDown(Key.Space));
+    }
+}

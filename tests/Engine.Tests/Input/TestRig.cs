@@ -1,3 +1,4 @@
+using Drift.Engine.Rendering;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Input;
 using Drift.Engine.UI;
@@ -15,8 +16,7 @@ internal sealed class TestRig
         Engine.Input.Input.Reset();
         Engine.Input.Input.Backend = Backend;
         InputSystem.EnsureInstalled();
-        UIScreen.Width = 1920;
-        UIScreen.Height = 1080;
+        Screen.SetSize(1920, 1080);
         Log.Sink = Logs;
     }
 

@@ -106,6 +106,49 @@ public class WheelColliderTests
         Assert.True(best >= 1f, $"rear slip held above 0.35 for only {best:F2} s");
     }
 
+    private sealed class GroundLoad : Behaviour, ICollisionHandler
+    {
+        public float LastImpulseY;
+        public void OnCollisionStay(Collision c)
+        {
+            if (c.GameObject.Name == "Ground") LastImpulseY = c.Impulse.Y;
+        }
+    }
+
+    [Fact]
+    public void WheelsPushDynamicGroundDownWithTheCarsWeight()
+    {
+        Ground();
+        var platform = DynamicBox(new Vector3(0, 0.25f, 0), mass: 5000f, size: new Vector3(8, 0.5f, 8), name: "Platform");
+        var load = platform.GameObject.AddComponent<GroundLoad>();
+        var car = new TestCar(new Vector3(0, 0.5f + TestCar.RestHeight, 0));
+        AdvanceWorld(2f);
+        Assert.True(car.Wheels.All(w => w.IsGrounded && w.GetGroundHit(out var h) && h.Collider.GameObject == platform.GameObject));
+        // The ground carries platform and car: the car's weight reaches it through the wheels.
+        float expected = (5000f + TestCar.Mass) * 9.81f * Step;
+        Assert.InRange(load.LastImpulseY, expected * 0.95f, expected * 1.05f);
+    }
+
+    [Fact]
+    public void BrakedCarHoldsOnASlopeAndRollsWhenReleased()
+    {
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -10f * MathF.PI / 180f); // rises toward +Z
+        var ground = StaticBox(Vector3.Transform(new Vector3(0, -0.5f, 0), slope), new Vector3(60, 1, 60), name: "Slope");
+        ground.Transform.Rotation = slope;
+        var car = new TestCar(Vector3.Transform(new Vector3(0, TestCar.RestHeight + 0.02f, 0), slope), slope);
+        car.Drive(motor: 0f, brake: 2000f);
+        AdvanceWorld(2f);
+        var parked = car.Root.Transform.Position;
+        AdvanceWorld(3f);
+        output.WriteLine($"creep {Vector3.Distance(parked, car.Root.Transform.Position):F4} m");
+        Assert.True(Vector3.Distance(parked, car.Root.Transform.Position) < 0.01f, "a braked car does not creep down the slope");
+
+        car.Drive(motor: 0f);
+        car.Body.WakeUp();
+        AdvanceWorld(2f);
+        Assert.True(car.Speed < -2f, $"released car rolls back at {car.Speed} m/s"); // about g·sin(10°) = 1.7 m/s²
+    }
+
     [Fact]
     public void FastCarOverAKerbStaysStable()
     {

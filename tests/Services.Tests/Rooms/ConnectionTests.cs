@@ -13,21 +13,21 @@ public class ConnectionTests
     {
         using var rig = new RoomTestRig();
         var a = rig.Connect("Ann");
-        Assert.Equal(ClientState.ConnectedToMasterServer, a.Client.State);
-        Assert.Equal("ConnectedToMasterServer", a.Client.StateName);
+        Assert.Equal(ClientState.ConnectedToMaster, a.Client.State);
+        Assert.Equal("ConnectedToMaster", a.Client.StateName);
         Assert.Equal("eu", a.Client.ConnectedRegion);
         Assert.True(a.Has("ConnectedToMaster"));
 
         var b = rig.InRoom("Bob", "Room one");
-        rig.Until(() => a.Client.CountOfPlayersOnline == 2 && a.Client.CountOfRooms == 1, "counts reach Ann");
+        rig.Until(() => a.Client.PlayersOnline == 2 && a.Client.RoomsOnline == 1, "counts reach Ann");
         Assert.True(b.Client.LatencyMs >= 0);
 
         a.Client.Disconnect();
         rig.Until(() => a.Disconnects.Count == 1, "disconnect callback");
         Assert.Equal(DisconnectCause.ClientRequest, a.Disconnects[0]);
         Assert.Equal(ClientState.Disconnected, a.Client.State);
-        Assert.False(a.Client.IsConnectedAndReady);
-        rig.Until(() => b.Client.CountOfPlayersOnline == 1, "count drops");
+        Assert.False(a.Client.IsReady);
+        rig.Until(() => b.Client.PlayersOnline == 1, "count drops");
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class ConnectionTests
     {
         using var rig = new RoomTestRig();
         var old = rig.AddClient("Old", rig.ClientSettings(version: "6"));
-        Assert.True(old.Client.ConnectUsingSettings());
+        Assert.True(old.Client.Connect());
         rig.Until(() => old.Disconnects.Count == 1, "refusal");
         Assert.Equal(DisconnectCause.InvalidApplication, old.Disconnects[0]);
         Assert.Equal(0, rig.Server.ConnectedClients);
@@ -48,7 +48,7 @@ public class ConnectionTests
         var settings = rig.ClientSettings();
         settings.FixedRegion = "mars";
         var c = rig.AddClient("Cy", settings);
-        Assert.False(c.Client.ConnectUsingSettings());
+        Assert.False(c.Client.Connect());
         rig.Until(() => c.Disconnects.Count == 1, "cause reported");
         Assert.Equal(DisconnectCause.InvalidRegion, c.Disconnects[0]);
         Assert.Equal(ClientState.Disconnected, c.Client.State);
@@ -78,13 +78,13 @@ public class ConnectionTests
         Assert.Null(EmbeddedRoomHost.StartIfNoneRunning(settings));
 
         using var client = new RoomClient(settings);
-        Assert.True(client.ConnectUsingSettings());
-        for (int i = 0; i < 2000 && !client.IsConnectedAndReady; i++)
+        Assert.True(client.Connect());
+        for (int i = 0; i < 2000 && !client.IsReady; i++)
         {
             client.Pump(0.02);
             Thread.Sleep(1);
         }
-        Assert.True(client.IsConnectedAndReady);
+        Assert.True(client.IsReady);
         client.Disconnect();
         host!.Stop();
     }

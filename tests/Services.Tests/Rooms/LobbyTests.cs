@@ -4,11 +4,11 @@ namespace Drift.Services.Tests.Rooms;
 
 public class LobbyTests
 {
-    private static RoomOptions Race(string scene, string gameType, int max = 4) => new()
+    private static RoomSettings Race(string scene, string gameType, int max = 4) => new()
     {
         MaxPlayers = max,
-        CustomRoomProperties = new PropertyTable { ["scene"] = scene, ["gametype"] = gameType, ["secret"] = 42 },
-        PropertiesListedInLobby = ["scene", "gametype"],
+        Properties = new PropertyTable { ["scene"] = scene, ["gametype"] = gameType, ["secret"] = 42 },
+        LobbyKeys = ["scene", "gametype"],
     };
 
     [Fact]
@@ -23,10 +23,10 @@ public class LobbyTests
         var watcher = rig.InLobby("Watcher");
         rig.Until(() => watcher.RoomListUpdates.Count >= 1, "full list");
         var entry = Assert.Single(watcher.RoomListUpdates[0]);
-        Assert.Equal(("Desert", 1, 4, true, true, false), (entry.Name, entry.PlayerCount, entry.MaxPlayers, entry.IsOpen, entry.IsVisible, entry.RemovedFromList));
-        Assert.Equal("Desert Track", entry.CustomProperties["scene"]);
-        Assert.Equal("Time", entry.CustomProperties["gametype"]);
-        Assert.False(entry.CustomProperties.ContainsKey("secret"));
+        Assert.Equal(("Desert", 1, 4, true, true, false), (entry.Name, entry.PlayerCount, entry.MaxPlayers, entry.IsOpen, entry.IsVisible, entry.IsRemoved));
+        Assert.Equal("Desert Track", entry.Properties["scene"]);
+        Assert.Equal("Time", entry.Properties["gametype"]);
+        Assert.False(entry.Properties.ContainsKey("secret"));
 
         var guest = rig.Connect("Guest");
         guest.Client.JoinRoom("Desert");
@@ -38,13 +38,13 @@ public class LobbyTests
         host.Client.SetRoomOpen(true);
         rig.Until(() => watcher.RoomCache.ContainsKey("Desert"), "reopened");
         host.Client.SetRoomVisible(false);
-        rig.Until(() => watcher.RoomListUpdates[^1].Any(r => r.Name == "Desert" && r.RemovedFromList), "hidden room removed");
+        rig.Until(() => watcher.RoomListUpdates[^1].Any(r => r.Name == "Desert" && r.IsRemoved), "hidden room removed");
 
         host.Client.SetRoomVisible(true);
         rig.Until(() => watcher.RoomCache.ContainsKey("Desert"), "shown again");
         host.Client.LeaveRoom();
         guest.Client.LeaveRoom();
-        rig.Until(() => watcher.RoomListUpdates[^1].Any(r => r.Name == "Desert" && r.RemovedFromList), "empty room removed");
+        rig.Until(() => watcher.RoomListUpdates[^1].Any(r => r.Name == "Desert" && r.IsRemoved), "empty room removed");
         Assert.Equal(0, rig.Server.RoomCount);
     }
 
@@ -52,7 +52,7 @@ public class LobbyTests
     public void HiddenRoomIsNeverListed()
     {
         using var rig = new RoomTestRig();
-        rig.InRoom("Host", "Private", new RoomOptions { IsVisible = false });
+        rig.InRoom("Host", "Private", new RoomSettings { IsVisible = false });
         var watcher = rig.InLobby("Watcher");
         rig.Until(() => watcher.RoomListUpdates.Count >= 1, "full list");
         rig.Steps(10);
@@ -68,7 +68,7 @@ public class LobbyTests
     public void JoinAndCreateFailuresArriveAsCallbacksWithCauses(string situation, OperationFailure expected)
     {
         using var rig = new RoomTestRig();
-        var host = rig.InRoom("Host", "Arena", new RoomOptions { MaxPlayers = 2 });
+        var host = rig.InRoom("Host", "Arena", new RoomSettings { MaxPlayers = 2 });
         if (situation == "full") rig.InRoom("Second", "Arena");
         if (situation == "closed")
         {
@@ -80,14 +80,14 @@ public class LobbyTests
         {
             case "duplicate": late.Client.CreateRoom("Arena"); break;
             case "missing": late.Client.JoinRoom("Nowhere"); break;
-            case "blank": late.Client.JoinOrCreateRoom(" "); break;
+            case "blank": late.Client.JoinOrCreate(" "); break;
             default: late.Client.JoinRoom("Arena"); break;
         }
         rig.Until(() => late.Failures.Count == 1, "failure callback");
         Assert.Equal(expected, late.Failures[0]);
         Assert.False(late.Client.InRoom);
         Assert.Equal(ClientState.InLobby, late.Client.State);
-        Assert.True(late.Client.IsConnectedAndReady);
+        Assert.True(late.Client.IsReady);
     }
 
     [Fact]
@@ -95,10 +95,10 @@ public class LobbyTests
     {
         using var rig = new RoomTestRig();
         var free = new PropertyTable { ["gametype"] = "FreeRide" };
-        RoomOptions Opts(string type, bool open = true, bool visible = true) => new()
+        RoomSettings Opts(string type, bool open = true, bool visible = true) => new()
         {
             IsOpen = open, IsVisible = visible, MaxPlayers = 6,
-            CustomRoomProperties = new PropertyTable { ["gametype"] = type }, PropertiesListedInLobby = ["gametype"],
+            Properties = new PropertyTable { ["gametype"] = type }, LobbyKeys = ["gametype"],
         };
         rig.InRoom("A1", "Small", Opts("FreeRide"));
         rig.InRoom("B1", "Busy", Opts("FreeRide"));
@@ -107,22 +107,22 @@ public class LobbyTests
         foreach (var n in new[] { "D1", "D2", "D3" }) rig.InRoom(n, "Hidden", Opts("FreeRide", visible: false));
 
         var seeker = rig.Connect("Seeker");
-        seeker.Client.JoinRandomRoom(free);
+        seeker.Client.QuickJoin(free);
         rig.Until(() => seeker.Client.InRoom, "matched");
         Assert.Equal("Busy", seeker.Client.CurrentRoom!.Name);
 
         var picky = rig.Connect("Picky");
-        picky.Client.JoinRandomRoom(new PropertyTable { ["gametype"] = "Drag" });
+        picky.Client.QuickJoin(new PropertyTable { ["gametype"] = "Drag" });
         rig.Until(() => picky.Failures.Count == 1, "no match");
         Assert.Equal(OperationFailure.NoMatchFound, picky.Failures[0]);
 
-        picky.Client.JoinRandomOrCreateRoom(new PropertyTable { ["gametype"] = "Drag" });
+        picky.Client.QuickJoinOrCreate(new PropertyTable { ["gametype"] = "Drag" });
         rig.Until(() => picky.Client.InRoom, "created");
         Assert.True(picky.Has("CreatedRoom"));
-        Assert.Equal("Drag", picky.Client.CurrentRoom!.CustomProperties["gametype"]);
+        Assert.Equal("Drag", picky.Client.CurrentRoom!.Properties["gametype"]);
 
         var second = rig.Connect("Second");
-        second.Client.JoinRandomRoom(new PropertyTable { ["gametype"] = "Drag" });
+        second.Client.QuickJoin(new PropertyTable { ["gametype"] = "Drag" });
         rig.Until(() => second.Client.InRoom, "found the created room");
         Assert.Equal(picky.Client.CurrentRoom.Name, second.Client.CurrentRoom!.Name);
     }

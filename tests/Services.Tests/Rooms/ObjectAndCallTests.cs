@@ -22,7 +22,7 @@ public class ObjectAndCallTests
         a.Client.FindView(7)!.Call("Mixed", CallTarget.All, 42, 1.5f, true, "hello", new Vector3(1, 2, 3), q);
         Assert.Contains(a.Log, e => e.StartsWith("Mixed(A:42,1.5,true,hello", StringComparison.Ordinal));
         rig.Until(() => got != null, "call arrives");
-        Assert.Equal("A", got!.Sender!.NickName);
+        Assert.Equal("A", got!.Sender!.Nickname);
         Assert.Equal(1, got.SenderActorNumber);
         Assert.Equal(42, values[0].AsInt);
         Assert.Equal(1.5f, values[1].AsFloat);
@@ -49,6 +49,23 @@ public class ObjectAndCallTests
     }
 
     [Fact]
+    public void HandlerThatSendsACallKeepsItsOwnArguments()
+    {
+        using var rig = new RoomTestRig();
+        var a = rig.InRoom("A", "Room");
+        var view = a.Client.RegisterSceneView(3)!;
+        string? seen = null;
+        view.RegisterCall("Inner", _ => { }, ValueKind.Int);
+        view.RegisterCall("Outer", call =>
+        {
+            view.Call("Inner", CallTarget.All, 99);
+            seen = call.GetText(0);
+        }, ValueKind.Text);
+        view.Call("Outer", CallTarget.All, "mine");
+        Assert.Equal("mine", seen);
+    }
+
+    [Fact]
     public void InstantiationIsLocalAtOnceAndAnnouncedWithOwnerAndUniqueIds()
     {
         using var rig = new RoomTestRig();
@@ -64,7 +81,7 @@ public class ObjectAndCallTests
         rig.Until(() => b.Client.FindView(carA.ViewId) != null && a.Client.FindView(carB.ViewId) != null, "announced");
         var remote = b.Client.FindView(carA.ViewId)!;
         Assert.False(remote.IsMine);
-        Assert.Equal("A", remote.Owner!.NickName);
+        Assert.Equal("A", remote.Owner!.Nickname);
         Assert.Equal(new Vector3(1, 2, 3), remote.SpawnPosition);
         Assert.Equal("Player Cars/Red", remote.ResourcePath);
 
@@ -120,7 +137,7 @@ public class ObjectAndCallTests
     public void LeaversObjectsAndCallsGoWithThemWhenCleanUpIsOn(bool cleanUp)
     {
         using var rig = new RoomTestRig();
-        var a = rig.InRoom("A", "Room", new RoomOptions { CleanupCacheOnLeave = cleanUp });
+        var a = rig.InRoom("A", "Room", new RoomSettings { RemoveLeaverObjects = cleanUp });
         var b = rig.InRoom("B", "Room");
         var car = b.Spawn();
         b.Client.RegisterSceneView(1)!.Call("RPCChat", CallTarget.AllBuffered, "B", "hi");

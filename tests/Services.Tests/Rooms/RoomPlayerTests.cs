@@ -14,7 +14,7 @@ public class RoomPlayerTests
         var c = rig.InRoom("C", "Room");
         Assert.Equal([1, 2, 3], new[] { a, b, c }.Select(x => x.Client.LocalPlayer.ActorNumber));
         Assert.Equal([0, 1, 2], new[] { a, b, c }.Select(x => x.Client.LocalPlayer.PlayerNumber));
-        Assert.Equal((byte)1, b.Client.LocalPlayer.CustomProperties["pNr"]);
+        Assert.Equal((byte)1, b.Client.LocalPlayer.Properties["pNr"]);
 
         b.Client.LeaveRoom();
         rig.Until(() => a.Has("Left:B"), "B gone");
@@ -30,17 +30,17 @@ public class RoomPlayerTests
     {
         using var rig = new RoomTestRig();
         var a = rig.Connect("A");
-        a.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Ready"] = false });
-        a.Client.JoinOrCreateRoom("Room");
+        a.Client.LocalPlayer.SetProperties(new PropertyTable { ["Ready"] = false });
+        a.Client.JoinOrCreate("Room");
         rig.Until(() => a.Client.InRoom, "A in");
         var b = rig.InRoom("B", "Room");
-        Assert.Equal(false, b.Client.CurrentRoom!.GetPlayer(1)!.CustomProperties["Ready"]);
+        Assert.Equal(false, b.Client.CurrentRoom!.GetPlayer(1)!.Properties["Ready"]);
 
-        b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Ready"] = true });
+        b.Client.LocalPlayer.SetProperties(new PropertyTable { ["Ready"] = true });
         rig.Until(() => a.Has("PlayerProps:B:Ready=True") && b.Has("PlayerProps:B:Ready=True"), "both notified");
-        Assert.Equal(true, a.Client.CurrentRoom!.GetPlayer(2)!.CustomProperties["Ready"]);
+        Assert.Equal(true, a.Client.CurrentRoom!.GetPlayer(2)!.Properties["Ready"]);
 
-        b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Ready"] = false });
+        b.Client.LocalPlayer.SetProperties(new PropertyTable { ["Ready"] = false });
         rig.Until(() => a.Has("PlayerProps:B:Ready=False"), "toggled back");
     }
 
@@ -52,11 +52,11 @@ public class RoomPlayerTests
         var b = rig.InRoom("B", "Room");
         rig.Until(() => b.Client.CurrentRoom!.PlayerCount == 2, "B sees A");
         var remoteA = b.Client.CurrentRoom!.GetPlayer(1)!;
-        Assert.False(remoteA.SetCustomProperties(new PropertyTable { ["Ready"] = true }));
+        Assert.False(remoteA.SetProperties(new PropertyTable { ["Ready"] = true }));
 
         // The whole own table sent back, "pNr" included, changes the other keys only.
-        var table = new PropertyTable(b.Client.LocalPlayer.CustomProperties) { ["Ready"] = false, ["pNr"] = (byte)0 };
-        Assert.True(b.Client.LocalPlayer.SetCustomProperties(table));
+        var table = new PropertyTable(b.Client.LocalPlayer.Properties) { ["Ready"] = false, ["pNr"] = (byte)0 };
+        Assert.True(b.Client.LocalPlayer.SetProperties(table));
         Assert.Equal(1, b.Client.LocalPlayer.PlayerNumber);
         rig.Until(() => a.Has("PlayerProps:B:Ready=False"), "Ready=false applied");
 
@@ -75,10 +75,10 @@ public class RoomPlayerTests
         using var rig = new RoomTestRig();
         var a = rig.InRoom("A", "Room");
         var b = rig.InRoom("B", "Room");
-        b.Client.NickName = "Bobby";
-        rig.Until(() => a.Client.CurrentRoom!.GetPlayer(2)?.NickName == "Bobby", "rename seen");
-        b.Client.NickName = new string('x', 33);
-        Assert.Equal("Bobby", b.Client.NickName);
+        b.Client.Nickname = "Bobby";
+        rig.Until(() => a.Client.CurrentRoom!.GetPlayer(2)?.Nickname == "Bobby", "rename seen");
+        b.Client.Nickname = new string('x', 33);
+        Assert.Equal("Bobby", b.Client.Nickname);
     }
 
     [Fact]
@@ -88,8 +88,8 @@ public class RoomPlayerTests
         var a = rig.InRoom("A", "Room");
         var b = rig.InRoom("B", "Room");
         var c = rig.InRoom("C", "Room");
-        Assert.True(a.Client.IsMasterClient);
-        Assert.Equal("A", c.Client.CurrentRoom!.MasterClient!.NickName);
+        Assert.True(a.Client.IsMaster);
+        Assert.Equal("A", c.Client.CurrentRoom!.Master!.Nickname);
 
         Assert.False(b.Client.SetRoomProperties(new PropertyTable { ["scene"] = "x" }));
         Assert.False(b.Client.SetRoomOpen(false));
@@ -99,10 +99,10 @@ public class RoomPlayerTests
 
         a.Client.LeaveRoom();
         rig.Until(() => b.Has("Master:B") && c.Has("Master:B"), "master switched");
-        Assert.True(b.Client.IsMasterClient);
-        Assert.True(b.Client.CurrentRoom!.GetPlayer(2)!.IsMasterClient);
+        Assert.True(b.Client.IsMaster);
+        Assert.True(b.Client.CurrentRoom!.GetPlayer(2)!.IsMaster);
         Assert.True(a.Has("LeftRoom"));
-        Assert.Equal(ClientState.ConnectedToMasterServer, a.Client.State);
+        Assert.Equal(ClientState.ConnectedToMaster, a.Client.State);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public class RoomPlayerTests
         rig.Until(() => c.Has("LeftRoom") && b.Has("Left:C"), "C removed");
         Assert.Equal(["Kicked", "LeftRoom"], c.Log.Where(e => e is "Kicked" or "LeftRoom"));
         Assert.False(c.Client.InRoom);
-        Assert.True(c.Client.IsConnectedAndReady);
+        Assert.True(c.Client.IsReady);
     }
 
     [Fact]
@@ -148,9 +148,9 @@ public class RoomPlayerTests
     {
         using var rig = new RoomTestRig();
         var a = rig.InRoom("A", "Room");
-        a.Client.AutomaticallySyncScene = true;
+        a.Client.FollowRoomScene = true;
         var b = rig.Connect("B");
-        b.Client.AutomaticallySyncScene = true;
+        b.Client.FollowRoomScene = true;
         b.Client.JoinRoom("Room");
         var c = rig.InRoom("C", "Room");
         rig.Until(() => b.Client.InRoom, "B in");
@@ -167,7 +167,7 @@ public class RoomPlayerTests
         controllerView.Call("NetworkPlayerSpawned", CallTarget.AllBuffered, 1001);
 
         var d = rig.Connect("D");
-        d.Client.AutomaticallySyncScene = true;
+        d.Client.FollowRoomScene = true;
         d.HoldLoads = true;
         d.Client.JoinRoom("Room");
         rig.Until(() => d.SceneLoads.Count == 1, "late joiner loads the room's scene");

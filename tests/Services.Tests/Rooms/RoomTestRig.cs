@@ -39,15 +39,15 @@ internal sealed class RoomTestRig : IDisposable
     public TestClient Connect(string nickName)
     {
         var client = AddClient(nickName, ClientSettings());
-        Assert.True(client.Client.ConnectUsingSettings());
-        Until(() => client.Client.IsConnectedAndReady, $"{nickName} connects");
+        Assert.True(client.Client.Connect());
+        Until(() => client.Client.IsReady, $"{nickName} connects");
         return client;
     }
 
     public TestClient AddClient(string nickName, RoomClientSettings settings)
     {
         var client = new TestClient(new RoomClient(settings)) { };
-        client.Client.NickName = nickName;
+        client.Client.Nickname = nickName;
         clients.Add(client);
         return client;
     }
@@ -62,10 +62,10 @@ internal sealed class RoomTestRig : IDisposable
     }
 
     /// <summary>A connected client that created (or joined, when it exists) the named room.</summary>
-    public TestClient InRoom(string nickName, string roomName, RoomOptions? options = null)
+    public TestClient InRoom(string nickName, string roomName, RoomSettings? options = null)
     {
         var c = Connect(nickName);
-        c.Client.JoinOrCreateRoom(roomName, options);
+        c.Client.JoinOrCreate(roomName, options);
         Until(() => c.Client.InRoom, $"{nickName} joins {roomName}");
         return c;
     }

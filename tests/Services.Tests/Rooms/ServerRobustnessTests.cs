@@ -17,18 +17,18 @@ public class ServerRobustnessTests
             body(w);
             list.Add(w.AsSpan().ToArray());
         }
-        var options = new RoomOptions { CustomRoomProperties = new PropertyTable { ["scene"] = "Track", ["n"] = 3 }, PropertiesListedInLobby = ["scene"] };
+        var options = new RoomSettings { Properties = new PropertyTable { ["scene"] = "Track", ["n"] = 3 }, LobbyKeys = ["scene"] };
         Add(MessageType.Hello, w => { w.WriteString("x"); WireValues.WriteTable(w, new PropertyTable { ["Ready"] = true }); });
         Add(MessageType.JoinLobby, _ => { });
         Add(MessageType.LeaveLobby, _ => { });
         Add(MessageType.CreateRoom, w => { w.WriteString("Fuzzed"); RoomWire.WriteOptions(w, options); });
         Add(MessageType.JoinRoom, w => w.WriteString("Fuzz"));
-        Add(MessageType.JoinRandomRoom, w =>
+        Add(MessageType.QuickJoin, w =>
         {
             WireValues.WriteTable(w, new PropertyTable { ["scene"] = "Track" });
             w.WriteByte(0); w.WriteBool(true); w.WriteString(""); RoomWire.WriteOptions(w, options);
         });
-        Add(MessageType.JoinOrCreateRoom, w => { w.WriteString("Fuzz"); RoomWire.WriteOptions(w, options); });
+        Add(MessageType.JoinOrCreate, w => { w.WriteString("Fuzz"); RoomWire.WriteOptions(w, options); });
         Add(MessageType.SetNickname, w => w.WriteString("Fuzzer"));
         Add(MessageType.SetPlayerProperties, w => WireValues.WriteTable(w, new PropertyTable { ["Ready"] = true, ["v"] = Vector3.One, ["q"] = Quaternion.Identity, ["b"] = (byte)3, ["f"] = 1f }));
         Add(MessageType.SetRoomProperties, w => WireValues.WriteTable(w, new PropertyTable { ["scene"] = "Other" }));
@@ -111,7 +111,18 @@ public class ServerRobustnessTests
         rig.Until(() => bad.Disconnects.Count == 1, "disconnected");
         Assert.Equal(DisconnectCause.ProtocolViolation, bad.Disconnects[0]);
         Assert.Equal(1, rig.Server.Stats.FaultDisconnects);
-        rig.Until(() => good.Has("Left:Bad") && good.Client.IsMasterClient, "room cleaned up");
+        rig.Until(() => good.Has("Left:Bad") && good.Client.IsMaster, "room cleaned up");
+    }
+
+    [Fact]
+    public void GreetingOverTheServersLimitsEndsTheConnectionAtOnce()
+    {
+        using var rig = new RoomTestRig(s => s.MaxProperties = 2);
+        var greedy = rig.AddClient("Greedy", rig.ClientSettings());
+        greedy.Client.LocalPlayer.SetProperties(new PropertyTable { ["a"] = 1, ["b"] = 2, ["c"] = 3 });
+        greedy.Client.Connect();
+        rig.Until(() => greedy.Disconnects.Count == 1, "refused");
+        Assert.Equal(DisconnectCause.ProtocolViolation, greedy.Disconnects[0]);
     }
 
     [Fact]
@@ -127,8 +138,8 @@ public class ServerRobustnessTests
         rig.Until(() => rig.Server.Stats.RateLimitedDrops > 0, "drops");
         rig.Steps(100);
         Assert.True(loud.Client.IsConnected);
-        loud.Client.NickName = "Quiet";
+        loud.Client.Nickname = "Quiet";
         var other = rig.InRoom("Other", "Room");
-        rig.Until(() => other.Client.CurrentRoom!.GetPlayer(1)!.NickName == "Quiet", "later requests still served");
+        rig.Until(() => other.Client.CurrentRoom!.GetPlayer(1)!.Nickname == "Quiet", "later requests still served");
     }
 }

@@ -101,7 +101,7 @@ public class StreamTests
         var b = rig.InRoom("B", "Room");
         var received = new Dictionary<int, CarBlock[]>();
         b.SetUpView = v => received[v.ViewId] = Observe(v);
-        foreach (var c in new[] { a, b }) { c.Client.SendRate = 50; c.Client.SerializationRate = 50; }
+        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
 
         var car = a.Spawn();
         var sent = Observe(car);
@@ -121,6 +121,61 @@ public class StreamTests
         }
         Assert.Equal(blocks[0].ReceivedTicks, blocks[2].ReceivedTicks);
         Assert.Empty(sent[0].ReceivedTicks);
+    }
+
+    [Fact]
+    public void SteadyStreamingAllocatesNothingInThePump()
+    {
+        using var rig = new RoomTestRig();
+        var a = rig.InRoom("A", "Room");
+        var b = rig.InRoom("B", "Room");
+        var received = new Dictionary<int, CarBlock[]>();
+        b.SetUpView = v => received[v.ViewId] = Observe(v);
+        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
+        var car = a.Spawn();
+        Observe(car);
+        rig.Until(() => received.ContainsKey(car.ViewId) && received[car.ViewId][0].ReceivedTicks.Count > 20, "streaming");
+        foreach (var block in received[car.ViewId]) block.ReceivedTicks.Capacity = 10_000;
+
+        long allocated = 0;
+        int before = received[car.ViewId][0].ReceivedTicks.Count;
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Server.Poll();
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            a.Client.Pump(RoomTestRig.Step);
+            b.Client.Pump(RoomTestRig.Step);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+            Thread.Sleep(1);
+        }
+        Assert.True(received[car.ViewId][0].ReceivedTicks.Count - before > 50, "updates kept flowing");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void ManyCarsSplitAcrossPacketsAndAnOversizedUpdateStaysHome()
+    {
+        using var rig = new RoomTestRig();
+        var a = rig.InRoom("A", "Room");
+        var b = rig.InRoom("B", "Room");
+        var received = new Dictionary<int, CarBlock[]>();
+        b.SetUpView = v => received[v.ViewId] = v.ResourcePath == "Player Cars/Huge" ? [] : Observe(v);
+        a.Client.StreamSendRate = a.Client.StreamWriteRate = 50;
+        var cars = Enumerable.Range(0, 10).Select(_ => a.Spawn()).ToList();
+        foreach (var car in cars) Observe(car);
+        var huge = a.Spawn("Player Cars/Huge");
+        huge.AddObserver(new HugeBlock());
+
+        rig.Until(() => cars.TrueForAll(c => received.TryGetValue(c.ViewId, out var r) && r[2].ReceivedTicks.Count >= 5), "every car streams");
+        Assert.All(cars, c => Assert.False(received[c.ViewId][1].AnyFault));
+        Assert.Equal(0, rig.Server.Stats.Faults);
+        Assert.Equal(0, b.Client.MalformedUpdatesDropped);
+    }
+
+    private sealed class HugeBlock : IStreamObserver
+    {
+        public void OnStreamWrite(ViewStreamWriter writer) => writer.Write(new string('h', 1100));
+        public void OnStreamRead(ViewStreamReader reader, in StreamInfo info) { }
     }
 
     [Fact]
@@ -221,6 +276,26 @@ public class StreamBlockTests
         var unknown = (byte[])data.Clone();
         unknown[starts[1]] = 99;
         Assert.False(StreamBlock.TryValidate(unknown, 0, length, 2, starts, lengths));
+    }
+
+    [Fact]
+    public void ReadingARepeatedTextAllocatesNothing()
+    {
+        var data = Block(out int length);
+        int[] starts = new int[32], lengths = new int[32];
+        StreamBlock.TryValidate(data, 0, length, 2, starts, lengths);
+        var reader = new ViewStreamReader();
+        reader.Attach(data, starts[0], lengths[0]);
+        string first = reader.ReadText();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string again = "";
+        for (int i = 0; i < 100; i++)
+        {
+            reader.Attach(data, starts[0], lengths[0]);
+            again = reader.ReadText();
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Same(first, again);
     }
 
     [Fact]

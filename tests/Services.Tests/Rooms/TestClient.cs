@@ -19,14 +19,14 @@ internal sealed class TestClient : IRoomCallbacks, INetworkObjectHost, ISceneLoa
     }
 
     public RoomClient Client { get; }
-    public string NickName => Client.NickName;
+    public string Nickname => Client.Nickname;
 
     /// <summary>Every callback and call, as short texts in arrival order.</summary>
     public List<string> Log { get; } = new();
 
     /// <summary>The room list merged as the lobby screen does: open, visible, not removed rooms by name.</summary>
-    public Dictionary<string, RoomInfo> RoomCache { get; } = new();
-    public List<IReadOnlyList<RoomInfo>> RoomListUpdates { get; } = new();
+    public Dictionary<string, RoomListEntry> RoomCache { get; } = new();
+    public List<IReadOnlyList<RoomListEntry>> RoomListUpdates { get; } = new();
     public List<DisconnectCause> Disconnects { get; } = new();
     public List<OperationFailure> Failures { get; } = new();
     public List<SceneLoadRequest> SceneLoads { get; } = new();
@@ -49,38 +49,38 @@ internal sealed class TestClient : IRoomCallbacks, INetworkObjectHost, ISceneLoa
         view.RegisterCall(name, call =>
         {
             var args = string.Join(",", call.Arguments.Select(a => a.ToString()));
-            Log.Add($"{name}({call.Sender?.NickName}:{args})");
+            Log.Add($"{name}({call.Sender?.Nickname}:{args})");
         }, signature);
 
-    void IRoomCallbacks.OnConnectedToMaster() => Log.Add("ConnectedToMaster");
+    void IRoomCallbacks.OnConnected() => Log.Add("ConnectedToMaster");
     void IRoomCallbacks.OnDisconnected(DisconnectCause cause) { Disconnects.Add(cause); Log.Add($"Disconnected:{cause}"); }
-    void IRoomCallbacks.OnJoinedLobby() => Log.Add("JoinedLobby");
-    void IRoomCallbacks.OnLeftLobby() => Log.Add("LeftLobby");
+    void IRoomCallbacks.OnLobbyJoined() => Log.Add("JoinedLobby");
+    void IRoomCallbacks.OnLobbyLeft() => Log.Add("LeftLobby");
 
-    void IRoomCallbacks.OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    void IRoomCallbacks.OnRoomListChanged(IReadOnlyList<RoomListEntry> rooms)
     {
         RoomListUpdates.Add(rooms.ToList());
         foreach (var r in rooms)
         {
-            if (r.IsOpen && r.IsVisible && !r.RemovedFromList) RoomCache[r.Name] = r;
+            if (r.IsOpen && r.IsVisible && !r.IsRemoved) RoomCache[r.Name] = r;
             else RoomCache.Remove(r.Name);
         }
     }
 
-    void IRoomCallbacks.OnCreatedRoom() => Log.Add("CreatedRoom");
-    void IRoomCallbacks.OnCreateRoomFailed(OperationFailure cause, string message) { Failures.Add(cause); Log.Add($"CreateFailed:{cause}"); }
-    void IRoomCallbacks.OnJoinedRoom() => Log.Add("JoinedRoom");
-    void IRoomCallbacks.OnJoinRoomFailed(OperationFailure cause, string message) { Failures.Add(cause); Log.Add($"JoinFailed:{cause}"); }
-    void IRoomCallbacks.OnJoinRandomFailed(OperationFailure cause, string message) { Failures.Add(cause); Log.Add($"RandomFailed:{cause}"); }
-    void IRoomCallbacks.OnLeftRoom() => Log.Add("LeftRoom");
-    void IRoomCallbacks.OnKickedFromRoom() => Log.Add("Kicked");
-    void IRoomCallbacks.OnPlayerEnteredRoom(RoomPlayer player) => Log.Add($"Entered:{player.NickName}");
-    void IRoomCallbacks.OnPlayerLeftRoom(RoomPlayer player) => Log.Add($"Left:{player.NickName}");
+    void IRoomCallbacks.OnRoomCreated() => Log.Add("CreatedRoom");
+    void IRoomCallbacks.OnRoomCreateFailed(OperationFailure cause, string message) { Failures.Add(cause); Log.Add($"CreateFailed:{cause}"); }
+    void IRoomCallbacks.OnRoomJoined() => Log.Add("JoinedRoom");
+    void IRoomCallbacks.OnRoomJoinFailed(OperationFailure cause, string message) { Failures.Add(cause); Log.Add($"JoinFailed:{cause}"); }
+    void IRoomCallbacks.OnQuickJoinFailed(OperationFailure cause, string message) { Failures.Add(cause); Log.Add($"RandomFailed:{cause}"); }
+    void IRoomCallbacks.OnRoomLeft() => Log.Add("LeftRoom");
+    void IRoomCallbacks.OnKicked() => Log.Add("Kicked");
+    void IRoomCallbacks.OnPlayerJoined(RoomPlayer player) => Log.Add($"Entered:{player.Nickname}");
+    void IRoomCallbacks.OnPlayerLeft(RoomPlayer player) => Log.Add($"Left:{player.Nickname}");
     void IRoomCallbacks.OnRoomPropertiesChanged(PropertyTable changed) =>
         Log.Add("RoomProps:" + string.Join(",", changed.Select(kv => $"{kv.Key}={kv.Value}")));
     void IRoomCallbacks.OnPlayerPropertiesChanged(RoomPlayer player, PropertyTable changed) =>
-        Log.Add($"PlayerProps:{player.NickName}:" + string.Join(",", changed.Select(kv => $"{kv.Key}={kv.Value}")));
-    void IRoomCallbacks.OnMasterClientSwitched(RoomPlayer newMaster) => Log.Add($"Master:{newMaster.NickName}");
+        Log.Add($"PlayerProps:{player.Nickname}:" + string.Join(",", changed.Select(kv => $"{kv.Key}={kv.Value}")));
+    void IRoomCallbacks.OnMasterChanged(RoomPlayer newMaster) => Log.Add($"Master:{newMaster.Nickname}");
 
     bool INetworkObjectHost.CreateObject(NetworkView view)
     {

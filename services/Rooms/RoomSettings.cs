@@ -1,7 +1,7 @@
 namespace Drift.Rooms;
 
 /// <summary>Settings of a new room.</summary>
-public sealed class RoomOptions
+public sealed class RoomSettings
 {
     /// <summary>Listed in the lobby and found by random joins; default true.</summary>
     public bool IsVisible { get; set; } = true;
@@ -13,17 +13,17 @@ public sealed class RoomOptions
     public int MaxPlayers { get; set; } = 4;
 
     /// <summary>When a player leaves, their networked objects and buffered calls are removed for everybody; default true.</summary>
-    public bool CleanupCacheOnLeave { get; set; } = true;
+    public bool RemoveLeaverObjects { get; set; } = true;
 
     /// <summary>Initial room properties (for example "scene" and "gametype").</summary>
-    public PropertyTable CustomRoomProperties { get; set; } = new();
+    public PropertyTable Properties { get; set; } = new();
 
-    /// <summary>Keys of <see cref="CustomRoomProperties"/> shown in room lists and used by random joins.</summary>
-    public string[] PropertiesListedInLobby { get; set; } = [];
+    /// <summary>Keys of <see cref="Properties"/> shown in room lists and used by random joins.</summary>
+    public string[] LobbyKeys { get; set; } = [];
 }
 
 /// <summary>One entry of a lobby room list update.</summary>
-public sealed class RoomInfo
+public sealed class RoomListEntry
 {
     public required string Name { get; init; }
     public int PlayerCount { get; init; }
@@ -32,12 +32,12 @@ public sealed class RoomInfo
     public bool IsVisible { get; init; }
 
     /// <summary>The room is gone or hidden; drop it from any cached list.</summary>
-    public bool RemovedFromList { get; init; }
+    public bool IsRemoved { get; init; }
 
     /// <summary>Only the properties the room lists in the lobby.</summary>
-    public PropertyTable CustomProperties { get; init; } = new();
+    public PropertyTable Properties { get; init; } = new();
 
-    public override string ToString() => $"{Name} {PlayerCount}/{MaxPlayers}{(IsOpen ? "" : " closed")}{(RemovedFromList ? " removed" : "")}";
+    public override string ToString() => $"{Name} {PlayerCount}/{MaxPlayers}{(IsOpen ? "" : " closed")}{(IsRemoved ? " removed" : "")}";
 }
 
 /// <summary>A scene the master asked every member to load: by build index (0 and up) or, when the index is -1, by name.</summary>

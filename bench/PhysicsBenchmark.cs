@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using Drift.Engine;
+using Drift.Engine.Physics;
+
+namespace Drift.Bench;
+
+/// <summary>
+/// Physics step cost: 100 four-wheel cars driving circles on flat ground among 200 static boxes, one thread,
+/// median time and bytes allocated per step; then 10,000 ray casts of 50 m against 200 static boxes.
+/// Options: --steps N (measured steps, default 250), --cars N (default 100).
+/// </summary>
+public sealed class PhysicsBenchmark : IBenchmark
+{
+    public string Name => "physics";
+
+    public string Description => "physics step (100 cars, 200 boxes) median ms and bytes per step; 10k ray casts";
+
+    public void Run(string[] args)
+    {
+        int steps = IntArg(args, "--steps", 250);
+        int cars = IntArg(args, "--cars", 100);
+        StepBenchmark(cars, steps);
+        RayBenchmark();
+        GameLoop.Reset();
+    }
+
+    private static void StepBenchmark(int carCount, int steps)
+    {
+        GameLoop.Reset();
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+        var rng = new Random(7);
+        for (int i = 0; i < 200; i++)
+        {
+            // A ring of props beyond the cars: in the broad phase, never in the way.
+            float a = i * MathF.Tau / 200f;
+            var box = new GameObject("Prop" + i);
+            box.Transform.Position = new Vector3(MathF.Cos(a) * 600f, 0.5f + (float)rng.NextDouble(), MathF.Sin(a) * 600f);
+            box.AddComponent<BoxCollider>().Size = new Vector3(2, 1 + (float)rng.NextDouble(), 2);
+        }
+        int side = (int)MathF.Ceiling(MathF.Sqrt(carCount));
+        var wheels = new List<WheelCollider>();
+        for (int i = 0; i < carCount; i++)
+        {
+            var pos = new Vector3((i % side - side / 2) * 45f, 0.9f, (i / side - side / 2) * 45f);
+            wheels.AddRange(BuildCar(pos));
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].MotorTorque = i % 4 >= 2 ? 250f : 0f;
+            wheels[i].SteerAngle = i % 4 < 2 ? 12f : 0f;
+        }
+        for (int i = 0; i < 100; i++) GameLoop.Tick(0.02f); // settle, start moving, warm the pools
+
+        var times = new double[steps];
+        long bytes = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < steps; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            GameLoop.Tick(0.02f);
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        int grounded = 0, awake = 0;
+        float speed = 0f;
+        foreach (var w in wheels) if (w.IsGrounded) grounded++;
+        for (int i = 0; i < wheels.Count; i += 4)
+        {
+            var rb = wheels[i].AttachedRigidbody!;
+            speed += rb.Velocity.Length();
+            if (!rb.IsSleeping) awake++;
+        }
+        Console.WriteLine($"physics step: {carCount} cars ({wheels.Count} wheels), 200 static boxes, {steps} steps, single thread");
+        Console.WriteLine($"  median {times[steps / 2]:0.000} ms, p95 {times[steps * 95 / 100]:0.000} ms, max {times[^1]:0.000} ms");
+        Console.WriteLine($"  allocated {bytes / (double)steps:0.#} bytes per step (goal 0); wheels grounded {grounded}/{wheels.Count}, cars awake {awake}, mean speed {speed / carCount:0.0} m/s");
+    }
+
+    private static WheelCollider[] BuildCar(Vector3 position)
+    {
+        var root = new GameObject("Car");
+        root.Transform.Position = position;
+        root.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 1300f;
+        rb.CenterOfMass = new Vector3(0, -0.3f, 0);
+        var result = new WheelCollider[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new GameObject("Wheel");
+            w.Transform.SetParent(root.Transform, false);
+            w.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.8f : 0.8f, -0.4f, i < 2 ? 1.4f : -1.4f);
+            var wc = w.AddComponent<WheelCollider>();
+            wc.Radius = 0.34f;
+            wc.SuspensionDistance = 0.2f;
+            wc.SuspensionSpring = new JointSpring(35000f, 3500f, 0.5f);
+            result[i] = wc;
+        }
+        return result;
+    }
+
+    private static void RayBenchmark()
+    {
+        GameLoop.Reset();
+        var rng = new Random(11);
+        for (int i = 0; i < 200; i++)
+        {
+            var box = new GameObject("Box" + i);
+            box.Transform.Position = new Vector3(Next(rng, -50, 50), Next(rng, 0, 10), Next(rng, -50, 50));
+            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Next(rng, 0, 3), 0, 0);
+            box.AddComponent<BoxCollider>().Size = new Vector3(Next(rng, 1, 4), Next(rng, 1, 4), Next(rng, 1, 4));
+        }
+        const int rays = 10_000;
+        var origins = new Vector3[rays];
+        var dirs = new Vector3[rays];
+        for (int i = 0; i < rays; i++)
+        {
+            origins[i] = new Vector3(Next(rng, -50, 50), Next(rng, 0, 10), Next(rng, -50, 50));
+            dirs[i] = Vector3.Normalize(new Vector3(Next(rng, -1, 1), Next(rng, -0.2f, 0.2f), Next(rng, -1, 1)));
+        }
+        GameLoop.Tick(0.02f);
+        int hits = 0;
+        for (int i = 0; i < 1000; i++) if (Physics.Raycast(origins[i], dirs[i], 50f)) hits++; // warm-up
+        var best = double.MaxValue;
+        long bytes = 0;
+        for (int round = 0; round < 5; round++)
+        {
+            hits = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < rays; i++)
+                if (Physics.Raycast(origins[i], dirs[i], out _, 50f)) hits++;
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"ray casts: {rays} of 50 m against 200 static boxes: {best:0.00} ms (best of 5), {hits} hits, {bytes} bytes");
+    }
+
+    private static float Next(Random r, float min, float max) => min + (float)r.NextDouble() * (max - min);
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Drift.Game.Online;
+
+/// <summary>
+/// Where the online services live (configuration asset "KX_OnlineSettings"). With the defaults both are on this
+/// machine's loopback, and the game hosts them itself when nothing answers there.
+/// </summary>
+public sealed class KX_OnlineSettings
+{
+    /// <summary>Host of the room service's regions "eu", "us" and "asia".</summary>
+    public string roomHost = "127.0.0.1";
+    /// <summary>UDP port of the room service (default 7350).</summary>
+    public int roomPort = 7350;
+    /// <summary>Application id and version; clients and server must agree.</summary>
+    public string applicationId = "drift-racing";
+    public string applicationVersion = "1.0";
+    /// <summary>Region to connect to; empty takes the first.</summary>
+    public string fixedRegion = "";
+    /// <summary>Base address of the leaderboard service.</summary>
+    public string leaderboardUrl = "http://127.0.0.1:5780";
+    /// <summary>Optional board key shared with the leaderboard service; empty when the board has none.</summary>
+    public string leaderboardKey = "";
+    /// <summary>Folder of the locally hosted board's database; empty uses the service's default data folder.</summary>
+    public string leaderboardDataFolder = "";
+    /// <summary>Start in-process services when the configured loopback endpoints are free.</summary>
+    public bool hostLocally = true;
+
+    public static KX_OnlineSettings Instance => Drift.Engine.Resources.Load<KX_OnlineSettings>("KX_OnlineSettings") ?? new KX_OnlineSettings();
+}
