@@ -9,6 +9,7 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
     return 2;
 }
 
+Drift.Game.GameScenes.RegisterAll();
 TestScene.Register();
 var host = new RaylibHost(options);
 RaylibIoSetup.Install(host);

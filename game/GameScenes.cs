@@ -1,0 +1,45 @@
+using Drift.Engine;
+using Drift.Engine.Diagnostics;
+
+namespace Drift.Game;
+
+/// <summary>
+/// The build list: index 0 is the start screen (the launcher until the main menu lands), the tracks from index 1
+/// ("Scene" defaults to 1). Call <see cref="RegisterAll"/> once at start-up, before loading index 0.
+/// </summary>
+public static partial class GameScenes
+{
+    public const int MenuIndex = 0;
+    public const string LauncherName = "Launcher";
+
+    /// <summary>Registers the launcher (0), "Drift Arena" (1), "Circuit" (2) and any further test track after them,
+    /// and the kit's named sounds. Safe to call again.</summary>
+    public static void RegisterAll()
+    {
+        trackIndices.Clear();
+        RegisterCarTemplates();
+        if (SceneManager.GetBuildIndexByName(LauncherName) != MenuIndex && SceneManager.SceneCountInBuildSettings > 0)
+            Log.Warning("GameScenes.RegisterAll: scenes were registered before the launcher; index 0 is not the start screen.");
+        SceneManager.Register(LauncherName, _ => KX_Launcher.Build());
+        AddTrack(KX_DriftArena.SceneName, KX_DriftArena.Build);
+        AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
+        RegisterExtraTracks();
+    }
+
+    /// <summary>Build indices of the race tracks, in build order.</summary>
+    public static IReadOnlyList<int> TrackIndices => trackIndices;
+
+    private static readonly List<int> trackIndices = new();
+
+    /// <summary>Registers a track scene after the ones before it.</summary>
+    public static void AddTrack(string name, Action build)
+    {
+        int index = SceneManager.Register(name, _ => build());
+        if (!trackIndices.Contains(index)) trackIndices.Add(index);
+        trackIndices.Sort();
+    }
+
+    static partial void RegisterExtraTracks();
+
+    static partial void RegisterCarTemplates();
+}
