@@ -18,7 +18,8 @@ public static partial class PlayerCarTemplates
     {
         var body = new GameObject("Body");
         body.Transform.SetParent(root.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0f, car.BodySize.Y / 2f + car.WheelHeight - car.WheelRadius * 0.25f, 0f);
+        // The body mesh stands on its own origin; put that on the ground under the wheels at rest.
+        body.Transform.LocalPosition = new Vector3(0f, car.WheelHeight - car.SuspensionDistance * 0.5f - car.WheelRadius, 0f);
         body.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.CarBody(car.BodySize.Z, car.BodySize.X, car.BodySize.Y, car.Name);
         body.AddComponent<MeshRenderer>().SharedMaterial = new Material(car.Name + " Paint") { Color = BodyColor(car.Name) };
     }

@@ -111,4 +111,18 @@ public class AxleAndWheelModuleTests : VehicleTestBase
         Assert.Equal(TestTrackScene.AsphaltMaterialName, grounds[asphaltWheel.groundIndex].groundMaterial);
         Assert.True(grass < asphaltWheel.WheelCollider!.SidewaysFriction.Stiffness);
     }
+
+    [Fact]
+    public void An_empty_ground_table_gives_neutral_grip()
+    {
+        MVK_GroundMaterials.cache.Set(new MVK_GroundMaterials());
+        var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
+        Assert.True(driver.AccelerateTo(20f, 10f));
+        foreach (var wheel in driver.Car.AllWheelColliders)
+        {
+            Assert.Equal(0, wheel.groundIndex);
+            Assert.Equal(1f, wheel.WheelCollider!.ForwardFriction.Stiffness, 3);
+            Assert.Equal(1f, wheel.WheelCollider.WheelDampingRate, 3);
+        }
+    }
 }

@@ -88,4 +88,26 @@ public class DrivingTests : VehicleTestBase
         Assert.Same(car, registry.activePlayerCamera!.Vehicle);
         Assert.True(car.IsGrounded);
     }
+
+    [Fact]
+    public void The_same_drive_twice_ends_in_the_same_place()
+    {
+        var first = DriveAndSlide();
+        Drift.Engine.GameLoop.Reset();
+        var second = DriveAndSlide();
+        Assert.Equal(first, second);
+        Assert.NotEqual(TestTrackScene.SpawnPosition, first); // it did drive
+    }
+
+    static System.Numerics.Vector3 DriveAndSlide()
+    {
+        var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter);
+        driver.Set(1f, 0f, 0f, 0f);
+        driver.Run(4f);
+        driver.Set(0.7f, 0f, 1f, 1f);
+        driver.Run(1f);
+        driver.Set(0.7f, 0f, -0.5f, 0f);
+        driver.Run(2f);
+        return driver.Car.Transform.Position;
+    }
 }

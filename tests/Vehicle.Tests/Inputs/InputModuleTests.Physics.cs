@@ -118,4 +118,23 @@ public class InputModuleTests : VehicleTestBase
         Assert.Equal(0f, module.throttleInput);
         Assert.Equal(0f, module.steerInput, 4); // only the counter-steer of a straight-running car remains
     }
+
+    [Fact]
+    public void Holding_the_brake_at_standstill_reverses_and_the_brake_pedal_then_drives_backwards()
+    {
+        var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
+        var car = driver.Car;
+        Assert.Equal(MVK_Gearbox.TransmissionType.Automatic, car.Gearbox!.transmissionType);
+        driver.Set(0f, 1f, 0f, 0f);
+        driver.Run(3f);
+        Assert.True(car.reversingNow);
+        Assert.Equal(-1, car.direction);
+        Assert.True(car.speed < -3f, $"speed {car.speed:F1} km/h: the brake pedal should drive backwards");
+
+        // Throttle now brakes; once the car is nearly stopped and the pedal released, first gear comes back.
+        driver.Set(1f, 0f, 0f, 0f);
+        driver.Run(3f);
+        Assert.False(car.reversingNow);
+        Assert.Equal(0, car.currentGear);
+    }
 }
