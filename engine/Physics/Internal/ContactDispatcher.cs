@@ -7,10 +7,16 @@ namespace Drift.Engine.Physics.Internal;
 
 /// <summary>
 /// Turns the solver's contacts into begin / stay (every step) / end callbacks on <see cref="ICollisionHandler"/>
-/// components. Pairs and their <see cref="Collision"/> records are pooled, so a steady scene allocates nothing.
+/// components. One record per touching shape pair holds the two <see cref="Collision"/> views (one per side);
+/// records come from a pool that is filled when the world is made, and the pair table and phase lists are sized
+/// up front, so contacts that begin, stay and end allocate nothing until more than <see cref="ReservedPairs"/>
+/// pairs touch at once (then the pool and table grow once to the new count and stay there).
 /// </summary>
 internal sealed class ContactDispatcher
 {
+    /// <summary>Shape pairs in contact at once that need no allocation.</summary>
+    public const int ReservedPairs = 128;
+
     private sealed class Pair
     {
         public Collider A = null!, B = null!;
@@ -19,16 +25,22 @@ internal sealed class ContactDispatcher
     }
 
     private readonly PhysicsWorld world;
-    private readonly Dictionary<(ulong, ulong), Pair> pairs = new();
-    private readonly Stack<Pair> pool = new();
-    private readonly List<Pair> entered = new(), stayed = new(), exited = new();
-    private readonly List<(ulong, ulong)> exitKeys = new();
-    private readonly List<ICollisionHandler> handlers = new();
+    private readonly Dictionary<(ulong, ulong), Pair> pairs = new(ReservedPairs);
+    private readonly Stack<Pair> pool = new(ReservedPairs);
+    private readonly List<Pair> entered = new(ReservedPairs), stayed = new(ReservedPairs), exited = new(ReservedPairs);
+    private readonly List<(ulong, ulong)> exitKeys = new(ReservedPairs);
+    private readonly List<ICollisionHandler> handlers = new(8);
 
-    public ContactDispatcher(PhysicsWorld world) => this.world = world;
+    public ContactDispatcher(PhysicsWorld world)
+    {
+        this.world = world;
+        for (int i = 0; i < ReservedPairs; i++) pool.Push(new Pair());
+    }
 
     public void Collect(int stamp)
     {
+        // Ended pairs left over from a step whose dispatch did not run go back to the pool, not to the collector.
+        foreach (var p in exited) Release(p);
         entered.Clear();
         stayed.Clear();
         exited.Clear();
@@ -126,8 +138,7 @@ internal sealed class ContactDispatcher
         foreach (var p in exited)
         {
             Send(p, Phase.Exit);
-            p.A = p.B = null!;
-            pool.Push(p);
+            Release(p);
         }
         entered.Clear();
         stayed.Clear();
@@ -171,8 +182,19 @@ internal sealed class ContactDispatcher
         handlers.Clear();
     }
 
+    /// <summary>Back to the pool, holding no colliders, so a handler that kept a <see cref="Collision"/> sees no stale data.</summary>
+    private void Release(Pair p)
+    {
+        p.A = p.B = null!;
+        p.ForA.Clear();
+        p.ForB.Clear();
+        pool.Push(p);
+    }
+
     public void Clear()
     {
+        foreach (var kv in pairs) Release(kv.Value);
+        foreach (var p in exited) Release(p);
         pairs.Clear();
         entered.Clear();
         stayed.Clear();
