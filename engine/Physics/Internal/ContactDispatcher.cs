@@ -24,6 +24,11 @@ internal sealed class ContactDispatcher
         public readonly Collision ForA = new(), ForB = new();
     }
 
+    // A slot counts when it is valid now (bits 0-3) or was solved in this step (bits 4-7): a hard bounce is solved
+    // and separates within one step, and must still be reported with its impulse.
+    private const uint SlotOfThisStep = ContactData.MaskContact0 | ContactData.MaskContact0 << 4;
+    private const uint SlotsOfThisStep = ContactData.MaskContactAll | ContactData.MaskContactAll << 4;
+
     private readonly PhysicsWorld world;
     private readonly Dictionary<(ulong, ulong), Pair> pairs = new(ReservedPairs);
     private readonly Stack<Pair> pool = new(ReservedPairs);
@@ -48,7 +53,7 @@ internal sealed class ContactDispatcher
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if ((cd.UsageMask & SlotsOfThisStep) == 0) continue;
             var shapeA = world.FindShape(cd.Key.Key1);
             var shapeB = world.FindShape(cd.Key.Key2);
             if (shapeA is not ITaggedShape { Info.Owner: Collider a } || shapeB is not ITaggedShape { Info.Owner: Collider b })
@@ -96,7 +101,7 @@ internal sealed class ContactDispatcher
         Vector3 posA = bodyA.Position, posB = bodyB.Position;
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+            if ((cd.UsageMask & (SlotOfThisStep << k)) == 0) continue;
             ref var c = ref ContactAt(ref cd, k);
             // The solver's normal points from body A toward body B; its impulse pushes B along it.
             normal = c.Normal;

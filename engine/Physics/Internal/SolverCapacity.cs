@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Drift.Engine.Diagnostics;
 using Jitter2;
@@ -10,7 +11,8 @@ namespace Drift.Engine.Physics.Internal;
 /// Reserves room in the solver's own bookkeeping when a body or world is made, so contacts that begin later do
 /// not grow collections inside the step. Jitter2 starts every body with empty contact and connection sets and
 /// fills them on the body's first contact (about 170 bytes per body the first time it touches another body,
-/// more as it touches several at once); its arbiter and island pools likewise grow on demand. Jitter2 has no
+/// more as it touches several at once); its arbiter and island pools and the shards of its contact table likewise
+/// grow on demand. Jitter2 has no
 /// capacity settings for these, so the fields are reached through <see cref="UnsafeAccessorAttribute"/>, bound
 /// to the pinned Jitter2 version. If a field is missing (another version), a warning is logged once and the
 /// collections grow on demand as before: a few bytes in the step, never a fault.
@@ -21,10 +23,13 @@ internal static class SolverCapacity
     public const int ContactsPerBody = 16;
     /// <summary>Other dynamic bodies one body can touch at once without growing its list.</summary>
     public const int ConnectionsPerBody = 8;
-    /// <summary>Recycled contact records and islands held ready for the whole world.</summary>
+    /// <summary>Room in the world's pools of recycled contact records (arbiters) and islands.</summary>
     public const int PooledArbiters = 1024, PooledIslands = 256;
+    /// <summary>Arbiters and islands made up front when the world is made (about 40 and 150 bytes each).</summary>
+    public const int FilledArbiters = 256, FilledIslands = 32;
 
     private static bool unavailable;
+    private static readonly FieldInfo? ArbiterTableField = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
@@ -65,8 +70,27 @@ internal static class SolverCapacity
         if (unavailable) return;
         try
         {
-            ArbiterPoolOf(world).EnsureCapacity(PooledArbiters);
-            IslandPoolOf(world).EnsureCapacity(PooledIslands);
+            // Ended contacts go back to the arbiter pool only at the end of the step's contact pass, so a pair that
+            // ends and another that begins in the same step need a spare arbiter even when the count holds steady.
+            var arbiters = ArbiterPoolOf(world);
+            arbiters.EnsureCapacity(PooledArbiters);
+            for (int i = 0; i < FilledArbiters; i++) arbiters.Push(new Arbiter());
+            var islands = IslandPoolOf(world);
+            islands.EnsureCapacity(PooledIslands);
+            for (int i = 0; i < FilledIslands; i++)
+            {
+                var island = new Island();
+                BodiesOf(island).EnsureCapacity(ConnectionsPerBody);
+                islands.Push(island);
+            }
+            // The contact table is split into shards that start empty; the first contact hashed into a shard
+            // would allocate its storage. The shard type is internal to Jitter2, hence reflection (once a world).
+            var table = ArbiterTableField?.GetValue(world);
+            var shards = table?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table)
+                as Dictionary<ArbiterKey, Arbiter>[];
+            if (shards is null) throw new MissingFieldException("World.arbiters");
+            int perShard = Math.Max(PooledArbiters / shards.Length, 16);
+            foreach (var shard in shards) shard.EnsureCapacity(perShard);
         }
         catch (Exception e) when (e is MissingMemberException or NullReferenceException)
         {
