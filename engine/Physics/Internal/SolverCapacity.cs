@@ -4,6 +4,7 @@ using Drift.Engine.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Drift.Engine.Physics.Internal;
 
@@ -58,7 +59,7 @@ internal static class SolverCapacity
             // The body's island is made with the body; merging other bodies into it grows its set.
             if (body.Island is { } island) BodiesOf(island).EnsureCapacity(ConnectionsPerBody);
         }
-        catch (Exception e) when (e is MissingMemberException or NullReferenceException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Disable(e);
         }
@@ -91,11 +92,40 @@ internal static class SolverCapacity
             if (shards is null) throw new MissingFieldException("World.arbiters");
             int perShard = Math.Max(PooledArbiters / shards.Length, 16);
             foreach (var shard in shards) shard.EnsureCapacity(perShard);
+            WarmThread();
         }
-        catch (Exception e) when (e is MissingMemberException or NullReferenceException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Disable(e);
         }
+    }
+
+    /// <summary>
+    /// The narrow phase keeps its deep-contact solver buffers (about 35 KB) and the island split its search lists in thread-static
+    /// storage made on first use: without this the first contact and the first island split of the thread
+    /// would allocate inside a step. The step runs on the thread that makes the world.
+    /// </summary>
+    private static void WarmThread()
+    {
+        var a = SupportPrimitives.CreateSphere(0.5f);
+        var b = SupportPrimitives.CreateSphere(0.5f);
+        JQuaternion q = JQuaternion.Identity;
+        JVector pa = JVector.Zero, pb = new(0.5f, 0f, 0f);
+        // The expanding-polytope path makes the solver's buffers; a deep contact takes it (first kerb or crash).
+        NarrowPhase.Collision(in a, in b, in q, in q, in pa, in pb, out _, out _, out _, out _);
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in SplitQueues) Prepare(helper, name, () => new Queue<RigidBody>(SplitListCapacity));
+        foreach (var name in SplitLists) Prepare(helper, name, () => new List<RigidBody>(SplitListCapacity));
+    }
+
+    private static readonly string[] SplitQueues = { "leftSearchQueue", "rightSearchQueue" };
+    private static readonly string[] SplitLists = { "visitedBodiesLeft", "visitedBodiesRight" };
+    private const int SplitListCapacity = 64;
+
+    private static void Prepare(Type? owner, string field, Func<object> make)
+    {
+        var f = owner?.GetField(field, BindingFlags.Static | BindingFlags.NonPublic) ?? throw new MissingFieldException(field);
+        if (f.GetValue(null) is null) f.SetValue(null, make());
     }
 
     private static void Disable(Exception e)
