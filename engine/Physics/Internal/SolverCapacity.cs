@@ -13,10 +13,10 @@ namespace Drift.Engine.Physics.Internal;
 /// not grow collections inside the step. Jitter2 starts every body with empty contact and connection sets and
 /// fills them on the body's first contact (about 170 bytes per body the first time it touches another body,
 /// more as it touches several at once); its arbiter and island pools and the shards of its contact table likewise
-/// grow on demand. Jitter2 has no
-/// capacity settings for these, so the fields are reached through <see cref="UnsafeAccessorAttribute"/>, bound
-/// to the pinned Jitter2 version. If a field is missing (another version), a warning is logged once and the
-/// collections grow on demand as before: a few bytes in the step, never a fault.
+/// grow on demand. Jitter2 has no capacity settings for these, so the fields are reached through
+/// <see cref="UnsafeAccessorAttribute"/> (reflection where the type is internal, once per world), bound to the
+/// pinned Jitter2 version. If a field is missing (another version), a warning is logged once and the collections
+/// grow on demand as before: a few bytes in the step, never a fault.
 /// </summary>
 internal static class SolverCapacity
 {
