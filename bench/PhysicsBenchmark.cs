@@ -223,13 +223,14 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (int round = 0; round < 5; round++)
         {
             hits = 0;
+            // Timestamps rather than a Stopwatch object, so the byte count is the casts' own.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < rays; i++)
                 if (Physics.Raycast(origins[i], dirs[i], out _, 50f)) hits++;
-            sw.Stop();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            best = Math.Min(best, ms);
         }
         Console.WriteLine($"ray casts: {rays} of 50 m against 200 static boxes: {best:0.00} ms (best of 5), {hits} hits, {bytes} bytes");
     }
