@@ -1,4 +1,5 @@
 using Drift.Engine;
+using Drift.Engine.Physics;
 
 namespace Drift.Vehicle;
 
@@ -7,7 +8,7 @@ namespace Drift.Vehicle;
 /// object, modules on direct children, wheels among all descendants) and the collection and initialization of every
 /// module when the car is created. A failed lookup is retried on the next read; modules also file themselves.
 /// </summary>
-public abstract partial class MVK_MainComponent : Behaviour
+public abstract class MVK_MainComponent : Behaviour
 {
     private MVK_Settings? _MVKSettings;
     /// <summary>Every module under the car, in hierarchy order; filled when the car is created.</summary>
@@ -97,7 +98,7 @@ public abstract partial class MVK_MainComponent : Behaviour
     {
         _carController = this as MVK_CarController;
 
-        _ = CarController; TouchRigid(); _ = Engine; _ = Clutch; _ = Gearbox; _ = Differential; _ = AxleManager;
+        _ = CarController; _ = Rigid; _ = Engine; _ = Clutch; _ = Gearbox; _ = Differential; _ = AxleManager;
         _ = FrontAxle; _ = RearAxle; _ = AllWheelColliders; _ = AeroDynamics; _ = Inputs; _ = Audio; _ = Lights;
         _ = Stability; _ = Damage; _ = Particles; _ = Customizer; _ = LOD; _ = OtherAddonsManager;
         _ = PoweredAxles; _ = BrakedAxles; _ = SteeredAxles; _ = HandbrakedAxles;
@@ -114,8 +115,6 @@ public abstract partial class MVK_MainComponent : Behaviour
 
     /// <summary>Puts the car's running state back to rest; runs at the end of every enabling of the car.</summary>
     public abstract void ResetVehicle();
-
-    partial void TouchRigid();
 
     private enum AxleRole { Power, Brake, Steer, Handbrake }
 
@@ -167,4 +166,17 @@ public abstract partial class MVK_MainComponent : Behaviour
         if (!MVK_Live.Is(field)) field = MVK_TryGetComponentInChildren.Get<T>(Transform);
         return field;
     }
+
+    private Rigidbody? _rigid;
+
+    /// <summary>The rigid body on the car's own object.</summary>
+    public Rigidbody? Rigid
+    {
+        get
+        {
+            if (!MVK_Live.Is(_rigid)) _rigid = GetComponent<Rigidbody>();
+            return _rigid;
+        }
+    }
+
 }

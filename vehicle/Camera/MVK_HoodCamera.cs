@@ -1,11 +1,25 @@
+using System.Collections;
 using Drift.Engine;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Physics;
 
 namespace Drift.Vehicle;
 
-public partial class MVK_HoodCamera
+/// <summary>Hood viewpoint of a car (the hood view mounts the player camera here).</summary>
+public class MVK_HoodCamera : MVK_Component
 {
+    /// <summary>Turns the mount's body interpolation off after the next physics step (stops the view from shaking).</summary>
+    public void FixShake()
+    {
+        if (IsActiveAndEnabled) StartRoutine(FixShakeRoutine());
+    }
+
+    IEnumerator FixShakeRoutine()
+    {
+        yield return WaitFixedStep.Instance;
+        SetInterpolation(false);
+    }
+
     protected override void Start()
     {
         base.Start();
@@ -23,16 +37,7 @@ public partial class MVK_HoodCamera
         Destroy(GetComponent<Rigidbody>());
     }
 
-    partial void SetInterpolation(bool on)
-    {
-        var body = GetComponent<Rigidbody>();
-        if (body is not null) body.Interpolate = on;
-    }
-}
-
-public partial class MVK_WheelCamera
-{
-    partial void SetInterpolation(bool on)
+    private void SetInterpolation(bool on)
     {
         var body = GetComponent<Rigidbody>();
         if (body is not null) body.Interpolate = on;
