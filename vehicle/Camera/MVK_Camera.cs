@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
+using Drift.Engine.Physics;
 using Drift.Engine.Rendering;
 
 namespace Drift.Vehicle;
@@ -11,7 +12,7 @@ namespace Drift.Vehicle;
 /// wheel, roadside, cinematic, top), orbits on drags, looks back, blends its field of view with speed, leans into
 /// corners, shakes at speed and pulls in when scenery hides the car. Angles in degrees, speeds in km/h.
 /// </summary>
-public partial class MVK_Camera : MVK_GenericComponent
+public class MVK_Camera : MVK_GenericComponent
 {
     public enum CameraMode { TPS = 0, FPS = 1, WHEEL = 2, FIXED = 3, CINEMATIC = 4, TOP = 5 }
 
@@ -626,14 +627,36 @@ public partial class MVK_Camera : MVK_GenericComponent
     static Vector3 VehicleLocalVelocity(MVK_CarController vehicle) =>
         vehicle.Transform.InverseTransformDirection(VehicleWorldVelocity(vehicle));
 
-    static partial void ReadVelocity(MVK_CarController vehicle, ref Vector3 velocity);
-
     static Vector3 VehicleWorldVelocity(MVK_CarController vehicle)
     {
-        var v = Vector3.Zero;
-        ReadVelocity(vehicle, ref v);
-        return v;
+        var rigid = vehicle.Rigid;
+        return MVK_Live.Is(rigid) ? rigid!.Velocity : Vector3.Zero;
     }
 
-    partial void PullIn(MVK_CarController vehicle);
+    protected override void FixedUpdate()
+    {
+        var vehicle = Vehicle;
+        if (!CameraLive || vehicle is null || !vehicle.GameObject.ActiveInHierarchy) return;
+        if (BlockingHit(vehicle, out _)) occluded = true;
+        StepAcceleration(VehicleLocalVelocity(vehicle), vehicle.absoluteSpeed);
+    }
+
+    /// <summary>Moves the rig just in front of scenery that hides the vehicle.</summary>
+    void PullIn(MVK_CarController vehicle)
+    {
+        if (BlockingHit(vehicle, out var hit)) Transform.Position = hit.Point + hit.Normal * 0.2f;
+    }
+
+    /// <summary>A non-trigger collider outside the vehicle on the line from the vehicle to the rig.</summary>
+    bool BlockingHit(MVK_CarController vehicle, out RaycastHit hit)
+    {
+        var from = vehicle.Transform.Position;
+        var to = Transform.Position;
+        var delta = to - from;
+        float length = delta.Length();
+        hit = default;
+        if (length < 1e-4f) return false;
+        if (!Physics.Raycast(from, delta / length, out hit, length, occlusionLayerMask, QueryTriggerInteraction.Ignore)) return false;
+        return hit.Collider is not null && !hit.Collider.IsTrigger && !hit.Transform.IsChildOf(vehicle.Transform);
+    }
 }

@@ -5,7 +5,7 @@ using Drift.Engine.Mathematics;
 namespace Drift.Vehicle;
 
 /// <summary>Cinematic rig: stands 10 m ahead of the player vehicle facing it; its pivot carries the animated motion.</summary>
-public partial class MVK_CinematicCamera : MVK_Singleton<MVK_CinematicCamera>
+public class MVK_CinematicCamera : MVK_Singleton<MVK_CinematicCamera>
 {
     public GameObject? pivot;
     public Vector3 targetPosition;
@@ -39,20 +39,5 @@ public partial class MVK_CinematicCamera : MVK_Singleton<MVK_CinematicCamera>
         Transform.Rotation = VectorMath.Slerp(Transform.Rotation, aim, Time.DeltaTime * 3f);
         targetPosition = vehicle.Transform.Position - Transform.Forward * 10f;
         Transform.Position = targetPosition;
-    }
-}
-
-/// <summary>Copies its (animated) field of view into the cinematic rig above it every frame.</summary>
-public partial class MVK_FOVForCinematicCamera : MVK_GenericComponent
-{
-    public MVK_CinematicCamera? cinematicCamera;
-    /// <summary>Field of view, default 30.</summary>
-    public float FOV = 30f;
-
-    protected override void Awake() => cinematicCamera = GetComponentInParent<MVK_CinematicCamera>(true);
-
-    protected override void Update()
-    {
-        if (cinematicCamera is not null) cinematicCamera.targetFOV = FOV;
     }
 }

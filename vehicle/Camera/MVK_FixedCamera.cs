@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Physics;
 
 namespace Drift.Vehicle;
 
@@ -7,7 +8,7 @@ namespace Drift.Vehicle;
 /// Roadside camera: stands by the road, turns to follow the player vehicle and zooms with distance; relocates ahead
 /// of the car once it is farther than <see cref="maxDistance"/> metres.
 /// </summary>
-public partial class MVK_FixedCamera : MVK_Singleton<MVK_FixedCamera>
+public class MVK_FixedCamera : MVK_Singleton<MVK_FixedCamera>
 {
     public Vector3 targetPosition;
     /// <summary>Distance at which the camera relocates, metres, default 50.</summary>
@@ -59,13 +60,21 @@ public partial class MVK_FixedCamera : MVK_Singleton<MVK_FixedCamera>
         Transform.Position = body.Position + new Vector3(0f, 2.5f + Random.Shared.NextSingle() * 5f, 0f) + d * (maxDistance * 0.9f);
     }
 
-    static partial void FindRoadsideHit(MVK_CarController vehicle, Vector3 direction, float maxDistance, ref bool found, ref Vector3 point);
+    // Reused by every roadside search so the search allocates nothing.
+    static readonly List<RaycastHit> Hits = new();
 
+    /// <summary>First solid hit outside the vehicle along <paramref name="direction"/>, within <see cref="maxDistance"/>.</summary>
     bool FindRoadside(MVK_CarController vehicle, Vector3 direction, out Vector3 point)
     {
-        bool found = false;
         point = Vector3.Zero;
-        FindRoadsideHit(vehicle, direction, maxDistance, ref found, ref point);
-        return found;
+        int count = Physics.RaycastAll(vehicle.Transform.Position, direction, Hits, maxDistance);
+        for (int i = 0; i < count; i++)
+        {
+            var h = Hits[i];
+            if (h.Collider is null || h.Collider.IsTrigger || h.Transform.IsChildOf(vehicle.Transform)) continue;
+            point = h.Point;
+            return true;
+        }
+        return false;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
 using Drift.Engine.Physics;
+using Drift.Engine.Rendering;
 
 namespace Drift.Vehicle;
 
@@ -11,7 +12,7 @@ namespace Drift.Vehicle;
 /// facing +Z. The ground's physic materials are named "Asphalt" and "Grass"; the ground-material asset gives grass
 /// less grip.
 /// </summary>
-public static partial class TestTrackScene
+public static class TestTrackScene
 {
     public const string SceneName = "Test Track";
     public const string AsphaltMaterialName = "Asphalt";
@@ -119,7 +120,33 @@ public static partial class TestTrackScene
         AddConeVisual(go, 0.2f, 0.7f, new Color(1f, 0.45f, 0f, 1f));
     }
 
-    static partial void AddSceneRig(GameObject root);
-    static partial void AddBoxVisual(GameObject go, Vector3 size, Color color);
-    static partial void AddConeVisual(GameObject go, float radius, float height, Color color);
+    private static void AddBoxVisual(GameObject go, Vector3 size, Color color)
+    {
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(size, go.Name);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(go.Name) { Color = color };
+    }
+
+    private static void AddConeVisual(GameObject go, float radius, float height, Color color)
+    {
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Cone(radius, height, 16, go.Name);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(go.Name) { Color = color };
+    }
+
+    private static void AddSceneRig(GameObject root)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.SetParent(root.Transform, false);
+        sun.Transform.Rotation = VectorMath.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Intensity = 1.1f;
+
+        // The player camera rig; the registry hands it the player vehicle when one is registered.
+        var rig = new GameObject("MVK_Camera");
+        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.SetParent(rig.Transform, false);
+        var view = camera.AddComponent<Camera>();
+        view.FarClipPlane = 2000f;
+        rig.AddComponent<MVK_Camera>();
+    }
 }

@@ -7,7 +7,7 @@ namespace Drift.Vehicle;
 /// Speed limiter add-on: above the top speed of the current gear (km/h) the engine's fuel is cut. A gear without an
 /// entry has no limit. Runs before the other modules in a frame so the engine's fuel step of the same frame sees it.
 /// </summary>
-public partial class MVK_Limiter : MVK_Component
+public class MVK_Limiter : MVK_Component
 {
     /// <summary>Top speed per gear index, km/h; empty by default (no limit).</summary>
     public float[] limitSpeedAtGear = Array.Empty<float>();

@@ -6,7 +6,7 @@ namespace Drift.Vehicle;
 /// Nitrous add-on: while the nitrous button is held with the throttle open, the engine's torque is multiplied by
 /// <see cref="torqueMultiplier"/> and the tank drains; it refills after <see cref="regenerateTime"/> without boost.
 /// </summary>
-public partial class MVK_Nos : MVK_Component
+public class MVK_Nos : MVK_Component
 {
     /// <summary>Boost active in this frame.</summary>
     public bool nosInUse;

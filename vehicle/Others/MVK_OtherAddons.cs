@@ -6,7 +6,7 @@ namespace Drift.Vehicle;
 /// The car's add-on holder: one slot per optional add-on, each filled on first read from the holder's direct
 /// children (or when the add-on files itself with the car) and kept for the holder's life.
 /// </summary>
-public partial class MVK_OtherAddons : MVK_Component
+public class MVK_OtherAddons : MVK_Component
 {
     MVK_Nos? _nos;
     MVK_Visual_Dashboard? _dashboard;

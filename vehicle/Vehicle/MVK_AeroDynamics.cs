@@ -7,7 +7,7 @@ namespace Drift.Vehicle;
 /// <summary>
 /// Downforce, air and rolling resistance, the centre of mass, and the upside-down reset. Speeds in km/h, forces in N.
 /// </summary>
-public partial class MVK_AeroDynamics : MVK_Component
+public class MVK_AeroDynamics : MVK_Component
 {
     Transform? com;
     /// <summary>Downforce per km/h of speed, N, default 10.</summary>

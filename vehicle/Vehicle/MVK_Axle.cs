@@ -8,7 +8,7 @@ namespace Drift.Vehicle;
 /// One pair of wheels: turns the driver's inputs into a steering angle, brake and handbrake torques, applies the
 /// anti-roll bar and hands motor, brake and handbrake torque and steering to its two wheel modules.
 /// </summary>
-public partial class MVK_Axle : MVK_Component
+public class MVK_Axle : MVK_Component
 {
     public Transform? leftWheelModel;
     public Transform? rightWheelModel;

@@ -3,7 +3,7 @@ using Drift.Engine;
 namespace Drift.Vehicle;
 
 /// <summary>The car's axle manager: the list of its axles, rebuilt from its children when empty.</summary>
-public partial class MVK_Axles : MVK_Component
+public class MVK_Axles : MVK_Component
 {
     /// <summary>The axles; axles file themselves here when the car initializes them.</summary>
     public List<MVK_Axle> _axles = new();

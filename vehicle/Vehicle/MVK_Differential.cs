@@ -5,7 +5,7 @@ namespace Drift.Vehicle;
 /// <summary>
 /// Multiplies the gearbox torque by the final drive and splits it between the two wheels of <see cref="connectedAxle"/>.
 /// </summary>
-public partial class MVK_Differential : MVK_Component
+public class MVK_Differential : MVK_Component
 {
     /// <summary>When set, received torque is ignored and the outputs come from <see cref="OverrideDifferential"/>.</summary>
     public bool overrideDifferential;
@@ -86,5 +86,14 @@ public partial class MVK_Differential : MVK_Component
         if (!MVK_Live.Is(wheel) || !wheel!.IsActiveAndEnabled) return 0f;
         var collider = wheel.WheelCollider;
         return MVK_Live.Is(collider) ? MathF.Abs(collider!.Rpm) : 0f;
+    }
+
+    /// <summary>How the differential splits torque between its axle's wheels.</summary>
+    public enum DifferentialType
+    {
+        Open = 0,
+        Limited = 1,
+        FullLocked = 2,
+        Direct = 3,
     }
 }

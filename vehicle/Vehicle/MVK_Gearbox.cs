@@ -9,7 +9,7 @@ namespace Drift.Vehicle;
 /// among the listeners of <see cref="outputEvent"/>. Shifts by itself in the automatic modes; every shift is timed:
 /// neutral for <see cref="shiftingTime"/> seconds, then the new gear.
 /// </summary>
-public partial class MVK_Gearbox : MVK_Component
+public class MVK_Gearbox : MVK_Component
 {
     public enum TransmissionType { Manual = 0, Automatic = 1, Automatic_DNRP = 2 }
 

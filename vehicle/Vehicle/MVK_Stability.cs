@@ -8,7 +8,7 @@ namespace Drift.Vehicle;
 /// Driving aids of a car, each physics step in this order: ESP, TCS, ABS, steering helper, traction helper,
 /// angular-drag helper, drift-angle limiter, then the drift assist when the selected behaviour preset drifts.
 /// </summary>
-public partial class MVK_Stability : MVK_Component
+public class MVK_Stability : MVK_Component
 {
     public MVK_Axles? AxleManager;
     public MVK_Axle? frontAxle;
