@@ -219,19 +219,30 @@ public static class PlayerCarTemplates
         _ => new Color(0.85f, 0.85f, 0.15f, 1f),
     };
 
+    /// <summary>Height of the body's underside above the ground at rest, as a share of the wheel radius (0.4).</summary>
+    const float BodyClearanceOfWheelRadius = 0.4f;
+
+    /// <summary>Width of the tyre models, metres.</summary>
+    const float TyreWidth = 0.24f;
+
     private static void AddBodyVisual(GameObject root, MVK_CarTemplate car)
     {
         var body = new GameObject("Body");
         body.Transform.SetParent(root.Transform, false);
-        // The body mesh stands on its own origin; put that on the ground under the wheels at rest.
-        body.Transform.LocalPosition = new Vector3(0f, car.WheelHeight - car.SuspensionDistance * 0.5f - car.WheelRadius, 0f);
-        body.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.CarBody(car.BodySize.Z, car.BodySize.X, car.BodySize.Y, car.Name);
+        // The shell is as wide as the track, so each tyre stands half outside it as under a wheel arch; the
+        // collider keeps the full body width.
+        var mesh = MeshBuilder.CarBody(car.BodySize.Z, MathF.Min(car.BodySize.X, car.Track), car.BodySize.Y, car.Name);
+        // At rest the wheel centres sit at the middle of their suspension travel, one radius above the ground.
+        float ground = car.WheelHeight - car.SuspensionDistance * 0.5f - car.WheelRadius;
+        float underside = ground + BodyClearanceOfWheelRadius * car.WheelRadius;
+        body.Transform.LocalPosition = new Vector3(0f, underside - mesh.Bounds.Min.Y, 0f);
+        body.AddComponent<MeshFilter>().SharedMesh = mesh;
         body.AddComponent<MeshRenderer>().SharedMaterial = new Material(car.Name + " Paint") { Color = BodyColor(car.Name) };
     }
 
     private static void AddWheelVisual(GameObject model, float radius)
     {
-        model.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Wheel(radius, 0.24f, radius * 0.65f, 20, model.Name);
+        model.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Wheel(radius, TyreWidth, radius * 0.65f, 20, model.Name);
         model.AddComponent<MeshRenderer>().SharedMaterial = new Material("Wheel") { Color = Color.White };
     }
 }
