@@ -11,6 +11,8 @@ namespace Drift.Game;
 public static class GameScenes
 {
     public const int MenuIndex = 0;
+    /// <summary>Prefix of the player car templates; the same path names a car's online resource.</summary>
+    public const string PlayerCarsFolder = "Player Cars/";
     public const string LauncherName = "Launcher";
 
     /// <summary>Registers the launcher (0), "Drift Arena" (1), "Circuit" (2) and any further test track after them,
@@ -39,9 +41,6 @@ public static class GameScenes
         if (!trackIndices.Contains(index)) trackIndices.Add(index);
         trackIndices.Sort();
     }
-
-    /// <summary>Prefix of the player car templates; the same path names a car's online resource.</summary>
-    public const string PlayerCarsFolder = "Player Cars/";
 
     private static void RegisterCarTemplates()
     {

@@ -15,6 +15,13 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
 {
     public delegate void onDriftScoreAchieved(KX_PlayerManager Player);
 
+    /// <summary>Name of the front box that extends the car's collision shape.</summary>
+    public const string DriftAssisterName = "Drift Assister";
+    /// <summary>Layer of the drift-assister box.</summary>
+    public const string DriftAssisterLayer = "KX_DriftAssister";
+
+    private static readonly List<RaycastHit> GroundHits = new();
+
     /// <summary>Raised when a drift is banked, while its running values are still set.</summary>
     public static event onDriftScoreAchieved? OnDriftScoreAchieved;
 
@@ -121,13 +128,6 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
         KX_CarStateBlock.TakePoints(ref n_currentDriftPoints, stream.ReceiveFloat());
         KX_CarStateBlock.TakePoints(ref n_totalDriftPoints, stream.ReceiveFloat());
     }
-
-    /// <summary>Name of the front box that extends the car's collision shape.</summary>
-    public const string DriftAssisterName = "Drift Assister";
-    /// <summary>Layer of the drift-assister box.</summary>
-    public const string DriftAssisterLayer = "KX_DriftAssister";
-
-    private static readonly List<RaycastHit> GroundHits = new();
 
     /// <summary>Rear-left wheel's smoothed sideways slip and the body's speed (km/h); untouched when the car lacks them.</summary>
     private void ReadDriftInputs(MVK_CarController car, ref float sidewaysSlip, ref float speedKmh)

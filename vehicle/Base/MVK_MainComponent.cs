@@ -39,6 +39,7 @@ public abstract class MVK_MainComponent : Behaviour
     private MVK_WheelCollider[]? _allWheelColliders;
     private MVK_Customizer? _customizer;
     private MVK_Lod? _LOD;
+    private Rigidbody? _rigid;
 
     public MVK_Settings? MVKSettings => _MVKSettings ??= MVK_Settings.Instance;
 
@@ -52,6 +53,15 @@ public abstract class MVK_MainComponent : Behaviour
         set => _carController = value;
     }
 
+    /// <summary>The rigid body on the car's own object.</summary>
+    public Rigidbody? Rigid
+    {
+        get
+        {
+            if (!MVK_Live.Is(_rigid)) _rigid = GetComponent<Rigidbody>();
+            return _rigid;
+        }
+    }
 
     public MVK_Input? Inputs { get => Child(ref _inputs); set => _inputs = value; }
     public MVK_Engine? Engine { get => Child(ref _engine); set => _engine = value; }
@@ -166,17 +176,4 @@ public abstract class MVK_MainComponent : Behaviour
         if (!MVK_Live.Is(field)) field = MVK_TryGetComponentInChildren.Get<T>(Transform);
         return field;
     }
-
-    private Rigidbody? _rigid;
-
-    /// <summary>The rigid body on the car's own object.</summary>
-    public Rigidbody? Rigid
-    {
-        get
-        {
-            if (!MVK_Live.Is(_rigid)) _rigid = GetComponent<Rigidbody>();
-            return _rigid;
-        }
-    }
-
 }

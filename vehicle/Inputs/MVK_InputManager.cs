@@ -43,6 +43,14 @@ public sealed class MVK_InputManager : MVK_Singleton<MVK_InputManager>
     public MVK_Inputs inputs = new();
     /// <summary>While true the manager leaves <see cref="inputs"/> alone.</summary>
     public bool overrideInputs;
+    /// <summary>The action set in use; null until the action-set path first runs.</summary>
+    public InputActionAsset? inputActionsInstance;
+
+    // Actions read every frame (map 0: throttle, brake, steer, handbrake, nitrous, clutch; map 1: look).
+    private InputAction? throttleAction, brakeAction, steerAction, handbrakeAction, nosAction, clutchAction, lookAction;
+
+    // Callbacks this manager wired, removed again when it is destroyed so a later manager does not double them.
+    private readonly List<(InputAction Action, Action<InputAction.CallbackContext> Callback, bool Canceled)> wired = new();
 
     public static event onGearShiftedUp? OnGearShiftedUp;
     public static event onGearShiftedDown? OnGearShiftedDown;
@@ -144,15 +152,6 @@ public sealed class MVK_InputManager : MVK_Singleton<MVK_InputManager>
     public void ESP() => OnESP?.Invoke();
     public void TCS() => OnTCS?.Invoke();
     public void Options() => OnOptions?.Invoke();
-
-    /// <summary>The action set in use; null until the action-set path first runs.</summary>
-    public InputActionAsset? inputActionsInstance;
-
-    // Actions read every frame (map 0: throttle, brake, steer, handbrake, nitrous, clutch; map 1: look).
-    private InputAction? throttleAction, brakeAction, steerAction, handbrakeAction, nosAction, clutchAction, lookAction;
-
-    // Callbacks this manager wired, removed again when it is destroyed so a later manager does not double them.
-    private readonly List<(InputAction Action, Action<InputAction.CallbackContext> Callback, bool Canceled)> wired = new();
 
     private void UnwireActionSet()
     {

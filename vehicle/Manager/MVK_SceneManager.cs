@@ -16,9 +16,23 @@ namespace Drift.Vehicle;
 /// </summary>
 public sealed class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
 {
+    /// <summary>Ground data of one active terrain, read by the wheels' ground detection.</summary>
+    public sealed class Terrains
+    {
+        public Terrain? terrain;
+        public TerrainData? mTerrainData;
+        public PhysicMaterial? terrainCollider;
+        public int alphamapWidth;
+        public int alphamapHeight;
+        public float[,,]? mSplatmapData;
+        public float mNumTextures;
+    }
+
     public MVK_CarController? activePlayerVehicle;
     public MVK_Camera? activePlayerCamera;
     public MVK_UIManager? activePlayerCanvas;
+    /// <summary>The scene's main camera, refreshed every frame.</summary>
+    public Camera? activeMainCamera;
     /// <summary>The active vehicle as of the previous frame, for change detection.</summary>
     public MVK_CarController? lastActivePlayerVehicle;
     /// <summary>Every newly announced (non-AI) vehicle becomes the player vehicle. Default true.</summary>
@@ -30,6 +44,8 @@ public sealed class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
     public bool terrainsInitialized;
     public bool asyncAttempted;
     public bool asyncReceived;
+    public Terrain[]? allTerrains;
+    public Terrains[]? terrains;
 
     /// <summary>Seconds the worker-task probe waits for its task.</summary>
     public const float ProbeWindow = 1f;
@@ -227,29 +243,11 @@ public sealed class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
         }
     }
 
-    /// <summary>The scene's main camera, refreshed every frame.</summary>
-    public Camera? activeMainCamera;
-
     private void RefreshMainCamera()
     {
         var main = Camera.Main;
         if (main is not null) activeMainCamera = main;
     }
-
-    /// <summary>Ground data of one active terrain, read by the wheels' ground detection.</summary>
-    public sealed class Terrains
-    {
-        public Terrain? terrain;
-        public TerrainData? mTerrainData;
-        public PhysicMaterial? terrainCollider;
-        public int alphamapWidth;
-        public int alphamapHeight;
-        public float[,,]? mSplatmapData;
-        public float mNumTextures;
-    }
-
-    public Terrain[]? allTerrains;
-    public Terrains[]? terrains;
 
     private void StopMotion(MVK_CarController vehicle)
     {
