@@ -4,32 +4,6 @@ using Drift.Engine.Input.Actions;
 
 namespace Drift.Vehicle;
 
-/// <summary>Raised when a row's binding text changes: the row, the display text, the device layout and the control path.</summary>
-public sealed class MVK_UpdateBindingUIEvent
-{
-    private readonly List<Action<MVK_UI_RebindInput, string, string, string>> listeners = new();
-    public int ListenerCount => listeners.Count;
-    public void AddListener(Action<MVK_UI_RebindInput, string, string, string> l) => listeners.Add(l);
-    public void RemoveListener(Action<MVK_UI_RebindInput, string, string, string> l) => listeners.Remove(l);
-    public void Invoke(MVK_UI_RebindInput row, string text, string layout, string path)
-    {
-        for (var i = 0; i < listeners.Count; i++) listeners[i](row, text, layout, path);
-    }
-}
-
-/// <summary>Raised when an interactive rebind starts or stops: the row and the running operation.</summary>
-public sealed class MVK_InteractiveRebindEvent
-{
-    private readonly List<Action<MVK_UI_RebindInput, InputActionRebindingOperation>> listeners = new();
-    public int ListenerCount => listeners.Count;
-    public void AddListener(Action<MVK_UI_RebindInput, InputActionRebindingOperation> l) => listeners.Add(l);
-    public void RemoveListener(Action<MVK_UI_RebindInput, InputActionRebindingOperation> l) => listeners.Remove(l);
-    public void Invoke(MVK_UI_RebindInput row, InputActionRebindingOperation op)
-    {
-        for (var i = 0; i < listeners.Count; i++) listeners[i](row, op);
-    }
-}
-
 /// <summary>
 /// One rebinding row: shows the binding of one action, rebinds it interactively (a composite part by part) and resets
 /// it to its default. Works without a screen: labels and the overlay are optional.
@@ -226,16 +200,5 @@ public sealed class MVK_UI_RebindInput : MVK_UIComponent
             if (ReferenceEquals(action, changed) || ReferenceEquals(action.ActionMap, changed) || ReferenceEquals(action.ActionMap?.Asset, changed))
                 row.UpdateBindingDisplay();
         }
-    }
-}
-
-/// <summary>Resets every listed rebinding row to its default binding.</summary>
-public sealed class MVK_UI_RebindInputReset : MVK_UIComponent
-{
-    public MVK_UI_RebindInput?[] rebindInputs = Array.Empty<MVK_UI_RebindInput?>();
-
-    public void OnClick()
-    {
-        for (var i = 0; i < rebindInputs.Length; i++) rebindInputs[i]?.ResetToDefault();
     }
 }
