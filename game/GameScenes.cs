@@ -1,5 +1,6 @@
 using Drift.Engine;
 using Drift.Engine.Diagnostics;
+using Drift.Vehicle;
 
 namespace Drift.Game;
 
@@ -7,9 +8,11 @@ namespace Drift.Game;
 /// The build list: index 0 is the start screen (the launcher until the main menu lands), the tracks from index 1
 /// ("Scene" defaults to 1). Call <see cref="RegisterAll"/> once at start-up, before loading index 0.
 /// </summary>
-public static partial class GameScenes
+public static class GameScenes
 {
     public const int MenuIndex = 0;
+    /// <summary>Prefix of the player car templates; the same path names a car's online resource.</summary>
+    public const string PlayerCarsFolder = "Player Cars/";
     public const string LauncherName = "Launcher";
 
     /// <summary>Registers the launcher (0), "Drift Arena" (1), "Circuit" (2) and any further test track after them,
@@ -39,7 +42,34 @@ public static partial class GameScenes
         trackIndices.Sort();
     }
 
-    static partial void RegisterExtraTracks();
+    private static void RegisterCarTemplates()
+    {
+        RegisterCar(PlayerCarTemplates.DrifterCar, PlayerCarTemplates.DrifterTuning);
+        RegisterCar(PlayerCarTemplates.CruiserCar, PlayerCarTemplates.CruiserTuning);
+        RegisterCar(PlayerCarTemplates.RacerCar, PlayerCarTemplates.RacerTuning);
+    }
 
-    static partial void RegisterCarTemplates();
+    private static void RegisterCar(MVK_CarTemplate car, PlayerCarTemplates.Tuning tuning)
+    {
+        string name = PlayerCarsFolder + car.Name;
+        if (Templates.Exists(name)) return;
+        Templates.Register(name, () =>
+        {
+            var root = PlayerCarTemplates.Build(car, tuning);
+            root.AddComponent<KX_PlayerManager>();
+            return root;
+        });
+    }
+
+    private static void RegisterExtraTracks()
+    {
+        AddTrack(TestTrackScene.SceneName, () =>
+        {
+            TestTrackScene.Build();
+            var race = new KX_TrackBuilder("Test Track Race");
+            var p = TestTrackScene.SpawnPosition;
+            race.SpawnPoint(p.X, p.Z, 0f);
+            race.Finish(withRig: false); // the test track brings its own sun and camera
+        });
+    }
 }

@@ -3,6 +3,7 @@ using Drift.Engine;
 using Drift.Engine.Audio;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Storage;
+using Drift.Vehicle;
 
 namespace Drift.Game;
 
@@ -11,7 +12,7 @@ namespace Drift.Game;
 /// or online through <see cref="KX_RaceNetwork"/>), runs the clock for the game type, banks every finished drift into
 /// the profile, keeps the standings, and handles pause, finish, restart and quit. Its static events drive the HUD.
 /// </summary>
-public partial class KX_GameplayManager : KX_Core
+public class KX_GameplayManager : KX_Core
 {
     public enum GameType { FreeRide = 0, Time = 1 }
 
@@ -121,9 +122,7 @@ public partial class KX_GameplayManager : KX_Core
         currentTimer = gameType == GameType.Time ? targetTime : 0f;
         yield return new WaitSeconds(1f);
 
-        bool spawned = false;
-        if (offlineMode) SpawnPlayerOffline(ref spawned);
-        else SpawnPlayerOnline(ref spawned);
+        bool spawned = offlineMode ? SpawnPlayerOffline() : SpawnPlayerOnline();
         if (!spawned)
         {
             ReturnToMenu();
@@ -155,15 +154,6 @@ public partial class KX_GameplayManager : KX_Core
         KX_API.AddCoins(KX_DriftScore.Credited(currentPlayerCar.currentDriftCoins));
         KX_API.AddDriftPoints(KX_DriftScore.Credited(currentPlayerCar.currentDriftPoints));
     }
-
-    /// <summary>Spawns the chosen car at spawn point 0 with its online-only parts removed; sets <paramref name="spawned"/>.</summary>
-    partial void SpawnPlayerOffline(ref bool spawned);
-
-    /// <summary>Spawns the chosen car through the online service at the player's spawn point; sets <paramref name="spawned"/>.</summary>
-    partial void SpawnPlayerOnline(ref bool spawned);
-
-    /// <summary>Makes the spawned car the vehicle package's player vehicle (controllable, engine on).</summary>
-    partial void RegisterPlayerVehicle();
 
     /// <summary>Raises <see cref="OnPlayerSpawned"/> for the local car.</summary>
     private void AnnounceSpawn(KX_PlayerManager car)
@@ -337,5 +327,70 @@ public partial class KX_GameplayManager : KX_Core
         LeaveRace();
         SceneManager.LoadScene(MainMenuBuildIndex);
         disableRequested = true;
+    }
+
+    /// <summary>Spawns the chosen car at spawn point 0 with its online-only parts removed; true when the car is in the scene.</summary>
+    private bool SpawnPlayerOffline()
+    {
+        Log.Info("Spawning player");
+        var entry = SelectedCar();
+        var point = SpawnPoint(0);
+        var template = entry?.car?.GetComponent<MVK_CarController>();
+        if (entry is not null && template is null)
+            Log.Error($"The car template \"{entry.carTemplate}\" has no MVK_CarController; returning to the menu.");
+        if (template is null || point is null) return false;
+
+        var car = MVK.SpawnMVR(template, point.Position, point.Rotation, true, true, true);
+        var state = car.GetComponent<KX_PlayerManager>();
+        if (state is null)
+        {
+            Log.Error($"The car template \"{entry!.carTemplate}\" has no KX_PlayerManager; returning to the menu.");
+            EngineObject.Destroy(car.GameObject);
+            return false;
+        }
+        KX_RaceNetwork.StripNetworkComponents(car.GameObject);
+        AnnounceSpawn(state);
+        if (car.Lights is { } lights) lights.lowBeamHeadlights = isNight;
+        return true;
+    }
+
+    /// <summary>Spawns the chosen car through the online service at the player's spawn point; true when the car is in the scene.</summary>
+    private bool SpawnPlayerOnline()
+    {
+        Log.Info("Spawning player");
+        var net = KX_RaceNetwork.Current;
+        if (net is null)
+        {
+            Log.Error("Online race without an online service; returning to the menu.");
+            return false;
+        }
+        var entry = SelectedCar();
+        int number = net.LocalPlayerNumber;
+        if (number < 0)
+        {
+            Log.Warning("The local player has no player number; using spawn point 0.");
+            number = 0;
+        }
+        var point = SpawnPoint(number);
+        if (entry is null || point is null) return false;
+
+        var obj = net.InstantiateCar("Player Cars/" + entry.CarName, point.Position, point.Rotation);
+        var state = obj?.GetComponent<KX_PlayerManager>();
+        if (obj is null || state is null)
+        {
+            Log.Error($"The online car \"Player Cars/{entry.CarName}\" could not be made; returning to the menu.");
+            return false;
+        }
+        state.nickName = KX_CarStateBlock.CleanNickName(KX_API.GetPlayerName());
+        net.SendPlayerSpawned(GameObject, net.ViewIdOf(obj));
+        AnnounceSpawn(state);
+        if (state.CarController?.Lights is { } lights) lights.lowBeamHeadlights = isNight;
+        return true;
+    }
+
+    /// <summary>Makes the spawned car the vehicle package's player vehicle (controllable, engine on).</summary>
+    private void RegisterPlayerVehicle()
+    {
+        if (currentPlayerCar?.CarController is { } car) MVK.RegisterPlayerVehicle(car, true, true);
     }
 }

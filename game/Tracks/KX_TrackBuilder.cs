@@ -135,7 +135,7 @@ public sealed class KX_TrackBuilder
         var controller = controllerObject.AddComponent<KX_GameplayManager>();
         controller.spawnPoints = spawnPoints.ToArray();
         controller.gameType = sceneGameType;
-        KX_TrackHud.Add();
+        KX_RaceHud.Build();
         return controller;
     }
 
@@ -172,12 +172,4 @@ public sealed class KX_TrackBuilder
         }
         return m;
     }
-}
-
-/// <summary>Adds the race HUD when the UI layer is present.</summary>
-internal static partial class KX_TrackHud
-{
-    public static void Add() => AddHud();
-
-    static partial void AddHud();
 }

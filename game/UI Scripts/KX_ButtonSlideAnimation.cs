@@ -1,5 +1,7 @@
 using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Audio;
+using Drift.Engine.Rendering;
 using Drift.Engine.UI;
 
 namespace Drift.Game;
@@ -9,7 +11,7 @@ namespace Drift.Game;
 /// predecessor has ended, with a slide sound; on arrival it starts the count-up of a label below it and ends when that
 /// count ends. Receiver of the message "Animate".
 /// </summary>
-public sealed partial class KX_ButtonSlideAnimation : Behaviour
+public sealed class KX_ButtonSlideAnimation : Behaviour
 {
     public enum SlideFrom { Left = 0, Right = 1, Top = 2, Buttom = 3 }
 
@@ -87,8 +89,21 @@ public sealed partial class KX_ButtonSlideAnimation : Behaviour
         if (!actWhenEnabled) Enabled = false;
     }
 
-    /// <summary>Makes the slide sound when none is live (silent without a clip).</summary>
-    partial void EnsureSlideSound();
+    /// <summary>The current slide sound, or none.</summary>
+    public AudioSource? slidingAudioSource;
 
-    partial void StopSlideSound();
+    /// <summary>Makes the slide sound when none is live (silent without a clip).</summary>
+    private void EnsureSlideSound()
+    {
+        if (slidingAudioSource.IsAlive()) return;
+        var clip = KX_Sounds.Get(KX_Settings.OrDefaults.labelSlideAudioClip);
+        var holder = Camera.Main?.GameObject;
+        if (clip is null || holder is null) return;
+        slidingAudioSource = KX_CreateAudioSource.NewAudioSource(holder, clip.Name, 0f, 0f, 1f, clip, false, true, true);
+    }
+
+    private void StopSlideSound()
+    {
+        if (slidingAudioSource.IsAlive() && slidingAudioSource!.IsPlaying) slidingAudioSource.Stop();
+    }
 }

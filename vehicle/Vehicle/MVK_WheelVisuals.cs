@@ -1,10 +1,11 @@
 using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Rendering;
 
 namespace Drift.Vehicle;
 
 /// <summary>Rotation helpers of the wheel model placement (degrees; the engine's Z, X, Y Euler order).</summary>
-public static partial class MVK_WheelVisuals
+public static class MVK_WheelVisuals
 {
     const float Deg2Rad = MathF.PI / 180f;
 
@@ -19,10 +20,7 @@ public static partial class MVK_WheelVisuals
     /// <summary>Visual centre of a wheel model: the centre of its renderers' bounds, else its position.</summary>
     public static Vector3 ModelCentre(Transform model)
     {
-        var centre = model.Position;
-        RenderCentre(model, ref centre);
-        return centre;
+        var renderer = model.GameObject.GetComponentInChildren<MeshRenderer>(true);
+        return renderer is not null && renderer.Bounds.Size != Vector3.Zero ? renderer.Bounds.Center : model.Position;
     }
-
-    static partial void RenderCentre(Transform model, ref Vector3 centre);
 }
