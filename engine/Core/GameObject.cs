@@ -240,7 +240,6 @@ public sealed class GameObject : EngineObject
 
     internal void OnParentChanged(GameObject oldRoot)
     {
-        var newRoot = Transform.Root.GameObject;
         if (Transform.Parent is null)
         {
             // Became a root: it stays in the scene of its former tree.
@@ -252,7 +251,6 @@ public sealed class GameObject : EngineObject
             RootScene.RemoveRoot(this);
             RootScene = null;
         }
-        _ = newRoot;
         Lifecycle.HierarchyActivationChanged(this);
     }
 
