@@ -224,19 +224,11 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First loaded, active object with that name (roots first, then depth-first).</summary>
-    public static GameObject? Find(string name)
-    {
-        foreach (var go in Objects.AllLoaded(includeInactive: false))
-            if (go.Name == name) return go;
-        return null;
-    }
+    public static GameObject? Find(string name) =>
+        Objects.FirstLoaded(includeInactive: false, name, static (go, n) => go.Name == n);
 
-    public static GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in Objects.AllLoaded(includeInactive: false))
-            if (go.Tag == tag) return go;
-        return null;
-    }
+    public static GameObject? FindWithTag(string tag) =>
+        Objects.FirstLoaded(includeInactive: false, tag, static (go, t) => go.Tag == t);
 
     internal void OnParentChanged(GameObject oldRoot)
     {
