@@ -120,11 +120,11 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         var frustum = new ViewFrustum(camera, near, far);
 
         var sun = GatherLights(camPosition);
+        var cameraData = camera.GetComponent<CameraRenderData>();
         bool wantShadows = sun is not null && sun.Shadows && QualitySettings.Shadows && RenderSettings.Shadows
-            && (camera.GetComponent<CameraRenderData>()?.RenderShadows ?? true);
+            && (cameraData?.RenderShadows ?? true);
         var volume = PostProcessVolume.Active;
-        bool wantPost = RenderSettings.PostProcessing && volume is not null
-            && (camera.GetComponent<CameraRenderData>()?.RenderPostProcessing ?? true);
+        bool wantPost = RenderSettings.PostProcessing && volume is not null && (cameraData?.RenderPostProcessing ?? true);
 
         var shadowCentre = camPosition + Vector3.Transform(Vector3.UnitZ, camRotation) * (ShadowDistance * 0.4f);
         int rendererCount = CollectRenderers(frustum, camPosition, wantShadows, shadowCentre);
@@ -490,11 +490,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
     internal static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 
-    internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(
-        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+    private static Raylib_cs.Color ToRaylib(EngineColor c) => RaylibColors.ToRaylib(c);
 
     /// <summary>Renderers of one mesh and material; drawn with one call.</summary>
     private sealed class Batch
