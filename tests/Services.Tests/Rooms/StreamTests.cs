@@ -137,18 +137,25 @@ public class StreamTests
         rig.Until(() => received.ContainsKey(car.ViewId) && received[car.ViewId][0].ReceivedTicks.Count > 20, "streaming");
         foreach (var block in received[car.ViewId]) block.ReceivedTicks.Capacity = 10_000;
 
+        // The socket layer's packet pool grows when a loaded machine leaves more packets in flight than before, so one
+        // window may allocate; growth raises the pool for the next ones, while a per-pump allocation shows in every window.
         long allocated = 0;
-        int before = received[car.ViewId][0].ReceivedTicks.Count;
-        for (int i = 0; i < 100; i++)
+        for (int window = 0; window < 3; window++)
         {
-            rig.Server.Poll();
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            a.Client.Pump(RoomTestRig.Step);
-            b.Client.Pump(RoomTestRig.Step);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - start;
-            Thread.Sleep(1);
+            int before = received[car.ViewId][0].ReceivedTicks.Count;
+            allocated = 0;
+            for (int i = 0; i < 100; i++)
+            {
+                rig.Server.Poll();
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                a.Client.Pump(RoomTestRig.Step);
+                b.Client.Pump(RoomTestRig.Step);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+                Thread.Sleep(1);
+            }
+            Assert.True(received[car.ViewId][0].ReceivedTicks.Count - before > 50, "updates kept flowing");
+            if (allocated == 0) break;
         }
-        Assert.True(received[car.ViewId][0].ReceivedTicks.Count - before > 50, "updates kept flowing");
         Assert.Equal(0, allocated);
     }
 
