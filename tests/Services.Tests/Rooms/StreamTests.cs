@@ -93,18 +93,26 @@ public class StreamTests
         return blocks;
     }
 
+    /// <summary>A and B in one room, both streaming at 50 per second; A spawns a car observed by three blocks on each
+    /// side. <paramref name="received"/> fills with B's blocks per view id once the car reaches B.</summary>
+    private static (TestClient A, TestClient B, NetworkView Car, CarBlock[] Sent) CarBetweenTwoPlayers(
+        RoomTestRig rig, out Dictionary<int, CarBlock[]> received)
+    {
+        var a = rig.InRoom("A", "Room");
+        var b = rig.InRoom("B", "Room");
+        var views = new Dictionary<int, CarBlock[]>();
+        b.SetUpView = v => views[v.ViewId] = Observe(v);
+        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
+        var car = a.Spawn();
+        received = views;
+        return (a, b, car, Observe(car));
+    }
+
     [Fact]
     public void CarStreamAt50PerSecondArrivesInOrderAndTyped()
     {
         using var rig = new RoomTestRig();
-        var a = rig.InRoom("A", "Room");
-        var b = rig.InRoom("B", "Room");
-        var received = new Dictionary<int, CarBlock[]>();
-        b.SetUpView = v => received[v.ViewId] = Observe(v);
-        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
-
-        var car = a.Spawn();
-        var sent = Observe(car);
+        var (_, _, car, sent) = CarBetweenTwoPlayers(rig, out var received);
         rig.Until(() => received.ContainsKey(car.ViewId), "car announced");
         rig.Steps(50);
         Assert.InRange(sent[0].Tick, 50, 53);
@@ -127,13 +135,7 @@ public class StreamTests
     public void SteadyStreamingAllocatesNothingInThePump()
     {
         using var rig = new RoomTestRig();
-        var a = rig.InRoom("A", "Room");
-        var b = rig.InRoom("B", "Room");
-        var received = new Dictionary<int, CarBlock[]>();
-        b.SetUpView = v => received[v.ViewId] = Observe(v);
-        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
-        var car = a.Spawn();
-        Observe(car);
+        var (a, b, car, _) = CarBetweenTwoPlayers(rig, out var received);
         rig.Until(() => received.ContainsKey(car.ViewId) && received[car.ViewId][0].ReceivedTicks.Count > 20, "streaming");
         foreach (var block in received[car.ViewId]) block.ReceivedTicks.Capacity = 10_000;
 
