@@ -97,7 +97,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         long allocatedBefore = Trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long start = Stopwatch.GetTimestamp();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-        PruneRegistries();
+        RenderingState.PruneRegistries();
 
         var camera = Camera.Current;
         if (camera is null)
@@ -225,18 +225,6 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         depth.Dispose();
         depthInstanced.Dispose();
         if (post.Id != 0) RL.UnloadShader(post);
-    }
-
-    private static void PruneRegistries()
-    {
-        MeshRenderer.Registry.Prune();
-        Light.Registry.Prune();
-        ParticleSystem.Registry.Prune();
-        TrailRenderer.Registry.Prune();
-        LineRenderer.Registry.Prune();
-        DecalProjector.Registry.Prune();
-        LensFlare.Registry.Prune();
-        PostProcessVolume.Registry.Prune();
     }
 
     /// <summary>Picks the brightest directional light and the point and spot lights nearest the camera (by distance minus range).</summary>
