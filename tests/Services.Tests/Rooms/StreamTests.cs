@@ -114,8 +114,10 @@ public class StreamTests
         using var rig = new RoomTestRig();
         var (_, _, car, sent) = CarBetweenTwoPlayers(rig, out var received);
         rig.Until(() => received.ContainsKey(car.ViewId), "car announced");
+        // Writes run from the spawn on; the wait for the announcement takes longer on a loaded machine.
+        int ticksAtAnnouncement = sent[0].Tick;
         rig.Steps(50);
-        Assert.InRange(sent[0].Tick, 50, 53);
+        Assert.Equal(50, sent[0].Tick - ticksAtAnnouncement);
         rig.Until(() => received[car.ViewId][2].ReceivedTicks.LastOrDefault() >= 50, "updates delivered");
 
         var blocks = received[car.ViewId];
