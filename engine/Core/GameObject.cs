@@ -29,7 +29,6 @@ public sealed class GameObject : EngineObject
         Components.Add(Transform);
         Transform.Name = name;
         SceneManager.AdoptNewRoot(this);
-        ActiveInHierarchyCached = true;
         foreach (var t in components) AddComponent(t);
     }
 
