@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Raylib.Rendering;
 using Drift.Engine.Rendering;
@@ -154,17 +155,7 @@ public sealed class RaylibHost
             overlaySnapshot.Clear();
             overlaySnapshot.AddRange(overlays);
             // Stable by order: equal orders keep their registration order.
-            for (int i = 1; i < overlaySnapshot.Count; i++)
-            {
-                var item = overlaySnapshot[i];
-                int j = i - 1;
-                while (j >= 0 && overlaySnapshot[j].Order > item.Order)
-                {
-                    overlaySnapshot[j + 1] = overlaySnapshot[j];
-                    j--;
-                }
-                overlaySnapshot[j + 1] = item;
-            }
+            StableSort.Sort(CollectionsMarshal.AsSpan(overlaySnapshot), static (a, b) => a.Order > b.Order);
             overlaysDirty = false;
         }
         for (int i = 0; i < overlaySnapshot.Count; i++)

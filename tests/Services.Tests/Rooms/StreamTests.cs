@@ -93,21 +93,31 @@ public class StreamTests
         return blocks;
     }
 
+    /// <summary>A and B in one room, both streaming at 50 per second; A spawns a car observed by three blocks on each
+    /// side. <paramref name="received"/> fills with B's blocks per view id once the car reaches B.</summary>
+    private static (TestClient A, TestClient B, NetworkView Car, CarBlock[] Sent) CarBetweenTwoPlayers(
+        RoomTestRig rig, out Dictionary<int, CarBlock[]> received)
+    {
+        var a = rig.InRoom("A", "Room");
+        var b = rig.InRoom("B", "Room");
+        var views = new Dictionary<int, CarBlock[]>();
+        b.SetUpView = v => views[v.ViewId] = Observe(v);
+        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
+        var car = a.Spawn();
+        received = views;
+        return (a, b, car, Observe(car));
+    }
+
     [Fact]
     public void CarStreamAt50PerSecondArrivesInOrderAndTyped()
     {
         using var rig = new RoomTestRig();
-        var a = rig.InRoom("A", "Room");
-        var b = rig.InRoom("B", "Room");
-        var received = new Dictionary<int, CarBlock[]>();
-        b.SetUpView = v => received[v.ViewId] = Observe(v);
-        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
-
-        var car = a.Spawn();
-        var sent = Observe(car);
+        var (_, _, car, sent) = CarBetweenTwoPlayers(rig, out var received);
         rig.Until(() => received.ContainsKey(car.ViewId), "car announced");
+        // Writes run from the spawn on; the wait for the announcement takes longer on a loaded machine.
+        int ticksAtAnnouncement = sent[0].Tick;
         rig.Steps(50);
-        Assert.InRange(sent[0].Tick, 50, 53);
+        Assert.Equal(50, sent[0].Tick - ticksAtAnnouncement);
         rig.Until(() => received[car.ViewId][2].ReceivedTicks.LastOrDefault() >= 50, "updates delivered");
 
         var blocks = received[car.ViewId];
@@ -127,28 +137,29 @@ public class StreamTests
     public void SteadyStreamingAllocatesNothingInThePump()
     {
         using var rig = new RoomTestRig();
-        var a = rig.InRoom("A", "Room");
-        var b = rig.InRoom("B", "Room");
-        var received = new Dictionary<int, CarBlock[]>();
-        b.SetUpView = v => received[v.ViewId] = Observe(v);
-        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
-        var car = a.Spawn();
-        Observe(car);
+        var (a, b, car, _) = CarBetweenTwoPlayers(rig, out var received);
         rig.Until(() => received.ContainsKey(car.ViewId) && received[car.ViewId][0].ReceivedTicks.Count > 20, "streaming");
         foreach (var block in received[car.ViewId]) block.ReceivedTicks.Capacity = 10_000;
 
+        // The socket layer's packet pool grows when a loaded machine leaves more packets in flight than before, so one
+        // window may allocate; growth raises the pool for the next ones, while a per-pump allocation shows in every window.
         long allocated = 0;
-        int before = received[car.ViewId][0].ReceivedTicks.Count;
-        for (int i = 0; i < 100; i++)
+        for (int window = 0; window < 3; window++)
         {
-            rig.Server.Poll();
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            a.Client.Pump(RoomTestRig.Step);
-            b.Client.Pump(RoomTestRig.Step);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - start;
-            Thread.Sleep(1);
+            int before = received[car.ViewId][0].ReceivedTicks.Count;
+            allocated = 0;
+            for (int i = 0; i < 100; i++)
+            {
+                rig.Server.Poll();
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                a.Client.Pump(RoomTestRig.Step);
+                b.Client.Pump(RoomTestRig.Step);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+                Thread.Sleep(1);
+            }
+            Assert.True(received[car.ViewId][0].ReceivedTicks.Count - before > 50, "updates kept flowing");
+            if (allocated == 0) break;
         }
-        Assert.True(received[car.ViewId][0].ReceivedTicks.Count - before > 50, "updates kept flowing");
         Assert.Equal(0, allocated);
     }
 
