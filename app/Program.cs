@@ -1,6 +1,9 @@
 using Drift.App;
 using Drift.Engine.Raylib;
 using Drift.Engine.Raylib.UI;
+using Drift.Engine.Storage;
+using Drift.Game;
+using Drift.Game.Online;
 
 if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 {
@@ -9,7 +12,24 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
     return 2;
 }
 
+// The game's scenes first: the launcher must be build index 0.
+GameScenes.RegisterAll();
 TestScene.Register();
+
 var host = new RaylibHost(options);
 RaylibIoSetup.Install(host);
-return host.Run();
+KX_Application.OnQuitRequested += host.RequestClose;
+host.WindowOpened += _ =>
+{
+    KX_OnlineServices.Start();
+    KX_RoomRaceNetwork.Install();
+};
+try
+{
+    return host.Run();
+}
+finally
+{
+    KX_OnlineServices.Stop();
+    Preferences.Save();
+}

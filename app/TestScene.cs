@@ -1,11 +1,16 @@
 using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
+using Drift.Engine.Audio;
 using Drift.Engine.Rendering;
+using Drift.Engine.UI;
 
 namespace Drift.App;
 
-/// <summary>The lit test scene: ground, boxes and shapes, a car, a sun, a point light with a flare, smoke, a line, a decal, glass and a spinning box with a trail.</summary>
+/// <summary>
+/// The lit test scene: ground, boxes and shapes, a car, a sun, a point light with a flare, smoke, a line, a decal, glass,
+/// a spinning box with a trail, and an interface with a label and a button that plays a sound.
+/// </summary>
 internal static class TestScene
 {
     public const string Name = "Test Scene";
@@ -90,6 +95,58 @@ internal static class TestScene
         smoke.EndSizeMultiplier = 3f;
         smoke.StartLifetime = 3f;
         smoke.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.5f);
+
+        BuildInterface(cameraObject);
+    }
+
+    private static void BuildInterface(GameObject listenerObject)
+    {
+        listenerObject.AddComponent<AudioListener>();
+        var chime = listenerObject.AddComponent<AudioSource>();
+        chime.Clip = Chime();
+        chime.SpatialBlend = 0f;
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var label = UiChild<Text>(canvas.Transform, "Label", new Vector2(40f, -40f), new Vector2(900f, 60f));
+        label.Value = "Drift engine test scene";
+        label.FontSize = 40f;
+
+        var buttonImage = UiChild<Image>(canvas.Transform, "Button", new Vector2(40f, -120f), new Vector2(320f, 80f));
+        buttonImage.Color = new Color(0.2f, 0.45f, 0.9f);
+        var button = buttonImage.GameObject.AddComponent<Button>();
+        button.TargetGraphic = buttonImage;
+        var caption = UiChild<Text>(buttonImage.Transform, "Caption", new Vector2(20f, -18f), new Vector2(280f, 50f));
+        caption.Value = "Play a sound";
+        caption.FontSize = 32f;
+        caption.RaycastTarget = false;
+        int clicks = 0;
+        button.OnClick.AddListener(() =>
+        {
+            clicks++;
+            label.Value = $"Clicked {clicks} time{(clicks == 1 ? "" : "s")}";
+            chime.PlayOneShot(chime.Clip!, 1f);
+        });
+    }
+
+    /// <summary>A graphic anchored to its parent's top-left corner at a pixel offset (reference resolution).</summary>
+    private static T UiChild<T>(Transform parent, string name, Vector2 topLeft, Vector2 size) where T : Graphic, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchoredPosition = topLeft;
+        rect.SizeDelta = size;
+        return go.AddComponent<T>();
+    }
+
+    private static AudioClip Chime()
+    {
+        const int Rate = 44100;
+        var samples = Synth.HarmonicLoop(660f, new[] { 1f, 0.5f, 0.25f }, 0.6f, Rate);
+        Synth.Envelope(samples, Rate, 0.01f, 0.15f, 0.4f, 0.3f);
+        return AudioClip.Create("Chime", samples, 1, Rate);
     }
 
     private static void BuildCar(Vector3 position)

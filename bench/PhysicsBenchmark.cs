@@ -21,6 +21,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         int steps = IntArg(args, "--steps", 250);
         int cars = IntArg(args, "--cars", 100);
         StepBenchmark(cars, steps);
+        ContactBenchmark(steps);
         RayBenchmark();
         GameLoop.Reset();
     }
@@ -81,6 +82,97 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine($"  allocated {bytes / (double)steps:0.#} bytes per step (goal 0); wheels grounded {grounded}/{wheels.Count}, cars awake {awake}, mean speed {speed / carCount:0.0} m/s");
     }
 
+    /// <summary>Counts callbacks without allocating, so the figure is the physics layer's own.</summary>
+    private sealed class ContactCounter : Behaviour, ICollisionHandler, ITriggerHandler
+    {
+        public static int Enters, Exits, TriggerEnters;
+        public void OnCollisionEnter(Collision collision) => Enters++;
+        public void OnCollisionExit(Collision collision) => Exits++;
+        public void OnTriggerEnter(Collider other) => TriggerEnters++;
+    }
+
+    /// <summary>
+    /// Contacts that keep beginning and ending: 100 bouncing boxes kicked up in turn, 20 floating pairs driven into
+    /// each other and apart, 10 balls running back and forth through triggers.
+    /// </summary>
+    private static void ContactBenchmark(int steps)
+    {
+        GameLoop.Reset();
+        var bouncy = new PhysicMaterial("bouncy") { Bounciness = 0.8f };
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.Size = new Vector3(500, 1, 500);
+        groundBox.Material = bouncy;
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 100; i++)
+        {
+            var rb = Body(new Vector3(i % 10 * 3f, 0.5f + i % 7 * 0.3f, i / 10 * 3f), true);
+            rb.GetComponent<BoxCollider>()!.Material = bouncy;
+            boxes.Add(rb);
+        }
+        var pairs = new List<Rigidbody>();
+        for (int i = 0; i < 20; i++)
+        {
+            pairs.Add(Body(new Vector3(-2f, 5f, 50f + i * 3f), false));
+            pairs.Add(Body(new Vector3(2f, 5f, 50f + i * 3f), false));
+        }
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 10; i++)
+        {
+            var zone = new GameObject("Zone");
+            zone.Transform.Position = new Vector3(-50f, 5f, i * 6f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 4, 2);
+            box.IsTrigger = true;
+            zone.AddComponent<ContactCounter>();
+            var ball = new GameObject("Ball");
+            ball.Transform.Position = new Vector3(-50f, 5f, i * 6f);
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            var rb = ball.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            balls.Add(rb);
+        }
+
+        void Drive(int step)
+        {
+            for (int i = 0; i < boxes.Count; i++)
+                if ((step + i * 7) % 60 == 0) boxes[i].Velocity = new Vector3(0, 5f, 0);
+            float speed = (step / 60) % 2 == 0 ? 3f : -3f;
+            for (int i = 0; i < pairs.Count; i++) pairs[i].Velocity = new Vector3(i % 2 == 0 ? speed : -speed, 0, 0);
+            for (int i = 0; i < balls.Count; i++) balls[i].Velocity = new Vector3(0, 0, (step / 40) % 2 == 0 ? 3f : -3f);
+            GameLoop.Tick(0.02f);
+        }
+
+        for (int i = 0; i < 200; i++) Drive(i);
+        ContactCounter.Enters = ContactCounter.Exits = ContactCounter.TriggerEnters = 0;
+        var times = new double[steps];
+        long bytes = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Drive(200 + i);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"contacts: 100 bouncing boxes, 20 colliding pairs, 10 balls through triggers, {steps} steps");
+        Console.WriteLine($"  median {times[steps / 2]:0.000} ms, p95 {times[steps * 95 / 100]:0.000} ms; {ContactCounter.Enters} enters, {ContactCounter.Exits} exits, {ContactCounter.TriggerEnters} trigger enters");
+        Console.WriteLine($"  allocated {bytes / (double)steps:0.#} bytes per step (goal 0)");
+    }
+
+    private static Rigidbody Body(Vector3 position, bool gravity)
+    {
+        var go = new GameObject("Body");
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<ContactCounter>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = gravity;
+        return rb;
+    }
+
     private static WheelCollider[] BuildCar(Vector3 position)
     {
         var root = new GameObject("Car");
@@ -131,13 +223,14 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (int round = 0; round < 5; round++)
         {
             hits = 0;
+            // Timestamps rather than a Stopwatch object, so the byte count is the casts' own.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < rays; i++)
                 if (Physics.Raycast(origins[i], dirs[i], out _, 50f)) hits++;
-            sw.Stop();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            best = Math.Min(best, ms);
         }
         Console.WriteLine($"ray casts: {rays} of 50 m against 200 static boxes: {best:0.00} ms (best of 5), {hits} hits, {bytes} bytes");
     }

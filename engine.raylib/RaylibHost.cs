@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Raylib.Rendering;
 using Drift.Engine.Rendering;
@@ -20,6 +21,7 @@ public sealed class RaylibHost
     private readonly List<IRaylibOverlay> overlaySnapshot = new();
     private readonly List<IEngineSystem> systems = new();
     private bool overlaysDirty;
+    private volatile bool closeRequested;
     private string statsText = "";
 
     public RaylibHost(RaylibHostOptions options)
@@ -59,6 +61,9 @@ public sealed class RaylibHost
         ArgumentNullException.ThrowIfNull(system);
         if (!systems.Contains(system)) systems.Add(system);
     }
+
+    /// <summary>Asks the loop to close the window after the current frame (the game's own quit).</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>Opens the window, runs until closed or the frame count is reached; returns the process exit code.</summary>
     public int Run()
@@ -119,7 +124,7 @@ public sealed class RaylibHost
     {
         int frame = 0;
         var updateTimer = new Stopwatch();
-        while (!RL.WindowShouldClose())
+        while (!closeRequested && !RL.WindowShouldClose())
         {
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
@@ -150,17 +155,7 @@ public sealed class RaylibHost
             overlaySnapshot.Clear();
             overlaySnapshot.AddRange(overlays);
             // Stable by order: equal orders keep their registration order.
-            for (int i = 1; i < overlaySnapshot.Count; i++)
-            {
-                var item = overlaySnapshot[i];
-                int j = i - 1;
-                while (j >= 0 && overlaySnapshot[j].Order > item.Order)
-                {
-                    overlaySnapshot[j + 1] = overlaySnapshot[j];
-                    j--;
-                }
-                overlaySnapshot[j + 1] = item;
-            }
+            StableSort.Sort(CollectionsMarshal.AsSpan(overlaySnapshot), static (a, b) => a.Order > b.Order);
             overlaysDirty = false;
         }
         for (int i = 0; i < overlaySnapshot.Count; i++)

@@ -110,7 +110,7 @@ internal sealed class EffectsRenderer : IDisposable
             float size = flare.Scale * height * MathF.Sqrt(brightness);
             if (screen.X < -size || screen.X > width + size || screen.Y < -size || screen.Y > height + size) continue;
             var colour = flare.Color;
-            var tint = RaylibRenderSystem.ToRaylib(new EngineColor(colour.R, colour.G, colour.B, Math.Clamp(colour.A * brightness, 0f, 1f)));
+            var tint = RaylibColors.ToRaylib(new EngineColor(colour.R, colour.G, colour.B, Math.Clamp(colour.A * brightness, 0f, 1f)));
             float y = height - screen.Y;
             var source = new Rectangle(0, 0, softDot.Width, softDot.Height);
             RL.DrawTexturePro(softDot, source, new Rectangle(screen.X, y, size, size), new Vector2(size * 0.5f, size * 0.5f), 0f, tint);
@@ -147,7 +147,7 @@ internal sealed class EffectsRenderer : IDisposable
                 var colour = ParticleSystem.ColorOf(p);
                 if (colour.A <= 0.004f || half <= 0f) continue;
                 Rlgl.CheckRenderBatchLimit(4);
-                Quad(GlSpace.ToGl(position), cameraRight * half, cameraUp * half, RaylibRenderSystem.ToRaylib(colour));
+                Quad(GlSpace.ToGl(position), cameraRight * half, cameraUp * half, RaylibColors.ToRaylib(colour));
                 drawn++;
             }
         }
@@ -173,7 +173,7 @@ internal sealed class EffectsRenderer : IDisposable
             var ax = GlSpace.ToGl(t.Right * (decal.Size.X * 0.5f * t.LossyScale.X));
             var ay = GlSpace.ToGl(t.Up * (decal.Size.Y * 0.5f * t.LossyScale.Y));
             Rlgl.CheckRenderBatchLimit(4);
-            Quad(GlSpace.ToGl(centre), ax, ay, RaylibRenderSystem.ToRaylib(colour));
+            Quad(GlSpace.ToGl(centre), ax, ay, RaylibColors.ToRaylib(colour));
         }
         Rlgl.End();
     }
@@ -226,8 +226,8 @@ internal sealed class EffectsRenderer : IDisposable
             side /= length;
             var sa = side * (Lerp(firstWidth, lastWidth, t0) * 0.5f);
             var sb = side * (Lerp(firstWidth, lastWidth, t1) * 0.5f);
-            var ca = RaylibRenderSystem.ToRaylib(EngineColor.Lerp(firstColour, lastColour, t0));
-            var cb = RaylibRenderSystem.ToRaylib(EngineColor.Lerp(firstColour, lastColour, t1));
+            var ca = RaylibColors.ToRaylib(EngineColor.Lerp(firstColour, lastColour, t0));
+            var cb = RaylibColors.ToRaylib(EngineColor.Lerp(firstColour, lastColour, t1));
             Rlgl.CheckRenderBatchLimit(6);
             Vertex(a - sa, ca);
             Vertex(a + sa, ca);

@@ -114,10 +114,10 @@ internal sealed unsafe class GpuMeshCache
             if (s < colors.Length)
             {
                 var c = colors[s];
-                mesh.Colors[i * 4] = ToByte(c.R);
-                mesh.Colors[i * 4 + 1] = ToByte(c.G);
-                mesh.Colors[i * 4 + 2] = ToByte(c.B);
-                mesh.Colors[i * 4 + 3] = ToByte(c.A);
+                mesh.Colors[i * 4] = RaylibColors.ToByte(c.R);
+                mesh.Colors[i * 4 + 1] = RaylibColors.ToByte(c.G);
+                mesh.Colors[i * 4 + 2] = RaylibColors.ToByte(c.B);
+                mesh.Colors[i * 4 + 3] = RaylibColors.ToByte(c.A);
             }
             else
             {
@@ -136,8 +136,6 @@ internal sealed unsafe class GpuMeshCache
 
     private static T* Alloc<T>(int count) where T : unmanaged =>
         (T*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(T)));
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     private sealed class Entry
     {

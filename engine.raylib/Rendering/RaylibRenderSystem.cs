@@ -97,7 +97,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         long allocatedBefore = Trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long start = Stopwatch.GetTimestamp();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-        PruneRegistries();
+        RenderingState.PruneRegistries();
 
         var camera = Camera.Current;
         if (camera is null)
@@ -120,11 +120,11 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         var frustum = new ViewFrustum(camera, near, far);
 
         var sun = GatherLights(camPosition);
+        var cameraData = camera.GetComponent<CameraRenderData>();
         bool wantShadows = sun is not null && sun.Shadows && QualitySettings.Shadows && RenderSettings.Shadows
-            && (camera.GetComponent<CameraRenderData>()?.RenderShadows ?? true);
+            && (cameraData?.RenderShadows ?? true);
         var volume = PostProcessVolume.Active;
-        bool wantPost = RenderSettings.PostProcessing && volume is not null
-            && (camera.GetComponent<CameraRenderData>()?.RenderPostProcessing ?? true);
+        bool wantPost = RenderSettings.PostProcessing && volume is not null && (cameraData?.RenderPostProcessing ?? true);
 
         var shadowCentre = camPosition + Vector3.Transform(Vector3.UnitZ, camRotation) * (ShadowDistance * 0.4f);
         int rendererCount = CollectRenderers(frustum, camPosition, wantShadows, shadowCentre);
@@ -225,18 +225,6 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         depth.Dispose();
         depthInstanced.Dispose();
         if (post.Id != 0) RL.UnloadShader(post);
-    }
-
-    private static void PruneRegistries()
-    {
-        MeshRenderer.Registry.Prune();
-        Light.Registry.Prune();
-        ParticleSystem.Registry.Prune();
-        TrailRenderer.Registry.Prune();
-        LineRenderer.Registry.Prune();
-        DecalProjector.Registry.Prune();
-        LensFlare.Registry.Prune();
-        PostProcessVolume.Registry.Prune();
     }
 
     /// <summary>Picks the brightest directional light and the point and spot lights nearest the camera (by distance minus range).</summary>
@@ -490,11 +478,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
     internal static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 
-    internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(
-        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+    private static Raylib_cs.Color ToRaylib(EngineColor c) => RaylibColors.ToRaylib(c);
 
     /// <summary>Renderers of one mesh and material; drawn with one call.</summary>
     private sealed class Batch

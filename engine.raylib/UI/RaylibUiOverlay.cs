@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drift.Engine.Raylib.Rendering;
 using Drift.Engine.Rendering;
 using Drift.Engine.UI;
 using Raylib_cs;
@@ -183,7 +184,5 @@ public sealed class RaylibUiOverlay : IRaylibOverlay, IDisposable
         }
     }
 
-    private static Color ToRaylib(EColor c) => new(
-        (byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255 + 0.5f), 0, 255));
+    private static Color ToRaylib(EColor c) => RaylibColors.ToRaylib(c);
 }

@@ -18,7 +18,6 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnabledAndActive; // OnEnable has run and OnDisable has not since
     internal bool StartPending;
-    internal int DispatchSequence;
     internal readonly BehaviourHandlers Handlers;
     internal List<Routine>? Routines;
 

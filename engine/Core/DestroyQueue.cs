@@ -48,7 +48,7 @@ internal static class DestroyQueue
         {
             case null: return;
             case { IsDestroyed: true }: return;
-            case GameObject go: DestroyTree(go, detach: true); break;
+            case GameObject go: DestroyTree(go); break;
             case Transform: Schedule(target, 0); break;
             case Component c: DestroyComponent(c); break;
         }
@@ -62,19 +62,16 @@ internal static class DestroyQueue
         go.Components.Remove(c);
     }
 
-    private static void DestroyTree(GameObject go, bool detach)
+    private static void DestroyTree(GameObject go)
     {
         // Handlers first, for the whole tree, while it is still intact.
         RunDestroyHandlers(go);
         MarkDestroyed(go);
-        if (detach)
-        {
-            var parent = go.Transform.Parent;
-            if (parent is not null) parent.DetachChildForDestroy(go.Transform);
-            else go.RootScene?.RemoveRoot(go);
-            go.Transform.ClearParentForDestroy();
-            go.RootScene = null;
-        }
+        var parent = go.Transform.Parent;
+        if (parent is not null) parent.DetachChildForDestroy(go.Transform);
+        else go.RootScene?.RemoveRoot(go);
+        go.Transform.ClearParentForDestroy();
+        go.RootScene = null;
     }
 
     private static void RunDestroyHandlers(GameObject go)

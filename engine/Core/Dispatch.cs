@@ -14,11 +14,9 @@ internal static class Dispatch
     public static readonly DispatchList LateUpdate = new();
     private static readonly List<Behaviour> PendingStarts = new();
     private static readonly List<Behaviour> StartSnapshot = new();
-    private static int sequence;
 
     public static void Add(Behaviour b)
     {
-        b.DispatchSequence = ++sequence;
         if (b.Handlers.Update) Update.Add(b);
         if (b.Handlers.FixedUpdate) FixedUpdate.Add(b);
         if (b.Handlers.LateUpdate) LateUpdate.Add(b);
@@ -61,7 +59,6 @@ internal static class Dispatch
         FixedUpdate.Clear();
         LateUpdate.Clear();
         PendingStarts.Clear();
-        sequence = 0;
     }
 }
 

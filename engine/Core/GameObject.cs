@@ -29,7 +29,6 @@ public sealed class GameObject : EngineObject
         Components.Add(Transform);
         Transform.Name = name;
         SceneManager.AdoptNewRoot(this);
-        ActiveInHierarchyCached = true;
         foreach (var t in components) AddComponent(t);
     }
 
@@ -224,23 +223,14 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First loaded, active object with that name (roots first, then depth-first).</summary>
-    public static GameObject? Find(string name)
-    {
-        foreach (var go in Objects.AllLoaded(includeInactive: false))
-            if (go.Name == name) return go;
-        return null;
-    }
+    public static GameObject? Find(string name) =>
+        Objects.FirstLoaded(includeInactive: false, name, static (go, n) => go.Name == n);
 
-    public static GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in Objects.AllLoaded(includeInactive: false))
-            if (go.Tag == tag) return go;
-        return null;
-    }
+    public static GameObject? FindWithTag(string tag) =>
+        Objects.FirstLoaded(includeInactive: false, tag, static (go, t) => go.Tag == t);
 
     internal void OnParentChanged(GameObject oldRoot)
     {
-        var newRoot = Transform.Root.GameObject;
         if (Transform.Parent is null)
         {
             // Became a root: it stays in the scene of its former tree.
@@ -252,7 +242,6 @@ public sealed class GameObject : EngineObject
             RootScene.RemoveRoot(this);
             RootScene = null;
         }
-        _ = newRoot;
         Lifecycle.HierarchyActivationChanged(this);
     }
 

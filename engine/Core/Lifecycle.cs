@@ -98,12 +98,7 @@ internal static class Lifecycle
             Dispatch.Add(b);
             Call(b, static x => x.OnEnable(), "OnEnable");
         }
-        else
-        {
-            Dispatch.Remove(b);
-            b.StopAllRoutines();
-            Call(b, static x => x.OnDisable(), "OnDisable");
-        }
+        else Disable(b);
     }
 
     public static void Destroyed(Behaviour b)
@@ -111,11 +106,16 @@ internal static class Lifecycle
         if (b.EnabledAndActive)
         {
             b.EnabledAndActive = false;
-            Dispatch.Remove(b);
-            b.StopAllRoutines();
-            Call(b, static x => x.OnDisable(), "OnDisable");
+            Disable(b);
         }
         if (b.Awakened) Call(b, static x => x.OnDestroy(), "OnDestroy");
+    }
+
+    private static void Disable(Behaviour b)
+    {
+        Dispatch.Remove(b);
+        b.StopAllRoutines();
+        Call(b, static x => x.OnDisable(), "OnDisable");
     }
 
     public static void Call(Behaviour b, Action<Behaviour> handler, string name)

@@ -1,16 +1,17 @@
 namespace Drift.Engine;
 
-/// <summary>Finds objects and components across every loaded scene and the survivors.</summary>
+/// <summary>
+/// Finds objects and components across every loaded scene and the survivors: roots in order, each tree depth-first.
+/// The walk makes no garbage, since "cached instance, else find it" lookups may search every frame while nothing
+/// matches.
+/// </summary>
 public static class Objects
 {
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in AllLoaded(includeInactive))
-        {
-            var c = go.GetComponent<T>();
-            if (c is not null && (includeInactive || IsActiveComponent(c))) return c;
-        }
-        return null;
+        var go = FirstLoaded(includeInactive, includeInactive, static (go, inactive) =>
+            go.GetComponent<T>() is { } c && (inactive || IsActiveComponent(c)));
+        return go?.GetComponent<T>();
     }
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
@@ -23,33 +24,36 @@ public static class Objects
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        foreach (var go in AllLoaded(includeInactive))
+        FirstLoaded(includeInactive, (results, includeInactive), static (go, state) =>
         {
             foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || IsActiveComponent(t))) results.Add(t);
-        }
+                if (c is T t && !c.IsDestroyed && (state.includeInactive || IsActiveComponent(t))) state.results.Add(t);
+            return false;
+        });
     }
 
     private static bool IsActiveComponent(object c) => c is not Behaviour b || b.Enabled;
 
-    /// <summary>Every object of the loaded scenes, roots in order, each tree depth-first.</summary>
-    internal static IEnumerable<GameObject> AllLoaded(bool includeInactive)
+    /// <summary>The first object of the loaded scenes for which <paramref name="match"/> holds, or null. Destroyed
+    /// objects, and inactive trees unless <paramref name="includeInactive"/>, are skipped.</summary>
+    internal static GameObject? FirstLoaded<TArg>(bool includeInactive, TArg arg, Func<GameObject, TArg, bool> match) =>
+        FirstInScene(SceneManager.ActiveScene, includeInactive, arg, match)
+        ?? FirstInScene(SceneManager.Survivors, includeInactive, arg, match);
+
+    private static GameObject? FirstInScene<TArg>(Scene scene, bool includeInactive, TArg arg, Func<GameObject, TArg, bool> match)
     {
-        foreach (var scene in SceneManager.LoadedScenes())
-        {
-            foreach (var root in scene.RootsSnapshot())
-                foreach (var go in Walk(root, includeInactive))
-                    yield return go;
-        }
+        for (int i = 0; i < scene.RootCount; i++)
+            if (FirstInTree(scene.GetRoot(i), includeInactive, arg, match) is { } found) return found;
+        return null;
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
+    private static GameObject? FirstInTree<TArg>(GameObject go, bool includeInactive, TArg arg, Func<GameObject, TArg, bool> match)
     {
-        if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) yield break;
-        yield return go;
+        if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) return null;
+        if (match(go, arg)) return go;
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            foreach (var c in Walk(t.GetChild(i).GameObject, includeInactive))
-                yield return c;
+            if (FirstInTree(t.GetChild(i).GameObject, includeInactive, arg, match) is { } found) return found;
+        return null;
     }
 }

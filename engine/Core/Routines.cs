@@ -101,6 +101,7 @@ public sealed class Routine
                 Stop();
                 break;
             }
+            if (IsDone) break; // the routine's own step stopped it (e.g. it disabled its behaviour)
             if (!moved)
             {
                 stack.Pop();

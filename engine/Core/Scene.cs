@@ -25,6 +25,8 @@ public sealed class Scene
 
     public GameObject[] GetRootGameObjects() => roots.ToArray();
 
+    internal GameObject GetRoot(int index) => roots[index];
+
     internal GameObject[] RootsSnapshot() => roots.ToArray();
 
     internal void AddRoot(GameObject go)

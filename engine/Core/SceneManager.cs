@@ -207,11 +207,8 @@ public static class SceneManager
         }
     }
 
-    internal static IEnumerable<Scene> LoadedScenes()
-    {
-        yield return active;
-        yield return survivors;
-    }
+    /// <summary>The scene that holds the objects kept across loads.</summary>
+    internal static Scene Survivors => survivors;
 
     internal static bool IsPrototype(GameObject go) => go.Transform.Root.GameObject.RootScene == Prototypes;
 

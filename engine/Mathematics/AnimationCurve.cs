@@ -170,18 +170,7 @@ public sealed class AnimationCurve
     {
         if (source is null || source.Length == 0) return Array.Empty<Keyframe>();
         var copy = (Keyframe[])source.Clone();
-        // Stable insertion sort: key arrays are short and usually already in order.
-        for (int i = 1; i < copy.Length; i++)
-        {
-            Keyframe key = copy[i];
-            int j = i - 1;
-            while (j >= 0 && copy[j].Time > key.Time)
-            {
-                copy[j + 1] = copy[j];
-                j--;
-            }
-            copy[j + 1] = key;
-        }
+        StableSort.Sort<Keyframe>(copy, static (a, b) => a.Time > b.Time);
         return copy;
     }
 }

@@ -84,11 +84,22 @@ public struct ContactPoint
 
 /// <summary>
 /// A contact between two colliders, handed to <see cref="ICollisionHandler"/>. Instances are pooled and reused by
-/// the physics layer: read what you need during the call and do not keep the object.
+/// the physics layer, so a handler must not keep a <see cref="Collision"/> (or a reference to it) beyond the call:
+/// copy the values it needs (the collider, a contact point, the impulse). After the contact ends the instance is
+/// cleared and later handed out for another pair of colliders.
 /// </summary>
 public sealed class Collision
 {
     internal readonly ContactPoint[] Contacts = new ContactPoint[4];
+
+    /// <summary>Drops the colliders and values before the instance goes back to the pool.</summary>
+    internal void Clear()
+    {
+        Collider = null!;
+        Impulse = RelativeVelocity = Vector3.Zero;
+        ContactCount = 0;
+        Array.Clear(Contacts);
+    }
 
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;

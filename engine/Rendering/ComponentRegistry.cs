@@ -4,7 +4,7 @@ namespace Drift.Engine.Rendering;
 /// The enabled components of one kind in active objects, kept by their enable and disable handlers, so the
 /// renderer walks a list instead of searching the scene every frame. Destroyed entries are dropped lazily.
 /// </summary>
-internal sealed class ComponentRegistry<T> where T : Behaviour
+internal sealed class ComponentRegistry<T> : IComponentRegistry where T : Behaviour
 {
     private readonly List<T> items = new();
 
@@ -30,4 +30,11 @@ internal sealed class ComponentRegistry<T> where T : Behaviour
     }
 
     public void Clear() => items.Clear();
+}
+
+/// <summary>What <see cref="RenderingState"/> does to every registry, whatever its kind.</summary>
+internal interface IComponentRegistry
+{
+    void Prune();
+    void Clear();
 }

@@ -3,6 +3,12 @@ namespace Drift.Engine.Rendering;
 /// <summary>Resets every static piece of rendering state: settings, quality level, screen size and registries.</summary>
 public static class RenderingState
 {
+    private static readonly IComponentRegistry[] Registries =
+    [
+        MeshRenderer.Registry, Light.Registry, LensFlare.Registry, ParticleSystem.Registry, TrailRenderer.Registry,
+        LineRenderer.Registry, DecalProjector.Registry, PostProcessVolume.Registry,
+    ];
+
     /// <summary>Back to the start-of-run state; headless tests call it first (the render system clears only the registries on a loop reset).</summary>
     public static void Reset()
     {
@@ -16,13 +22,12 @@ public static class RenderingState
     public static void ClearRegistries()
     {
         Camera.ClearRegistry();
-        MeshRenderer.Registry.Clear();
-        Light.Registry.Clear();
-        LensFlare.Registry.Clear();
-        ParticleSystem.Registry.Clear();
-        TrailRenderer.Registry.Clear();
-        LineRenderer.Registry.Clear();
-        DecalProjector.Registry.Clear();
-        PostProcessVolume.Registry.Clear();
+        foreach (var registry in Registries) registry.Clear();
+    }
+
+    /// <summary>Drops registry entries whose objects died without a disable notice; the renderer calls it every frame.</summary>
+    internal static void PruneRegistries()
+    {
+        foreach (var registry in Registries) registry.Prune();
     }
 }

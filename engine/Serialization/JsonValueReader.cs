@@ -61,68 +61,26 @@ internal sealed class JsonValueReader
                 return TryReadEnum(e, model.Type, out value);
             case JsonKind.Single:
             {
-                if (!TryReadFloat(e, out float f)) return false;
+                if (!JsonFloats.TryRead(e, out float f)) return false;
                 value = f;
                 return true;
             }
             case JsonKind.Double:
             {
-                if (!TryReadDouble(e, out double d)) return false;
+                if (!JsonFloats.TryRead(e, out double d)) return false;
                 value = d;
                 return true;
             }
             case JsonKind.Vector2:
-            {
-                Vector2 v = current is Vector2 c ? c : default;
-                if (kind != JsonValueKind.Object) return false;
-                ReadComponent(e, "x", ref v.X, path);
-                ReadComponent(e, "y", ref v.Y, path);
-                value = v;
-                return true;
-            }
+                return TryReadStruct(e, JsonFloats.Xy, current is Vector2 v2 ? v2 : default, path, out value);
             case JsonKind.Vector3:
-            {
-                Vector3 v = current is Vector3 c ? c : default;
-                if (kind != JsonValueKind.Object) return false;
-                ReadComponent(e, "x", ref v.X, path);
-                ReadComponent(e, "y", ref v.Y, path);
-                ReadComponent(e, "z", ref v.Z, path);
-                value = v;
-                return true;
-            }
+                return TryReadStruct(e, JsonFloats.Xyz, current is Vector3 v3 ? v3 : default, path, out value);
             case JsonKind.Vector4:
-            {
-                Vector4 v = current is Vector4 c ? c : default;
-                if (kind != JsonValueKind.Object) return false;
-                ReadComponent(e, "x", ref v.X, path);
-                ReadComponent(e, "y", ref v.Y, path);
-                ReadComponent(e, "z", ref v.Z, path);
-                ReadComponent(e, "w", ref v.W, path);
-                value = v;
-                return true;
-            }
+                return TryReadStruct(e, JsonFloats.Xyzw, current is Vector4 v4 ? v4 : default, path, out value);
             case JsonKind.Quaternion:
-            {
-                Quaternion q = current is Quaternion c ? c : Quaternion.Identity;
-                if (kind != JsonValueKind.Object) return false;
-                ReadComponent(e, "x", ref q.X, path);
-                ReadComponent(e, "y", ref q.Y, path);
-                ReadComponent(e, "z", ref q.Z, path);
-                ReadComponent(e, "w", ref q.W, path);
-                value = q;
-                return true;
-            }
+                return TryReadStruct(e, JsonFloats.Xyzw, current is Quaternion q ? q : Quaternion.Identity, path, out value);
             case JsonKind.Color:
-            {
-                Color col = current is Color c ? c : new Color(0f, 0f, 0f, 0f);
-                if (kind != JsonValueKind.Object) return false;
-                ReadComponent(e, "r", ref col.R, path);
-                ReadComponent(e, "g", ref col.G, path);
-                ReadComponent(e, "b", ref col.B, path);
-                ReadComponent(e, "a", ref col.A, path);
-                value = col;
-                return true;
-            }
+                return TryReadStruct(e, JsonFloats.Rgba, current is Color c ? c : new Color(0f, 0f, 0f, 0f), path, out value);
             case JsonKind.Curve:
                 if (kind == JsonValueKind.Null) return true;
                 if (kind != JsonValueKind.Object) return false;
@@ -211,47 +169,22 @@ internal sealed class JsonValueReader
         element.Kind == JsonKind.Quaternion ? Quaternion.Identity
         : element.Type.IsValueType ? Activator.CreateInstance(element.Type) : null;
 
-    private static void ReadComponent(JsonElement obj, string name, ref float component, string path)
+    /// <summary>A struct made of floats, from an object; each member read on its own (see <see cref="ReadComponent"/>).</summary>
+    private static bool TryReadStruct<T>(JsonElement e, string[] names, T start, string path, out object? value) where T : unmanaged
     {
-        if (!obj.TryGetProperty(name, out JsonElement e)) return;
-        if (TryReadFloat(e, out float f)) component = f;
-        else Log.Warning($"Json: {path}.{name} expects a number, found {Describe(e)}; kept its value.");
-    }
-
-    private static bool TryReadFloat(JsonElement e, out float value)
-    {
-        value = 0f;
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            // Parse the text directly as float: going through double could round twice.
-            if (e.TryGetSingle(out value) && float.IsFinite(value)) return true;
-            return false;
-        }
-        return e.ValueKind == JsonValueKind.String && TryNonFinite(e.GetString(), out double d) && Assign(out value, (float)d);
-    }
-
-    private static bool TryReadDouble(JsonElement e, out double value)
-    {
-        value = 0.0;
-        if (e.ValueKind == JsonValueKind.Number) return e.TryGetDouble(out value) && double.IsFinite(value);
-        return e.ValueKind == JsonValueKind.String && TryNonFinite(e.GetString(), out value);
-    }
-
-    private static bool Assign(out float target, float value)
-    {
-        target = value;
+        value = null;
+        if (e.ValueKind != JsonValueKind.Object) return false;
+        Span<float> components = JsonFloats.Of(ref start);
+        for (int i = 0; i < names.Length; i++) ReadComponent(e, names[i], ref components[i], path);
+        value = start;
         return true;
     }
 
-    private static bool TryNonFinite(string? text, out double value)
+    private static void ReadComponent(JsonElement obj, string name, ref float component, string path)
     {
-        switch (text)
-        {
-            case "NaN": value = double.NaN; return true;
-            case "Infinity": value = double.PositiveInfinity; return true;
-            case "-Infinity": value = double.NegativeInfinity; return true;
-            default: value = 0.0; return false;
-        }
+        if (!obj.TryGetProperty(name, out JsonElement e)) return;
+        if (JsonFloats.TryRead(e, out float f)) component = f;
+        else Log.Warning($"Json: {path}.{name} expects a number, found {Describe(e)}; kept its value.");
     }
 
     private static bool TryReadInteger(JsonElement e, Type type, TypeCode code, out object? value)

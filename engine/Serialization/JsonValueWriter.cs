@@ -32,63 +32,26 @@ internal static class JsonValueWriter
                 WriteEnum(writer, value);
                 break;
             case JsonKind.Single:
-                WriteFloat(writer, (float)value);
+                JsonFloats.Write(writer, (float)value);
                 break;
             case JsonKind.Double:
-                WriteDouble(writer, (double)value);
+                JsonFloats.Write(writer, (double)value);
                 break;
             case JsonKind.Vector2:
-            {
-                var v = (Vector2)value;
-                writer.WriteStartObject();
-                WriteFloat(writer, "x", v.X);
-                WriteFloat(writer, "y", v.Y);
-                writer.WriteEndObject();
+                WriteStruct(writer, (Vector2)value, JsonFloats.Xy);
                 break;
-            }
             case JsonKind.Vector3:
-            {
-                var v = (Vector3)value;
-                writer.WriteStartObject();
-                WriteFloat(writer, "x", v.X);
-                WriteFloat(writer, "y", v.Y);
-                WriteFloat(writer, "z", v.Z);
-                writer.WriteEndObject();
+                WriteStruct(writer, (Vector3)value, JsonFloats.Xyz);
                 break;
-            }
             case JsonKind.Vector4:
-            {
-                var v = (Vector4)value;
-                writer.WriteStartObject();
-                WriteFloat(writer, "x", v.X);
-                WriteFloat(writer, "y", v.Y);
-                WriteFloat(writer, "z", v.Z);
-                WriteFloat(writer, "w", v.W);
-                writer.WriteEndObject();
+                WriteStruct(writer, (Vector4)value, JsonFloats.Xyzw);
                 break;
-            }
             case JsonKind.Quaternion:
-            {
-                var q = (Quaternion)value;
-                writer.WriteStartObject();
-                WriteFloat(writer, "x", q.X);
-                WriteFloat(writer, "y", q.Y);
-                WriteFloat(writer, "z", q.Z);
-                WriteFloat(writer, "w", q.W);
-                writer.WriteEndObject();
+                WriteStruct(writer, (Quaternion)value, JsonFloats.Xyzw);
                 break;
-            }
             case JsonKind.Color:
-            {
-                var c = (Color)value;
-                writer.WriteStartObject();
-                WriteFloat(writer, "r", c.R);
-                WriteFloat(writer, "g", c.G);
-                WriteFloat(writer, "b", c.B);
-                WriteFloat(writer, "a", c.A);
-                writer.WriteEndObject();
+                WriteStruct(writer, (Color)value, JsonFloats.Rgba);
                 break;
-            }
             case JsonKind.Curve:
                 WriteCurve(writer, (AnimationCurve)value);
                 break;
@@ -123,10 +86,10 @@ internal static class JsonValueWriter
         {
             Keyframe key = curve[i];
             writer.WriteStartObject();
-            WriteFloat(writer, "time", key.Time);
-            WriteFloat(writer, "value", key.Value);
-            WriteFloat(writer, "inTangent", key.InTangent);
-            WriteFloat(writer, "outTangent", key.OutTangent);
+            JsonFloats.Write(writer, "time", key.Time);
+            JsonFloats.Write(writer, "value", key.Value);
+            JsonFloats.Write(writer, "inTangent", key.InTangent);
+            JsonFloats.Write(writer, "outTangent", key.OutTangent);
             writer.WriteEndObject();
         }
         writer.WriteEndArray();
@@ -139,25 +102,6 @@ internal static class JsonValueWriter
         else writer.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void WriteFloat(Utf8JsonWriter writer, string name, float value)
-    {
-        writer.WritePropertyName(name);
-        WriteFloat(writer, value);
-    }
-
-    // Utf8JsonWriter writes the shortest round-trip form, independent of the current culture.
-    private static void WriteFloat(Utf8JsonWriter writer, float value)
-    {
-        if (float.IsFinite(value)) writer.WriteNumberValue(value);
-        else writer.WriteStringValue(NonFiniteText(value));
-    }
-
-    private static void WriteDouble(Utf8JsonWriter writer, double value)
-    {
-        if (double.IsFinite(value)) writer.WriteNumberValue(value);
-        else writer.WriteStringValue(NonFiniteText(value));
-    }
-
-    private static string NonFiniteText(double value) =>
-        double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
+    private static void WriteStruct<T>(Utf8JsonWriter writer, T value, string[] names) where T : unmanaged =>
+        JsonFloats.WriteObject(writer, names, JsonFloats.Of(ref value));
 }

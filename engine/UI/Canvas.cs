@@ -1,5 +1,6 @@
 using Drift.Engine.Rendering;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Drift.Engine.UI;
 
@@ -54,17 +55,7 @@ public sealed class Canvas : Behaviour
             sorted.Clear();
             foreach (var c in enabledCanvases) if (c.IsRootCanvas) sorted.Add(c);
             // Stable: equal orders keep enabling order.
-            for (var i = 1; i < sorted.Count; i++)
-            {
-                var c = sorted[i];
-                var j = i - 1;
-                while (j >= 0 && sorted[j].sortingOrder > c.sortingOrder)
-                {
-                    sorted[j + 1] = sorted[j];
-                    j--;
-                }
-                sorted[j + 1] = c;
-            }
+            StableSort.Sort(CollectionsMarshal.AsSpan(sorted), static (a, b) => a.sortingOrder > b.sortingOrder);
             sortDirty = false;
             return sorted;
         }

@@ -157,7 +157,7 @@ public sealed class EventSystem
         {
             if (Vector2.Distance(data.Position, data.PressPosition) < DragThreshold) return;
             data.Dragging = true;
-            if (GetHandlerCount<IBeginDragHandler>(drag!) > 0) Execute<IBeginDragHandler>(drag!, data, static (h, d) => h.OnBeginDrag(d));
+            if (HasHandler<IBeginDragHandler>(drag!)) Execute<IBeginDragHandler>(drag!, data, static (h, d) => h.OnBeginDrag(d));
             // A drag owned by another object (a scroll view under a button) takes the click away.
             if (!ReferenceEquals(drag, data.ClickTarget)) data.ClickTarget = null;
         }
@@ -190,7 +190,7 @@ public sealed class EventSystem
     private static GameObject? HoverOwner(GameObject? hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
-            if (GetHandlerCount<IPointerEnterHandler>(t.GameObject) > 0 || GetHandlerCount<IPointerExitHandler>(t.GameObject) > 0) return t.GameObject;
+            if (HasHandler<IPointerEnterHandler>(t.GameObject) || HasHandler<IPointerExitHandler>(t.GameObject)) return t.GameObject;
         return null;
     }
 
@@ -198,19 +198,19 @@ public sealed class EventSystem
     public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
-            if (GetHandlerCount<T>(t.GameObject) > 0) return t.GameObject;
+            if (HasHandler<T>(t.GameObject)) return t.GameObject;
         return null;
     }
 
-    private static int GetHandlerCount<T>(GameObject go) where T : class
+    private static bool HasHandler<T>(GameObject go) where T : class
     {
         var list = HandlerList<T>.Items;
         go.GetComponents(list);
-        var n = 0;
-        for (var i = 0; i < list.Count; i++)
-            if (list[i] is not Behaviour b || b.IsActiveAndEnabled) n++;
+        var found = false;
+        for (var i = 0; i < list.Count && !found; i++)
+            found = list[i] is not Behaviour b || b.IsActiveAndEnabled;
         list.Clear();
-        return n;
+        return found;
     }
 
     /// <summary>Calls every active handler of type T on the object, in component order; a throwing handler is logged.</summary>
@@ -250,13 +250,14 @@ public sealed class EventSystem
             var mask = go.GetComponent<RectMask>();
             if (mask != null && mask.IsActiveAndEnabled && go.GetComponent<RectTransform>() is { } mrt && !mrt.ContainsScreenPoint(point)) continue;
             go.GetComponents(graphics);
-            for (var i = 0; i < graphics.Count; i++)
+            if (graphics.Count > 0)
             {
-                var g = graphics[i];
-                if (!g.IsActiveAndEnabled || !g.RaycastTarget) continue;
                 CanvasGroup.Evaluate(go, out _, out _, out var blocks);
-                if (!blocks || !g.Raycast(point)) continue;
-                top = go;
+                for (var i = 0; i < graphics.Count && blocks; i++)
+                {
+                    var g = graphics[i];
+                    if (g.IsActiveAndEnabled && g.RaycastTarget && g.Raycast(point)) top = go;
+                }
             }
             for (var c = t.ChildCount - 1; c >= 0; c--) stack.Add(t.GetChild(c));
         }

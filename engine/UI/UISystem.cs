@@ -11,7 +11,6 @@ public sealed class UISystem : IEngineSystem
 {
     private static UISystem? instance;
     private readonly List<Transform> stack = new();
-    private readonly List<RectTransform> rects = new();
 
     public static UISystem Instance
     {
@@ -58,12 +57,10 @@ public sealed class UISystem : IEngineSystem
                 var t = stack[^1];
                 stack.RemoveAt(stack.Count - 1);
                 if (!t.GameObject.ActiveInHierarchy) continue;
-                t.GameObject.GetComponents(rects);
-                if (rects.Count > 0) rects[0].Layout(out _);
+                t.GameObject.GetComponent<RectTransform>()?.Layout(out _);
                 for (var i = t.ChildCount - 1; i >= 0; i--) stack.Add(t.GetChild(i));
             }
         }
-        rects.Clear();
     }
 
     public void Reset()

@@ -98,6 +98,19 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
+    public void A_shift_cut_short_by_disabling_the_gearbox_never_engages()
+    {
+        var (_, gearbox) = NewCar();
+        RunSeconds(0.1f);
+        gearbox.ShiftUp();
+        gearbox.Enabled = false;
+        RunSeconds(0.1f);
+        gearbox.Enabled = true;
+        RunSeconds(0.3f);
+        Assert.Equal(0, gearbox.currentGear);
+    }
+
+    [Fact]
     public void Shift_timer_holds_the_automatic_for_about_a_second_unless_switched_off()
     {
         var (car, gearbox) = NewCar(TransmissionType.Automatic);

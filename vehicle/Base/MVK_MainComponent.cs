@@ -1,4 +1,5 @@
 using Drift.Engine;
+using Drift.Engine.Physics;
 
 namespace Drift.Vehicle;
 
@@ -7,7 +8,7 @@ namespace Drift.Vehicle;
 /// object, modules on direct children, wheels among all descendants) and the collection and initialization of every
 /// module when the car is created. A failed lookup is retried on the next read; modules also file themselves.
 /// </summary>
-public abstract partial class MVK_MainComponent : Behaviour
+public abstract class MVK_MainComponent : Behaviour
 {
     private MVK_Settings? _MVKSettings;
     /// <summary>Every module under the car, in hierarchy order; filled when the car is created.</summary>
@@ -38,6 +39,7 @@ public abstract partial class MVK_MainComponent : Behaviour
     private MVK_WheelCollider[]? _allWheelColliders;
     private MVK_Customizer? _customizer;
     private MVK_Lod? _LOD;
+    private Rigidbody? _rigid;
 
     public MVK_Settings? MVKSettings => _MVKSettings ??= MVK_Settings.Instance;
 
@@ -51,6 +53,15 @@ public abstract partial class MVK_MainComponent : Behaviour
         set => _carController = value;
     }
 
+    /// <summary>The rigid body on the car's own object.</summary>
+    public Rigidbody? Rigid
+    {
+        get
+        {
+            if (!MVK_Live.Is(_rigid)) _rigid = GetComponent<Rigidbody>();
+            return _rigid;
+        }
+    }
 
     public MVK_Input? Inputs { get => Child(ref _inputs); set => _inputs = value; }
     public MVK_Engine? Engine { get => Child(ref _engine); set => _engine = value; }
@@ -97,7 +108,7 @@ public abstract partial class MVK_MainComponent : Behaviour
     {
         _carController = this as MVK_CarController;
 
-        _ = CarController; TouchRigid(); _ = Engine; _ = Clutch; _ = Gearbox; _ = Differential; _ = AxleManager;
+        _ = CarController; _ = Rigid; _ = Engine; _ = Clutch; _ = Gearbox; _ = Differential; _ = AxleManager;
         _ = FrontAxle; _ = RearAxle; _ = AllWheelColliders; _ = AeroDynamics; _ = Inputs; _ = Audio; _ = Lights;
         _ = Stability; _ = Damage; _ = Particles; _ = Customizer; _ = LOD; _ = OtherAddonsManager;
         _ = PoweredAxles; _ = BrakedAxles; _ = SteeredAxles; _ = HandbrakedAxles;
@@ -114,8 +125,6 @@ public abstract partial class MVK_MainComponent : Behaviour
 
     /// <summary>Puts the car's running state back to rest; runs at the end of every enabling of the car.</summary>
     public abstract void ResetVehicle();
-
-    partial void TouchRigid();
 
     private enum AxleRole { Power, Brake, Steer, Handbrake }
 

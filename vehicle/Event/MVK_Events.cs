@@ -1,3 +1,5 @@
+using Drift.Engine.Physics;
+
 namespace Drift.Vehicle;
 
 public delegate void onMVKSpawned(MVK_CarController carController);
@@ -11,12 +13,13 @@ public delegate void onMVKUIInformer(string text);
 public delegate void onBehaviorChanged();
 public delegate void onVehicleChanged();
 public delegate void onVehicleChangedToVehicle(MVK_CarController carController);
+public delegate void onMVKCollision(MVK_CarController carController, Collision collision);
 
 /// <summary>
 /// The vehicle package's static event hub. Each event is raised only when it has subscribers, calling them in
 /// subscription order. The events are process-wide; subscribers remove themselves when disabled or destroyed.
 /// </summary>
-public static partial class MVK_Events
+public static class MVK_Events
 {
     public static event onMVKSpawned? OnMVKSpawned;
     public static event onMVKDestroyed? OnMVKDestroyed;
@@ -41,4 +44,8 @@ public static partial class MVK_Events
     public static void Event_OnBehaviorChanged() => OnBehaviorChanged?.Invoke();
     public static void Event_OnVehicleChanged() => OnVehicleChanged?.Invoke();
     public static void Event_OnVehicleChangedToVehicle(MVK_CarController carController) => OnVehicleChangedToVehicle?.Invoke(carController);
+
+    public static event onMVKCollision? OnMVKCollision;
+
+    public static void Event_OnMVKCollision(MVK_CarController carController, Collision collision) => OnMVKCollision?.Invoke(carController, collision);
 }

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Diagnostics;
+using Drift.Engine.Physics;
+using Drift.Engine.Rendering;
 using Drift.Engine.Threading;
 
 namespace Drift.Vehicle;
@@ -12,11 +14,25 @@ namespace Drift.Vehicle;
 /// behaviour preset, transports vehicles, and at wake applies the settings' frame-rate and physics overrides and
 /// loads saved input rebindings. One per scene, found or made on the first read of <c>Instance</c>.
 /// </summary>
-public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
+public sealed class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
 {
+    /// <summary>Ground data of one active terrain, read by the wheels' ground detection.</summary>
+    public sealed class Terrains
+    {
+        public Terrain? terrain;
+        public TerrainData? mTerrainData;
+        public PhysicMaterial? terrainCollider;
+        public int alphamapWidth;
+        public int alphamapHeight;
+        public float[,,]? mSplatmapData;
+        public float mNumTextures;
+    }
+
     public MVK_CarController? activePlayerVehicle;
     public MVK_Camera? activePlayerCamera;
     public MVK_UIManager? activePlayerCanvas;
+    /// <summary>The scene's main camera, refreshed every frame.</summary>
+    public Camera? activeMainCamera;
     /// <summary>The active vehicle as of the previous frame, for change detection.</summary>
     public MVK_CarController? lastActivePlayerVehicle;
     /// <summary>Every newly announced (non-AI) vehicle becomes the player vehicle. Default true.</summary>
@@ -28,6 +44,8 @@ public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
     public bool terrainsInitialized;
     public bool asyncAttempted;
     public bool asyncReceived;
+    public Terrain[]? allTerrains;
+    public Terrains[]? terrains;
 
     /// <summary>Seconds the worker-task probe waits for its task.</summary>
     public const float ProbeWindow = 1f;
@@ -62,19 +80,12 @@ public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
             Templates.Instantiate(settings.MVKTelemetry, Vector3.Zero, Quaternion.Identity);
         if (settings.overrideFixedTimeStep) Time.FixedDeltaTime = settings.fixedTimeStep;
         if (settings.overrideFPS) Time.TargetFrameRate = settings.maxFPS;
-        if (settings.overrideAutoSyncTransforms) ApplyAutoSyncTransforms(settings.autoSyncTransforms);
-        if (settings.autoSaveLoadInputRebind) LoadRebinds();
+        if (settings.autoSaveLoadInputRebind) MVK_RebindSaveLoad.Load();
     }
-
-    partial void ApplyAutoSyncTransforms(bool value);
-    partial void LoadRebinds();
-    partial void SaveRebinds();
-    partial void StartTerrainRoutine();
-    partial void RefreshMainCamera();
 
     protected override void Start()
     {
-        StartTerrainRoutine();
+        StartRoutine(InitTerrains());
         StartRoutine(ProbeWorkerTasks());
     }
 
@@ -91,7 +102,7 @@ public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
 
     protected override void OnDisable()
     {
-        if (MVKSettings is { autoSaveLoadInputRebind: true }) SaveRebinds();
+        if (MVKSettings is { autoSaveLoadInputRebind: true }) MVK_RebindSaveLoad.Save();
     }
 
     protected override void OnDestroy()
@@ -198,8 +209,6 @@ public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
         vehicle!.Transform.SetPositionAndRotation(position, rotation);
     }
 
-    partial void StopMotion(MVK_CarController vehicle);
-
     private IEnumerator ProbeWorkerTasks()
     {
         asyncAttempted = false;
@@ -232,5 +241,59 @@ public sealed partial class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
             mutlithreadingSupported = false;
             Log.Warning("Multithreading is disabled on this platform, async can't be used with it. Regular methods will be used.");
         }
+    }
+
+    private void RefreshMainCamera()
+    {
+        var main = Camera.Main;
+        if (main is not null) activeMainCamera = main;
+    }
+
+    private void StopMotion(MVK_CarController vehicle)
+    {
+        var rigid = vehicle.Rigid;
+        if (rigid is not null)
+        {
+            rigid.Velocity = System.Numerics.Vector3.Zero;
+            rigid.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
+        var wheels = vehicle.AllWheelColliders;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var collider = wheels[i] is not null ? wheels[i].WheelCollider : null;
+            if (collider is not null) collider.MotorTorque = 0f;
+        }
+    }
+
+    private IEnumerator InitTerrains()
+    {
+        yield return WaitFixedStep.Instance;
+        allTerrains = Objects.FindObjectsOfType<Terrain>();
+        yield return WaitFixedStep.Instance;
+        if (allTerrains.Length == 0) yield break;
+
+        terrains = new Terrains[allTerrains.Length];
+        for (var i = 0; i < allTerrains.Length; i++)
+        {
+            var t = allTerrains[i];
+            var entry = new Terrains { terrain = t };
+            terrains[i] = entry;
+            var data = t.Data;
+            if (data is null)
+            {
+                // The entry keeps only its terrain; the wheels find no splat weights on it.
+                Log.Error("Terrain data of the " + t.GameObject.Name + " is missing! Check the terrain data...");
+                yield return null;
+                continue;
+            }
+            entry.mTerrainData = data;
+            entry.terrainCollider = t.GetComponent<TerrainCollider>()?.Material;
+            entry.alphamapWidth = data.AlphamapWidth;
+            entry.alphamapHeight = data.AlphamapHeight;
+            entry.mSplatmapData = data.GetAlphamaps(0, 0, data.AlphamapWidth, data.AlphamapHeight);
+            var cells = data.AlphamapWidth * data.AlphamapHeight;
+            entry.mNumTextures = cells > 0 ? entry.mSplatmapData.Length / cells : 0;
+        }
+        terrainsInitialized = true;
     }
 }

@@ -2,11 +2,12 @@ using Drift.Engine.Mathematics;
 namespace Drift.Vehicle;
 
 /// <summary>Writes a behaviour preset into the modules a car has; missing modules are skipped.</summary>
-public static partial class MVK_BehaviorApplier
+public static class MVK_BehaviorApplier
 {
     public static void Apply(MVK_CarController car, MVK_Settings.BehaviorType b)
     {
-        ApplyRigid(car, b);
+        var rigid = car.Rigid;
+        if (rigid is not null) rigid.AngularDrag = b.angularDrag;
 
         var stability = car.Stability;
         if (stability is not null)
@@ -56,8 +57,6 @@ public static partial class MVK_BehaviorApplier
         var differential = car.Differential;
         if (differential is not null) differential.differentialType = b.differentialType;
     }
-
-    static partial void ApplyRigid(MVK_CarController car, MVK_Settings.BehaviorType b);
 
     private static void ApplyWheel(MVK_WheelCollider? wheel, MVK_Settings.BehaviorType b)
     {

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Physics;
 
 namespace Drift.Vehicle;
 
@@ -9,7 +11,7 @@ namespace Drift.Vehicle;
 /// one physics step after enabling, starts and stops the engine, and routes contacts to the hub and the modules.
 /// Runs its frame pass before every module (update order −10).
 /// </summary>
-public partial class MVK_CarController : MVK_MainComponent
+public class MVK_CarController : MVK_MainComponent, ICollisionHandler
 {
     /// <summary>The player's inputs may drive this car. Default true.</summary>
     public bool canControl = true;
@@ -227,7 +229,7 @@ public partial class MVK_CarController : MVK_MainComponent
 
         MeanPoweredWheel(out var w, out var r);
 
-        ReadForwardSpeed(ref speed);
+        speed = ReadForwardSpeed();
 
         tractionWheelRPM2EngineRPM = gearInput_V * w * differentialRatio * currentGearRatio * (1f - clutchInput_V);
         wheelRPM2Speed = w * r * MathF.PI * 2f * 60f / 1000f;
@@ -256,10 +258,21 @@ public partial class MVK_CarController : MVK_MainComponent
         if (r >= 0.1f) r /= divisor;
     }
 
-    partial void AddWheel(MVK_WheelCollider? wheel, ref float w, ref float r);
+    private static void AddWheel(MVK_WheelCollider? wheel, ref float w, ref float r)
+    {
+        if (!MVK_Live.Is(wheel)) return;
+        var collider = wheel!.WheelCollider;
+        if (collider is null || !collider.Enabled) return;
+        w += MathF.Abs(collider.Rpm);
+        r += collider.Radius;
+    }
 
-    /// <summary>Forward speed of the rigid body in the car's frame, km/h.</summary>
-    partial void ReadForwardSpeed(ref float value);
+    /// <summary>Forward speed of the rigid body in the car's frame, km/h; 0 without a body.</summary>
+    private float ReadForwardSpeed()
+    {
+        var rigid = Rigid;
+        return rigid is not null ? Vector3.Dot(rigid.Velocity, Transform.Forward) * 3.6f : 0f;
+    }
 
     /// <summary>Applies the selected behaviour preset one physics step later (unless this car ignores presets).</summary>
     public void CheckBehavior()
@@ -300,4 +313,21 @@ public partial class MVK_CarController : MVK_MainComponent
         throttleInput_P = brakeInput_P = steerInput_P = handbrakeInput_P = clutchInput_P = nosInput_P = 0f;
         lowBeamLights = highBeamLights = indicatorsLeftLights = indicatorsRightLights = indicatorsAllLights = false;
     }
+
+    // Contacts go to the hub first, then to the damage, particle and sound modules.
+    public void OnCollisionEnter(Collision collision)
+    {
+        MVK_Events.Event_OnMVKCollision(this, collision);
+        Damage?.OnCollision(collision);
+        Particles?.OnCollision(collision);
+        Audio?.OnCollision(collision);
+    }
+
+    public void OnCollisionStay(Collision collision)
+    {
+        MVK_Events.Event_OnMVKCollision(this, collision);
+        Particles?.OnCollisionStay(collision);
+    }
+
+    public void OnCollisionExit(Collision collision) => Particles?.OnCollisionExit(collision);
 }

@@ -8,7 +8,7 @@ namespace Drift.Vehicle;
 /// Automatic by default: closes above <see cref="engageRPM"/> with throttle or speed, presses while shifting or
 /// handbraking.
 /// </summary>
-public partial class MVK_Clutch : MVK_Component
+public class MVK_Clutch : MVK_Component
 {
     /// <summary>Skip the input step; <see cref="clutchInput"/> comes from <see cref="OverrideInput"/>.</summary>
     public bool overrideClutch;

@@ -9,7 +9,7 @@ namespace Drift.Vehicle;
 /// <see cref="outputEvent"/> every physics step. The wheels pull its speed through the car's
 /// <see cref="MVK_CarController.tractionWheelRPM2EngineRPM"/>.
 /// </summary>
-public partial class MVK_Engine : MVK_Component
+public class MVK_Engine : MVK_Component
 {
     /// <summary>Skip the fuel, idle and rpm steps; <see cref="engineRPM"/> is written by someone else (network replay).</summary>
     public bool overrideEngineRPM;

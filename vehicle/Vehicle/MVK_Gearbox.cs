@@ -1,4 +1,3 @@
-using System.Collections;
 using Drift.Engine;
 using Drift.Engine.Diagnostics;
 
@@ -9,7 +8,7 @@ namespace Drift.Vehicle;
 /// among the listeners of <see cref="outputEvent"/>. Shifts by itself in the automatic modes; every shift is timed:
 /// neutral for <see cref="shiftingTime"/> seconds, then the new gear.
 /// </summary>
-public partial class MVK_Gearbox : MVK_Component
+public class MVK_Gearbox : MVK_Component
 {
     public enum TransmissionType { Manual = 0, Automatic = 1, Automatic_DNRP = 2 }
 
@@ -60,6 +59,18 @@ public partial class MVK_Gearbox : MVK_Component
     public MVK_Output output = new();
 
     private bool reportedNoListener;
+
+    /// <summary>A requested shift: engages at <see cref="EngageAt"/> (scaled seconds), never in its request's frame.</summary>
+    private struct PendingShift
+    {
+        public int Gear;
+        public float EngageAt;
+        public int RequestFrame;
+    }
+
+    // Shifts in progress, oldest first. Guarded requests keep this at one entry; it only grows for direct ShiftTo
+    // calls during a shift, each of which runs on its own clock.
+    private readonly List<PendingShift> pendingShifts = new(2);
 
     private CurrentGearState.GearState State
     {
@@ -121,6 +132,22 @@ public partial class MVK_Gearbox : MVK_Component
     }
 
     protected override void FixedUpdate() => Step();
+
+    // Shifts engage once every Update handler of the frame has run, so each Update reader sees the new gear from the
+    // next frame on, whatever its update order.
+    protected override void LateUpdate() => EngageDueShifts();
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        pendingShifts.Clear(); // a copy of a shifting gearbox does not inherit the shift
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        pendingShifts.Clear(); // a disabled gearbox drops its shift; shiftingNow stays until Reload
+    }
 
     /// <summary>One physics step: state, automatic decision, output.</summary>
     internal void Step()
@@ -250,17 +277,35 @@ public partial class MVK_Gearbox : MVK_Component
         State = State == CurrentGearState.GearState.Neutral ? CurrentGearState.GearState.InForwardGear : CurrentGearState.GearState.Neutral;
     }
 
-    /// <summary>The timed shift behind every request.</summary>
+    /// <summary>
+    /// The timed shift behind every request: neutral at once, then after <see cref="shiftingTime"/> seconds of scaled
+    /// time (and no earlier than the next frame) the gear engages. Ignored while the gearbox is disabled.
+    /// </summary>
     public void ShiftTo(int gear)
     {
         if (!IsActiveAndEnabled) return;
-        StartRoutine(ShiftToRoutine(gear));
+        shiftingNow = true;
+        pendingShifts.Add(new PendingShift { Gear = gear, EngageAt = Time.Elapsed + shiftingTime, RequestFrame = Time.FrameCount });
     }
 
-    private IEnumerator ShiftToRoutine(int gear)
+    private void EngageDueShifts()
     {
-        shiftingNow = true;
-        yield return new WaitSeconds(shiftingTime);
+        var i = 0;
+        while (i < pendingShifts.Count)
+        {
+            var shift = pendingShifts[i];
+            if (Time.FrameCount <= shift.RequestFrame || Time.Elapsed < shift.EngageAt)
+            {
+                i++;
+                continue;
+            }
+            pendingShifts.RemoveAt(i);
+            Engage(shift.Gear);
+        }
+    }
+
+    private void Engage(int gear)
+    {
         lastTimeShifted = 1f;
         State = gear == -1 ? CurrentGearState.GearState.InReverseGear : CurrentGearState.GearState.InForwardGear;
         currentGear = Math.Clamp(gear, 0, Math.Max(gearRatios.Length - 1, 0));

@@ -217,8 +217,13 @@ public sealed class InputActionRebindingOperation : IDisposable
 
     private static bool AnyPad(InputDevices devices, in ControlRef c)
     {
-        foreach (var pad in devices.Gamepads)
+        // Indexed: a foreach over the read-only list would box its enumerator on every frame of a rebind.
+        var pads = devices.Gamepads;
+        for (int i = 0; i < pads.Count; i++)
+        {
+            var pad = pads[i];
             if (pad.IsConnected && InputLayouts.IsBasedOn(pad.LayoutName, c.Layout) && pad.WasPressedThisFrame((GamepadButton)c.Code)) return true;
+        }
         return false;
     }
 }

@@ -7,10 +7,16 @@ namespace Drift.Engine.Physics.Internal;
 
 /// <summary>
 /// Turns the solver's contacts into begin / stay (every step) / end callbacks on <see cref="ICollisionHandler"/>
-/// components. Pairs and their <see cref="Collision"/> records are pooled, so a steady scene allocates nothing.
+/// components. One record per touching shape pair holds the two <see cref="Collision"/> views (one per side);
+/// records come from a pool that is filled when the world is made, and the pair table and phase lists are sized
+/// up front, so contacts that begin, stay and end allocate nothing until more than <see cref="ReservedPairs"/>
+/// pairs touch at once (then the pool and table grow once to the new count and stay there).
 /// </summary>
 internal sealed class ContactDispatcher
 {
+    /// <summary>Shape pairs in contact at once that need no allocation.</summary>
+    public const int ReservedPairs = 128;
+
     private sealed class Pair
     {
         public Collider A = null!, B = null!;
@@ -18,17 +24,28 @@ internal sealed class ContactDispatcher
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    private readonly PhysicsWorld world;
-    private readonly Dictionary<(ulong, ulong), Pair> pairs = new();
-    private readonly Stack<Pair> pool = new();
-    private readonly List<Pair> entered = new(), stayed = new(), exited = new();
-    private readonly List<(ulong, ulong)> exitKeys = new();
-    private readonly List<ICollisionHandler> handlers = new();
+    // A slot counts when it is valid now (bits 0-3) or was solved in this step (bits 4-7): a hard bounce is solved
+    // and separates within one step, and must still be reported with its impulse.
+    private const uint SlotOfThisStep = ContactData.MaskContact0 | ContactData.MaskContact0 << 4;
+    private const uint SlotsOfThisStep = ContactData.MaskContactAll | ContactData.MaskContactAll << 4;
 
-    public ContactDispatcher(PhysicsWorld world) => this.world = world;
+    private readonly PhysicsWorld world;
+    private readonly Dictionary<(ulong, ulong), Pair> pairs = new(ReservedPairs);
+    private readonly Stack<Pair> pool = new(ReservedPairs);
+    private readonly List<Pair> entered = new(ReservedPairs), stayed = new(ReservedPairs), exited = new(ReservedPairs);
+    private readonly List<(ulong, ulong)> exitKeys = new(ReservedPairs);
+    private readonly List<ICollisionHandler> handlers = new(8);
+
+    public ContactDispatcher(PhysicsWorld world)
+    {
+        this.world = world;
+        for (int i = 0; i < ReservedPairs; i++) pool.Push(new Pair());
+    }
 
     public void Collect(int stamp)
     {
+        // Ended pairs left over from a step whose dispatch did not run go back to the pool, not to the collector.
+        foreach (var p in exited) Release(p);
         entered.Clear();
         stayed.Clear();
         exited.Clear();
@@ -36,7 +53,7 @@ internal sealed class ContactDispatcher
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if ((cd.UsageMask & SlotsOfThisStep) == 0) continue;
             var shapeA = world.FindShape(cd.Key.Key1);
             var shapeB = world.FindShape(cd.Key.Key2);
             if (shapeA is not ITaggedShape { Info.Owner: Collider a } || shapeB is not ITaggedShape { Info.Owner: Collider b })
@@ -84,7 +101,7 @@ internal sealed class ContactDispatcher
         Vector3 posA = bodyA.Position, posB = bodyB.Position;
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+            if ((cd.UsageMask & (SlotOfThisStep << k)) == 0) continue;
             ref var c = ref ContactAt(ref cd, k);
             // The solver's normal points from body A toward body B; its impulse pushes B along it.
             normal = c.Normal;
@@ -126,8 +143,7 @@ internal sealed class ContactDispatcher
         foreach (var p in exited)
         {
             Send(p, Phase.Exit);
-            p.A = p.B = null!;
-            pool.Push(p);
+            Release(p);
         }
         entered.Clear();
         stayed.Clear();
@@ -171,8 +187,19 @@ internal sealed class ContactDispatcher
         handlers.Clear();
     }
 
+    /// <summary>Back to the pool, holding no colliders, so a handler that kept a <see cref="Collision"/> sees no stale data.</summary>
+    private void Release(Pair p)
+    {
+        p.A = p.B = null!;
+        p.ForA.Clear();
+        p.ForB.Clear();
+        pool.Push(p);
+    }
+
     public void Clear()
     {
+        foreach (var kv in pairs) Release(kv.Value);
+        foreach (var p in exited) Release(p);
         pairs.Clear();
         entered.Clear();
         stayed.Clear();

@@ -28,7 +28,7 @@ internal readonly record struct TriggerPair(ShapeInfo Trigger, ShapeInfo Other);
 internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly TriangleEdgeCollisionFilter edgeFilter = new();
-    private readonly List<TriggerPair> triggerPairs = new();
+    private readonly List<TriggerPair> triggerPairs = new(TriggerDispatcher.ReservedPairs);
     private readonly List<IDynamicTreeProxy> candidates = new();
 
     // Query state read by the filter delegates below; the delegates are made once so queries do not allocate.
@@ -51,6 +51,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         };
         World.BroadPhaseFilter = this;
         World.NarrowPhaseFilter = this;
+        SolverCapacity.ReserveWorld(World);
         acceptDelegate = AcceptForQuery;
         sweepPre = AcceptForQuery;
     }
@@ -80,6 +81,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         var body = World.CreateRigidBody();
         // The engine applies its own drag; Jitter2's per-step damping would double it.
         body.Damping = (0f, 0f);
+        SolverCapacity.ReserveBody(body);
         return body;
     }
 

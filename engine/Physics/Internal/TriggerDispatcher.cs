@@ -6,10 +6,14 @@ namespace Drift.Engine.Physics.Internal;
 /// <summary>
 /// Enter / stay / exit callbacks for trigger overlaps, delivered to <see cref="ITriggerHandler"/> components on the
 /// trigger's object and on the other collider's body object. A pair whose bodies both sleep is kept without
-/// stay calls, so resting objects do not flicker out and back in.
+/// stay calls, so resting objects do not flicker out and back in. Pair states are pooled and the table and lists
+/// sized up front, so overlaps that begin and end allocate nothing below <see cref="ReservedPairs"/> at once.
 /// </summary>
 internal sealed class TriggerDispatcher
 {
+    /// <summary>Trigger overlaps at once that need no allocation.</summary>
+    public const int ReservedPairs = 64;
+
     private readonly struct Key : IEquatable<Key>
     {
         public readonly Collider Trigger, Other;
@@ -31,12 +35,16 @@ internal sealed class TriggerDispatcher
     }
 
     private readonly PhysicsWorld world;
-    private readonly Dictionary<Key, State> pairs = new();
-    private readonly Stack<State> pool = new();
-    private readonly List<Key> entered = new(), stayed = new(), exited = new();
-    private readonly List<ITriggerHandler> handlers = new();
+    private readonly Dictionary<Key, State> pairs = new(ReservedPairs);
+    private readonly Stack<State> pool = new(ReservedPairs);
+    private readonly List<Key> entered = new(ReservedPairs), stayed = new(ReservedPairs), exited = new(ReservedPairs);
+    private readonly List<ITriggerHandler> handlers = new(8);
 
-    public TriggerDispatcher(PhysicsWorld world) => this.world = world;
+    public TriggerDispatcher(PhysicsWorld world)
+    {
+        this.world = world;
+        for (int i = 0; i < ReservedPairs; i++) pool.Push(new State());
+    }
 
     public void Collect(List<TriggerPair> found, int stamp)
     {

@@ -60,6 +60,16 @@ public class FrameLoopTests
         Assert.Equal(ticks, host.Ticks);
     }
 
+    [Fact]
+    public void ARoutineThatDisablesItsOwnBehaviourStopsCleanly()
+    {
+        var host = new GameObject("h").AddComponent<RoutineHost>();
+        host.StartRoutine(host.DisableSelf());
+        GameLoop.RunFrames(3, 0.02f);
+        Assert.False(host.Enabled);
+        Assert.Equal(new[] { "before" }, host.Log);
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public int Steps;
@@ -100,6 +110,15 @@ public class FrameLoopTests
         {
             Log.Add("nested");
             yield break;
+        }
+
+        public IEnumerator DisableSelf()
+        {
+            yield return null;
+            Log.Add("before");
+            Enabled = false;
+            yield return null;
+            Log.Add("after");
         }
 
         public IEnumerator Forever()

@@ -37,6 +37,30 @@ public class LookupAndSceneTests
     }
 
     [Fact]
+    public void FindsThatMissMakeNoGarbage()
+    {
+        // "Cached instance, else find it" lookups search every frame while the scene has no such object.
+        var root = new GameObject("root");
+        for (int i = 0; i < 20; i++) new GameObject("child").Transform.SetParent(root.Transform);
+        EngineObject.DontDestroyOnLoad(new GameObject("survivor"));
+        var found = new List<Marked>();
+
+        void Search()
+        {
+            Assert.Null(Objects.FindObjectOfType<Marked>(includeInactive: true));
+            Objects.FindObjectsOfType(found);
+            Assert.Null(GameObject.Find("nobody"));
+            Assert.Null(GameObject.FindWithTag("none"));
+        }
+
+        Search(); // first calls may initialise statics
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Search();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void LoadingASceneReplacesItsObjectsButKeepsSurvivors()
     {
         SceneManager.Register("one", _ => { new GameObject("from-one"); });

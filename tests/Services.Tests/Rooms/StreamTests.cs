@@ -93,23 +93,31 @@ public class StreamTests
         return blocks;
     }
 
+    /// <summary>A and B in one room, both streaming at 50 per second; A spawns a car observed by three blocks on each
+    /// side. <paramref name="received"/> fills with B's blocks per view id once the car reaches B.</summary>
+    private static (TestClient A, TestClient B, NetworkView Car, CarBlock[] Sent) CarBetweenTwoPlayers(
+        RoomTestRig rig, out Dictionary<int, CarBlock[]> received)
+    {
+        var a = rig.InRoom("A", "Room");
+        var b = rig.InRoom("B", "Room");
+        var views = new Dictionary<int, CarBlock[]>();
+        b.SetUpView = v => views[v.ViewId] = Observe(v);
+        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
+        var car = a.Spawn();
+        received = views;
+        return (a, b, car, Observe(car));
+    }
+
     [Fact]
     public void CarStreamAt50PerSecondArrivesInOrderAndTyped()
     {
         using var rig = new RoomTestRig();
-        var a = rig.InRoom("A", "Room");
-        var b = rig.InRoom("B", "Room");
-        var received = new Dictionary<int, CarBlock[]>();
-        b.SetUpView = v => received[v.ViewId] = Observe(v);
-        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
-
-        var car = a.Spawn();
-        var sent = Observe(car);
+        var (_, _, car, sent) = CarBetweenTwoPlayers(rig, out var received);
         rig.Until(() => received.ContainsKey(car.ViewId), "car announced");
-        // The announcement takes as many steps as the machine needs; the write rate is measured from here.
-        int ticksBefore = sent[0].Tick;
+        // Writes run from the spawn on; the wait for the announcement takes longer on a loaded machine.
+        int ticksAtAnnouncement = sent[0].Tick;
         rig.Steps(50);
-        Assert.Equal(50, sent[0].Tick - ticksBefore);
+        Assert.Equal(50, sent[0].Tick - ticksAtAnnouncement);
         rig.Until(() => received[car.ViewId][2].ReceivedTicks.LastOrDefault() >= 50, "updates delivered");
 
         var blocks = received[car.ViewId];
@@ -129,19 +137,13 @@ public class StreamTests
     public void SteadyStreamingAllocatesNothingInThePump()
     {
         using var rig = new RoomTestRig();
-        var a = rig.InRoom("A", "Room");
-        var b = rig.InRoom("B", "Room");
-        var received = new Dictionary<int, CarBlock[]>();
-        b.SetUpView = v => received[v.ViewId] = Observe(v);
-        foreach (var c in new[] { a, b }) { c.Client.StreamSendRate = 50; c.Client.StreamWriteRate = 50; }
-        var car = a.Spawn();
-        Observe(car);
+        var (a, b, car, _) = CarBetweenTwoPlayers(rig, out var received);
         rig.Until(() => received.ContainsKey(car.ViewId) && received[car.ViewId][0].ReceivedTicks.Count > 20, "streaming");
         foreach (var block in received[car.ViewId]) block.ReceivedTicks.Capacity = 10_000;
 
         // The socket layer sends from its own thread and makes a new packet when its pool is empty, that is when
         // that thread falls behind (a loaded machine); the pool keeps what it made. So the pump is judged on a
-        // whole window of 100 pumps after such growth has stopped, and fails when no window is clean.
+        // whole window of 100 pumps after such growth has stopped, while a per-pump allocation shows in every window.
         var windows = new List<(long Allocated, int Updates)>();
         for (int window = 0; window < 10; window++)
         {

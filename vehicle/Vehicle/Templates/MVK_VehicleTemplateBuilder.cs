@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Physics;
 
 namespace Drift.Vehicle;
 
@@ -8,7 +9,7 @@ namespace Drift.Vehicle;
 /// controller, "COM", engine, clutch, gearbox, differential, the axle manager with a front and a rear axle and their
 /// wheels, and the optional modules. The torque events are bound engine → clutch → gearbox → differential.
 /// </summary>
-public static partial class MVK_VehicleTemplateBuilder
+public static class MVK_VehicleTemplateBuilder
 {
     /// <summary>Registers the description as a template under its name (rebuilt for every copy).</summary>
     public static void Register(MVK_CarTemplate template) => Templates.Register(template.Name, () => Build(template));
@@ -50,7 +51,7 @@ public static partial class MVK_VehicleTemplateBuilder
         rear.isHandbrake = true;
         var driven = t.Drive == MVK_DriveType.FrontWheelDrive ? front : rear;
         driven.isPower = true;
-        ConnectDifferential(differential, driven);
+        differential.connectedAxle = driven;
         SetAxleLimits(front, t, steer: true);
         SetAxleLimits(rear, t, steer: false);
 
@@ -106,9 +107,29 @@ public static partial class MVK_VehicleTemplateBuilder
         return layer < 0 ? Layers.Default : layer;
     }
 
-    // Engine layers and modules completed elsewhere fill these in (MVK_VehicleTemplateBuilder.*.cs).
-    static partial void AddBodyPhysics(GameObject root, MVK_CarTemplate t);
-    static partial void AddWheelPhysics(GameObject wheel, MVK_CarTemplate t);
-    static partial void ConnectDifferential(MVK_Differential differential, MVK_Axle axle);
-    static partial void SetAxleLimits(MVK_Axle axle, MVK_CarTemplate t, bool steer);
+    private static void AddBodyPhysics(GameObject root, MVK_CarTemplate t)
+    {
+        var rigid = root.AddComponent<Rigidbody>();
+        rigid.Mass = t.Mass;
+        rigid.CenterOfMass = t.CenterOfMass;
+        var body = root.AddComponent<BoxCollider>();
+        body.Size = t.BodySize;
+        body.Center = new System.Numerics.Vector3(0f, t.BodySize.Y / 2f + t.WheelHeight - t.WheelRadius * 0.25f, 0f);
+    }
+
+    private static void AddWheelPhysics(GameObject wheel, MVK_CarTemplate t)
+    {
+        var collider = wheel.AddComponent<WheelCollider>();
+        collider.Radius = t.WheelRadius;
+        collider.Mass = t.WheelMass;
+        collider.SuspensionDistance = t.SuspensionDistance;
+    }
+
+    private static void SetAxleLimits(MVK_Axle axle, MVK_CarTemplate t, bool steer)
+    {
+        axle.maxBrakeTorque = t.MaxBrakeTorque;
+        if (steer) axle.maxSteerAngle = t.MaxSteerAngle;
+        // The rear axle takes a share of the brake so that a full stop does not swing the tail out.
+        if (!steer) axle.brakeMultiplier = 0.65f;
+    }
 }

@@ -1,0 +1,75 @@
+using Drift.Engine;
+using Drift.Engine.Diagnostics;
+using Drift.Vehicle;
+
+namespace Drift.Game;
+
+/// <summary>
+/// The build list: index 0 is the start screen (the launcher until the main menu lands), the tracks from index 1
+/// ("Scene" defaults to 1). Call <see cref="RegisterAll"/> once at start-up, before loading index 0.
+/// </summary>
+public static class GameScenes
+{
+    public const int MenuIndex = 0;
+    /// <summary>Prefix of the player car templates; the same path names a car's online resource.</summary>
+    public const string PlayerCarsFolder = "Player Cars/";
+    public const string LauncherName = "Launcher";
+
+    /// <summary>Registers the launcher (0), "Drift Arena" (1), "Circuit" (2) and any further test track after them,
+    /// and the kit's named sounds. Safe to call again.</summary>
+    public static void RegisterAll()
+    {
+        trackIndices.Clear();
+        RegisterCarTemplates();
+        if (SceneManager.GetBuildIndexByName(LauncherName) != MenuIndex && SceneManager.SceneCountInBuildSettings > 0)
+            Log.Warning("GameScenes.RegisterAll: scenes were registered before the launcher; index 0 is not the start screen.");
+        SceneManager.Register(LauncherName, _ => KX_Launcher.Build());
+        AddTrack(KX_DriftArena.SceneName, KX_DriftArena.Build);
+        AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
+        RegisterExtraTracks();
+    }
+
+    /// <summary>Build indices of the race tracks, in build order.</summary>
+    public static IReadOnlyList<int> TrackIndices => trackIndices;
+
+    private static readonly List<int> trackIndices = new();
+
+    /// <summary>Registers a track scene after the ones before it.</summary>
+    public static void AddTrack(string name, Action build)
+    {
+        int index = SceneManager.Register(name, _ => build());
+        if (!trackIndices.Contains(index)) trackIndices.Add(index);
+        trackIndices.Sort();
+    }
+
+    private static void RegisterCarTemplates()
+    {
+        RegisterCar(PlayerCarTemplates.DrifterCar, PlayerCarTemplates.DrifterTuning);
+        RegisterCar(PlayerCarTemplates.CruiserCar, PlayerCarTemplates.CruiserTuning);
+        RegisterCar(PlayerCarTemplates.RacerCar, PlayerCarTemplates.RacerTuning);
+    }
+
+    private static void RegisterCar(MVK_CarTemplate car, PlayerCarTemplates.Tuning tuning)
+    {
+        string name = PlayerCarsFolder + car.Name;
+        if (Templates.Exists(name)) return;
+        Templates.Register(name, () =>
+        {
+            var root = PlayerCarTemplates.Build(car, tuning);
+            root.AddComponent<KX_PlayerManager>();
+            return root;
+        });
+    }
+
+    private static void RegisterExtraTracks()
+    {
+        AddTrack(TestTrackScene.SceneName, () =>
+        {
+            TestTrackScene.Build();
+            var race = new KX_TrackBuilder("Test Track Race");
+            var p = TestTrackScene.SpawnPosition;
+            race.SpawnPoint(p.X, p.Z, 0f);
+            race.Finish(withRig: false); // the test track brings its own sun and camera
+        });
+    }
+}

@@ -1,0 +1,40 @@
+using Drift.Game.Tests.Support;
+
+namespace Drift.Game.Tests;
+
+/// <summary>A whole offline race on the drift arena driven by scripted inputs.</summary>
+public class DriftRaceTests : RaceTestBase
+{
+    [Fact]
+    public void DrifterSlidingOnTheArenaBanksExactlyWhatTheHudShows()
+    {
+        LoadTrack(1, KX_GameplayManager.GameType.FreeRide, car: 0);
+        RunUntilStarted();
+        Drive(0f, 0f, 0f, 0f, 1f);             // settle on the springs
+
+        Drive(1f, 0f, 0f, 0f, 4f);             // up to speed
+        Assert.True(Car.CarController!.speed > 40f, $"only {Car.CarController.speed:F0} km/h");
+        int banks = 0;
+        KX_PlayerManager.onDriftScoreAchieved counted = _ => banks++;
+        KX_PlayerManager.OnDriftScoreAchieved += counted;
+        try
+        {
+            Drive(0.6f, 0f, 1f, 1f, 0.6f);     // handbrake turn
+            Drive(0.8f, 0f, 1f, 0f, 2.5f);     // hold the slide on the throttle
+            Drive(0f, 0.6f, 0f, 0f, 3f);       // straighten and stop: the drift is banked
+        }
+        finally
+        {
+            KX_PlayerManager.OnDriftScoreAchieved -= counted;
+        }
+
+        Assert.True(banks >= 1, "no drift was banked");
+        Assert.True(Car.totalDriftDistance > 0f);
+        int points = KX_API.GetDriftPoints(), coins = KX_API.GetCoins() - 10000;
+        Assert.True(points > 0, "no points reached the profile");
+        Assert.Equal(Car.score.creditedDriftPoints, points);
+        Assert.Equal(Car.score.creditedDriftCoins, coins);
+        Assert.Equal(points.ToString(), TextOf(Hud.totalPointsText[0]));
+        Assert.Equal(coins.ToString(), TextOf(Hud.currentCoins));
+    }
+}

@@ -1,0 +1,21 @@
+using Drift.Engine;
+
+namespace Drift.Vehicle;
+
+// Placeholder: the mobile controls module fills this in later; only the members other code already calls are declared.
+public class MVK_MobileInputs : MVK_GenericComponent
+{
+    private static MVK_MobileInputs? instance;
+
+    public float throttleInput, brakeInput, steerInput, ebrakeInput, nosInput;
+
+    /// <summary>The scene's mobile controls, or none.</summary>
+    public static MVK_MobileInputs? Instance
+    {
+        get
+        {
+            if (!MVK_Live.Is(instance)) instance = Objects.FindObjectOfType<MVK_MobileInputs>();
+            return instance;
+        }
+    }
+}
