@@ -1,4 +1,5 @@
 using Drift.App;
+using Drift.Engine;
 using Drift.Engine.Raylib;
 using Drift.Engine.Raylib.UI;
 using Drift.Engine.Storage;
@@ -15,6 +16,9 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 // The game's scenes first: the launcher must be build index 0.
 GameScenes.RegisterAll();
 TestScene.Register();
+
+// Progress reaches the disk at every scene change too, not only when the game closes.
+SceneManager.SceneLoaded += _ => Preferences.Save();
 
 var host = new RaylibHost(options);
 RaylibIoSetup.Install(host);
