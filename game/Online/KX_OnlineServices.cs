@@ -89,7 +89,7 @@ public static class KX_OnlineServices
         string? key = settings.leaderboardKey.Length > 0 ? settings.leaderboardKey : null;
         if (!settings.hostLocally)
         {
-            CreateLeaderboardClient(configured, key);
+            CreateLeaderboardClient(configured, key, settings.leaderboardTimeoutSeconds);
             return;
         }
         var options = new LeaderboardServiceOptions { Url = settings.leaderboardUrl, BoardKey = key, OnError = Log.Error };
@@ -107,18 +107,19 @@ public static class KX_OnlineServices
                 if (result is null || !result.Success)
                 {
                     Log.Error($"The leaderboard service could not be reached or hosted: {result?.Error ?? task.Exception?.GetBaseException().Message}");
-                    CreateLeaderboardClient(configured, key); // every request then reports its own failure
+                    CreateLeaderboardClient(configured, key, settings.leaderboardTimeoutSeconds); // every request then reports its own failure
                     return;
                 }
                 embeddedBoard = result;
-                CreateLeaderboardClient(result.Address!, key);
+                CreateLeaderboardClient(result.Address!, key, settings.leaderboardTimeoutSeconds);
             });
         }, TaskScheduler.Default);
     }
 
-    private static void CreateLeaderboardClient(Uri address, string? key)
+    private static void CreateLeaderboardClient(Uri address, string? key, float timeoutSeconds)
     {
-        Leaderboard = new LeaderboardClient(new LeaderboardClientOptions { BaseAddress = address, BoardKey = key, OnWarning = Log.Warning },
+        var timeout = TimeSpan.FromSeconds(float.IsFinite(timeoutSeconds) && timeoutSeconds > 0f ? timeoutSeconds : 5f);
+        Leaderboard = new LeaderboardClient(new LeaderboardClientOptions { BaseAddress = address, BoardKey = key, Timeout = timeout, OnWarning = Log.Warning },
             new PreferenceUserIdStore(), MainThreadDispatcher.Post);
         LeaderboardReady?.Invoke();
     }

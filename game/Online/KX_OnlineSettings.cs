@@ -19,6 +19,8 @@ public sealed class KX_OnlineSettings
     public string leaderboardUrl = "http://127.0.0.1:5780";
     /// <summary>Optional board key shared with the leaderboard service; empty when the board has none.</summary>
     public string leaderboardKey = "";
+    /// <summary>Seconds a leaderboard request may take before it is reported as failed (default 5).</summary>
+    public float leaderboardTimeoutSeconds = 5f;
     /// <summary>Folder of the locally hosted board's database; empty uses the service's default data folder.</summary>
     public string leaderboardDataFolder = "";
     /// <summary>Start in-process services when the configured loopback endpoints are free.</summary>

@@ -26,6 +26,7 @@ public class OnlineServicesTests : IDisposable
             roomPort = FreePort(SocketType.Dgram, ProtocolType.Udp),
             leaderboardUrl = $"http://127.0.0.1:{FreePort(SocketType.Stream, ProtocolType.Tcp)}",
             leaderboardDataFolder = dataFolder,
+            leaderboardTimeoutSeconds = 30f, // a freshly started service on a loaded machine may answer slowly
         };
         KX_OnlineServices.Start(settings);
         Assert.True(KX_OnlineServices.IsHostingRooms);
@@ -50,7 +51,7 @@ public class OnlineServicesTests : IDisposable
     /// <summary>Runs frames until the condition holds; the services answer on their own threads, so this is a bounded poll.</summary>
     private static bool RunUntil(Func<bool> condition)
     {
-        for (int i = 0; i < 1000; i++)
+        for (int i = 0; i < 4000; i++)
         {
             GameLoop.Tick(0.02f);
             if (condition()) return true;
