@@ -1,6 +1,0 @@
-namespace Drift.Vehicle;
-
-/// <summary>Marks the assembly; the package grows around it.</summary>
-internal static class AssemblyMarker
-{
-}
