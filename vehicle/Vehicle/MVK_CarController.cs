@@ -140,6 +140,14 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         }
     }
 
+    private static float MeanInput(List<MVK_Axle> axles, Func<MVK_Axle, float> input)
+    {
+        if (axles.Count == 0) return 0f;
+        var sum = 0f;
+        for (var i = 0; i < axles.Count; i++) sum += input(axles[i]);
+        return sum / Math.Clamp(axles.Count, 1, 20);
+    }
+
     private void VehicleInputs()
     {
         fuelInput_V = throttleInput_V = brakeInput_V = steerInput_V = handbrakeInput_V = clutchInput_V = gearInput_V = nosInput_V = 0f;
@@ -147,34 +155,11 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         var engine = Engine;
         if (engine is not null) fuelInput_V = engine.fuelInput;
 
-        var powered = PoweredAxles;
-        if (powered.Count > 0)
-        {
-            var sum = 0f;
-            for (var i = 0; i < powered.Count; i++) sum += powered[i].throttleInput;
-            throttleInput_V = sum / Math.Clamp(powered.Count, 1, 20);
-        }
-        var braked = BrakedAxles;
-        if (braked.Count > 0)
-        {
-            var sum = 0f;
-            for (var i = 0; i < braked.Count; i++) sum += braked[i].brakeInput;
-            brakeInput_V = sum / Math.Clamp(braked.Count, 1, 20);
-        }
-        var steered = SteeredAxles;
-        if (steered.Count > 0)
-        {
-            var sum = 0f;
-            for (var i = 0; i < steered.Count; i++) sum += steered[i].steerInput;
-            steerInput_V = sum / Math.Clamp(steered.Count, 1, 20);
-        }
-        var handbraked = HandbrakedAxles;
-        if (handbraked.Count > 0)
-        {
-            var sum = 0f;
-            for (var i = 0; i < handbraked.Count; i++) sum += handbraked[i].handbrakeInput;
-            handbrakeInput_V = sum / Math.Clamp(handbraked.Count, 1, 20);
-        }
+        // Each role's input is the mean over the axles holding that role (0 with none).
+        throttleInput_V = MeanInput(PoweredAxles, static a => a.throttleInput);
+        brakeInput_V = MeanInput(BrakedAxles, static a => a.brakeInput);
+        steerInput_V = MeanInput(SteeredAxles, static a => a.steerInput);
+        handbrakeInput_V = MeanInput(HandbrakedAxles, static a => a.handbrakeInput);
 
         var clutch = Clutch;
         if (clutch is not null) clutchInput_V = clutch.clutchInput;
