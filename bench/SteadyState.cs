@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Drift.Bench;
+
+/// <summary>Median, 95th percentile and bytes allocated per operation, measured after warm-up has settled.</summary>
+public readonly record struct SteadyFigure(double MedianMs, double P95Ms, double BytesPerOp, int Samples)
+{
+    public double MedianUs => MedianMs * 1000.0;
+
+    public override string ToString() => $"median {MedianMs:0.000} ms, p95 {P95Ms:0.000} ms, {BytesPerOp:0} B/op ({Samples} samples)";
+
+    /// <summary>How many times slower this figure is than <paramref name="baseline"/> (medians).</summary>
+    public double RatioTo(SteadyFigure baseline) => baseline.MedianMs > 0 ? MedianMs / baseline.MedianMs : double.NaN;
+}
+
+/// <summary>
+/// Steady-state timing: runs the operation in batches until the median of a batch moves by less than 2 % from the
+/// one before (so tiered compilation has reached its final tier and pools are warm), then measures.
+/// </summary>
+public static class SteadyState
+{
+    /// <param name="op">One operation (a physics step, a frame).</param>
+    /// <param name="samples">Measured operations.</param>
+    /// <param name="warmBatch">Operations per warm-up batch.</param>
+    /// <param name="maxWarmBatches">Warm-up gives up settling after this many batches.</param>
+    public static SteadyFigure Measure(Action op, int samples = 1000, int warmBatch = 200, int maxWarmBatches = 40)
+    {
+        var times = new double[Math.Max(samples, warmBatch)];
+        double previous = double.MaxValue;
+        for (int batch = 0; batch < maxWarmBatches; batch++)
+        {
+            double median = Run(op, times, warmBatch, out _);
+            bool settled = batch >= 3 && Math.Abs(median - previous) <= 0.02 * previous;
+            previous = median;
+            if (settled) break;
+        }
+        double p50 = Run(op, times, samples, out long bytes);
+        double p95 = times[Math.Min(samples - 1, (int)(samples * 0.95))];
+        return new SteadyFigure(p50, p95, (double)bytes / samples, samples);
+    }
+
+    private static double Run(Action op, double[] times, int count, out long bytes)
+    {
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++)
+        {
+            sw.Restart();
+            op();
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times, 0, count);
+        return times[count / 2];
+    }
+}
