@@ -17,8 +17,7 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 GameScenes.RegisterAll();
 TestScene.Register();
 
-// Progress reaches the disk at every scene change too, not only when the game closes.
-SceneManager.SceneLoaded += _ => Preferences.Save();
+KX_ProfileSaver.Install();
 
 var host = new RaylibHost(options);
 RaylibIoSetup.Install(host);
@@ -35,5 +34,5 @@ try
 finally
 {
     KX_OnlineServices.Stop();
-    Preferences.Save();
+    KX_ProfileSaver.Shutdown();
 }

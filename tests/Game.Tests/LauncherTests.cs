@@ -26,7 +26,7 @@ public class LauncherTests : RaceTestBase
         launcher.NextTrack();
         Assert.Equal(1, KX_API.GetGameType());
         Assert.Equal(1, KX_API.GetVehicle());
-        Assert.True(KX_API.IsOwned(1));
+        Assert.False(KX_API.IsOwned(1)); // picking is not buying
         Assert.Equal(2, KX_API.GetScene());
 
         launcher.StartRace();

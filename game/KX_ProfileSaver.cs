@@ -1,0 +1,115 @@
+using Drift.Engine;
+using Drift.Engine.Storage;
+
+namespace Drift.Game;
+
+/// <summary>
+/// Decides when the player's progress goes to the disk, so that a killed game loses at most the drift in progress.
+/// <list type="bullet">
+/// <item>A change that matters (a banked drift, a purchase, a choice; <see cref="RequestSave"/>, called by
+/// <see cref="KX_API"/>) is written at the end of the frame it happened in: the coins and points of one drift, or
+/// several choices in one frame, cost one atomic write.</item>
+/// <item>Any other change to the preference store (options) is written at most <see cref="IdleFlushSeconds"/> later.</item>
+/// <item>Every scene change and the end of the program (<see cref="Shutdown"/>, or the process exiting) write at once.</item>
+/// </list>
+/// When a write fails the player is told once, on screen (<see cref="KX_SaveWarning"/>), that progress cannot be saved
+/// and where; later writes are tried again no more often than every <see cref="RetrySeconds"/>.
+/// Main thread only; the process-exit write only touches the thread-safe store.
+/// </summary>
+public sealed class KX_ProfileSaver : IEngineSystem
+{
+    /// <summary>Longest time, in unscaled seconds, that a change not announced through <see cref="RequestSave"/> stays
+    /// in memory only; default 2.</summary>
+    public const float IdleFlushSeconds = 2f;
+    /// <summary>After a failed write, unscaled seconds before the next try (scene changes and exit try at once); default 10.</summary>
+    public const float RetrySeconds = 10f;
+
+    private static KX_ProfileSaver? installed;
+    private static bool exitHookRegistered;
+
+    private bool requested;
+    private float lastAttempt;
+    private bool lastFailed;
+
+    /// <summary>The saver that <see cref="Install"/> put into the frame loop, or none.</summary>
+    public static KX_ProfileSaver? Installed => installed;
+
+    /// <summary>Number of writes asked for by a change that matters, a scene change or the end of the program
+    /// (tests and diagnostics); a write of an unchanged store does not touch the file.</summary>
+    public int Writes { get; private set; }
+
+    /// <summary>The player-facing text of the first failed write of this run, or null while every write worked.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Puts the saver into the frame loop and hooks scene changes and process exit. <see cref="GameLoop.Reset"/>
+    /// drops it; calling this again installs a fresh saver in place of any old one.</summary>
+    public static KX_ProfileSaver Install()
+    {
+        if (installed is not null)
+        {
+            SceneManager.SceneLoaded -= installed.OnSceneLoaded;
+            GameLoop.RemoveSystem(installed);
+        }
+        var saver = new KX_ProfileSaver();
+        installed = saver;
+        GameLoop.AddSystem(saver);
+        SceneManager.SceneLoaded += saver.OnSceneLoaded;
+        if (!exitHookRegistered)
+        {
+            // A window closed by the system or a terminate signal still runs this; a kill does not (hence the policy).
+            exitHookRegistered = true;
+            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Preferences.Save();
+        }
+        return saver;
+    }
+
+    /// <summary>Asks for a write at the end of the current frame (or of the next one, outside a frame).</summary>
+    public static void RequestSave()
+    {
+        if (installed is not null) installed.requested = true;
+    }
+
+    /// <summary>Writes what is pending now; for the end of the program (nothing is shown). False when the write failed.</summary>
+    public static bool Shutdown() => Preferences.Save();
+
+    /// <summary>Writes the store at once when it holds changes. False when the write failed.</summary>
+    public bool SaveNow()
+    {
+        Writes++;
+        return Write();
+    }
+
+    int IEngineSystem.Order => 1000;
+
+    void IEngineSystem.EndFrame(float dt)
+    {
+        float since = Time.UnscaledTime - lastAttempt;
+        if (lastFailed && since < RetrySeconds) return;
+        if (requested) SaveNow();
+        // The store does nothing when it holds no changes, so this check costs a lock and no allocation.
+        else if (since >= IdleFlushSeconds) Write();
+    }
+
+    // The loop drops its systems when reset: the saver goes with it, scene hook included, until installed again.
+    void IEngineSystem.Reset()
+    {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        if (installed == this) installed = null;
+    }
+
+    private void OnSceneLoaded(Scene scene) => SaveNow();
+
+    private bool Write()
+    {
+        requested = false;
+        lastAttempt = Time.UnscaledTime;
+        bool saved = Preferences.Save();
+        lastFailed = !saved;
+        if (!saved && Problem is null)
+        {
+            Problem = "PROGRESS CANNOT BE SAVED\n" + Preferences.FilePath + " cannot be written: what you earn now will be lost.";
+            KX_SaveWarning.Show(Problem);
+        }
+        return saved;
+    }
+}
