@@ -36,6 +36,8 @@ public sealed class KX_SaveWarning : Behaviour
         var root = KX_UIFactory.Canvas(ObjectName, sortingOrder: 100);
         var top = new Vector2(0.5f, 1f);
         var panel = KX_UIFactory.Panel(root.Transform, "Panel", top, new Vector2(0f, -330f), new Vector2(1500f, 150f), new Vector4(0.55f, 0.05f, 0.05f, 0.92f));
+        // A notice, not a control: clicks go through to the buttons underneath.
+        panel.GetComponent<Image>()!.RaycastTarget = false;
         var label = KX_UIFactory.Label(panel.Transform, "Message", text, new Vector2(0.5f), Vector2.Zero, new Vector2(1460f, 140f), 34f);
         var warning = root.AddComponent<KX_SaveWarning>();
         warning.message = label;
