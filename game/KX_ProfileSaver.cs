@@ -10,7 +10,8 @@ namespace Drift.Game;
 /// <see cref="KX_API"/>) is written at the end of the frame it happened in: the coins and points of one drift, or
 /// several choices in one frame, cost one atomic write.</item>
 /// <item>Any other change to the preference store (options) is written at most <see cref="IdleFlushSeconds"/> later.</item>
-/// <item>Every scene change and the end of the program (<see cref="Shutdown"/>, or the process exiting) write at once.</item>
+/// <item>Every scene change, a request to quit and the end of the program (<see cref="Shutdown"/>, or the process
+/// exiting) write at once.</item>
 /// </list>
 /// When a write fails the player is told once, on screen (<see cref="KX_SaveWarning"/>), that progress cannot be saved
 /// and where; later writes are tried again no more often than every <see cref="RetrySeconds"/>.
@@ -48,12 +49,14 @@ public sealed class KX_ProfileSaver : IEngineSystem
         if (installed is not null)
         {
             SceneManager.SceneLoaded -= installed.OnSceneLoaded;
+            KX_Application.OnQuitRequested -= installed.OnQuitRequested;
             GameLoop.RemoveSystem(installed);
         }
         var saver = new KX_ProfileSaver();
         installed = saver;
         GameLoop.AddSystem(saver);
         SceneManager.SceneLoaded += saver.OnSceneLoaded;
+        KX_Application.OnQuitRequested += saver.OnQuitRequested;
         if (!exitHookRegistered)
         {
             // A window closed by the system or a terminate signal still runs this; a kill does not (hence the policy).
@@ -94,10 +97,14 @@ public sealed class KX_ProfileSaver : IEngineSystem
     void IEngineSystem.Reset()
     {
         SceneManager.SceneLoaded -= OnSceneLoaded;
+        KX_Application.OnQuitRequested -= OnQuitRequested;
         if (installed == this) installed = null;
     }
 
     private void OnSceneLoaded(Scene scene) => SaveNow();
+
+    // Before the window closes and the online services stop, which may take a while.
+    private void OnQuitRequested() => SaveNow();
 
     private bool Write()
     {

@@ -47,4 +47,20 @@ public class LauncherTests : RaceTestBase
         Run(0.2f);
         Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
     }
+
+    [Fact]
+    public void StoredCarOutsideTheListShowsAndStartsTheFirstCar()
+    {
+        KX_API.SetVehicle(99);
+        SceneManager.LoadScene(0);
+        Frame();
+        var launcher = Objects.FindObjectOfType<KX_Launcher>()!;
+        Assert.Equal(KX_PlayerCars.Entry(0)!.CarName, TextOf(launcher.carLabel));
+        Assert.Single(LogLines.Errors, e => e.Contains("car index 99"));
+
+        launcher.StartRace();
+        Run(0.2f);
+        RunUntilStarted();
+        Assert.Equal(0, Race.selectedPlayerCarIndex);
+    }
 }
