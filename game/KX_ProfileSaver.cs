@@ -1,4 +1,5 @@
 using Drift.Engine;
+using Drift.Engine.Diagnostics;
 using Drift.Engine.Storage;
 
 namespace Drift.Game;
@@ -13,7 +14,7 @@ namespace Drift.Game;
 /// <item>Every scene change, a request to quit and the end of the program (<see cref="Shutdown"/>, or the process
 /// exiting) write at once.</item>
 /// </list>
-/// When a write fails the player is told once, on screen (<see cref="KX_SaveWarning"/>), that progress cannot be saved
+/// When the first scene loads the file's folder is checked for writing; when that check or a write fails the player is told once, on screen (<see cref="KX_SaveWarning"/>), that progress cannot be saved
 /// and where; later writes are tried again no more often than every <see cref="RetrySeconds"/>.
 /// Main thread only; the process-exit write only touches the thread-safe store.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed class KX_ProfileSaver : IEngineSystem
     private bool requested;
     private float lastAttempt;
     private bool lastFailed;
+    private bool checkedWritable;
 
     /// <summary>The saver that <see cref="Install"/> put into the frame loop, or none.</summary>
     public static KX_ProfileSaver? Installed => installed;
@@ -101,7 +103,20 @@ public sealed class KX_ProfileSaver : IEngineSystem
         if (installed == this) installed = null;
     }
 
-    private void OnSceneLoaded(Scene scene) => SaveNow();
+    private void OnSceneLoaded(Scene scene)
+    {
+        // Tell the player before the first drift is earned, not only when its write fails.
+        if (!checkedWritable)
+        {
+            checkedWritable = true;
+            if (AtomicFile.CheckWritable(Preferences.FilePath) is { } reason)
+            {
+                Log.Error($"Progress cannot be saved to {Preferences.FilePath}: {reason}");
+                Warn();
+            }
+        }
+        SaveNow();
+    }
 
     // Before the window closes and the online services stop, which may take a while.
     private void OnQuitRequested() => SaveNow();
@@ -112,11 +127,14 @@ public sealed class KX_ProfileSaver : IEngineSystem
         lastAttempt = Time.UnscaledTime;
         bool saved = Preferences.Save();
         lastFailed = !saved;
-        if (!saved && Problem is null)
-        {
-            Problem = "PROGRESS CANNOT BE SAVED\n" + Preferences.FilePath + " cannot be written: what you earn now will be lost.";
-            KX_SaveWarning.Show(Problem);
-        }
+        if (!saved) Warn();
         return saved;
+    }
+
+    private void Warn()
+    {
+        if (Problem is not null) return;
+        Problem = "PROGRESS CANNOT BE SAVED\n" + Preferences.FilePath + " cannot be written: what you earn now will be lost.";
+        KX_SaveWarning.Show(Problem);
     }
 }

@@ -30,6 +30,34 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Whether <see cref="WriteAllBytes"/> could replace <paramref name="path"/> now: creates the folder when missing,
+    /// then creates and removes a temporary file beside it. Returns null when it could, else the reason (a folder
+    /// stands at the path, the folder cannot be written). Leaves the file itself untouched.
+    /// </summary>
+    public static string? CheckWritable(string path)
+    {
+        string temp = "";
+        try
+        {
+            string fullPath = Path.GetFullPath(path);
+            if (Directory.Exists(fullPath)) return "a folder stands at the file's path";
+            string folder = Path.GetDirectoryName(fullPath) ?? ".";
+            Directory.CreateDirectory(folder);
+            temp = Path.Combine(folder, TemporaryPrefix(fullPath) + Guid.NewGuid().ToString("N") + TemporarySuffix);
+            using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+            }
+            File.Delete(temp);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (temp.Length > 0) TryDelete(temp);
+            return e.Message;
+        }
+    }
+
+    /// <summary>
     /// Deletes the temporary files that <see cref="WriteAllBytes"/> left beside <paramref name="path"/> when the process
     /// died mid-write, if they were last written more than <paramref name="olderThan"/> ago (a younger one may belong to
     /// a save still running in another process). Returns how many were removed; problems are skipped silently, since

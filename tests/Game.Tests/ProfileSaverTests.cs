@@ -117,14 +117,17 @@ public class ProfileSaverTests : RaceTestBase
             Preferences.UseFile(blocked);
             SceneManager.LoadScene(0);
             Frame();
-            KX_API.AddCoins(5);
-            Frame();
 
+            // Told at the start, before anything was earned.
             var warning = KX_SaveWarning.Current;
             Assert.NotNull(warning);
             Assert.Contains("PROGRESS CANNOT BE SAVED", warning!.message!.Value);
             Assert.Contains(blocked, warning.message.Value);
             Assert.Equal(warning.message.Value, saver.Problem);
+
+            KX_API.AddCoins(5);
+            Frame();
+            Assert.Contains(LogLines.Errors, e => e.Contains("could not save"));
             int errors = LogLines.Errors.Count();
 
             // More changes and a scene change: no second banner, and no error line every frame.
