@@ -14,8 +14,9 @@ namespace Drift.Game;
 /// <item>Every scene change, a request to quit and the end of the program (<see cref="Shutdown"/>, or the process
 /// exiting) write at once.</item>
 /// </list>
-/// When the first scene loads the file's folder is checked for writing; when that check or a write fails the player is told once, on screen (<see cref="KX_SaveWarning"/>), that progress cannot be saved
-/// and where; later writes are tried again no more often than every <see cref="RetrySeconds"/>.
+/// When the first scene loads, the file's folder is checked for writing; when that check or a write fails, the player
+/// is told once, on screen (<see cref="KX_SaveWarning"/>), that progress cannot be saved and where. After a failed
+/// write the next try waits <see cref="RetrySeconds"/>.
 /// Main thread only; the process-exit write only touches the thread-safe store.
 /// </summary>
 public sealed class KX_ProfileSaver : IEngineSystem
@@ -41,7 +42,7 @@ public sealed class KX_ProfileSaver : IEngineSystem
     /// (tests and diagnostics); a write of an unchanged store does not touch the file.</summary>
     public int Writes { get; private set; }
 
-    /// <summary>The player-facing text of the first failed write of this run, or null while every write worked.</summary>
+    /// <summary>The player-facing text shown when the file first proved unwritable in this run, or null.</summary>
     public string? Problem { get; private set; }
 
     /// <summary>Puts the saver into the frame loop and hooks scene changes and process exit. <see cref="GameLoop.Reset"/>
