@@ -29,7 +29,7 @@ public sealed class ProfileKillTests : IDisposable
         Task<string> errors = probe.StandardError.ReadToEndAsync();
         // The probe reports after the banking frame has ended, then blocks: the bound only guards against a hang.
         string? line = await probe.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(3));
-        probe.Kill(); // SIGKILL: no exit hook, no finally
+        if (!probe.HasExited) probe.Kill(); // SIGKILL: no exit hook, no finally
         await probe.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
 
         Assert.True(line is not null && line.StartsWith("banked ", StringComparison.Ordinal), "the probe said: " + line + " / " + await errors);
