@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drift.Leaderboard;
+using Drift.Leaderboard.Service;
 
 namespace Drift.Bench;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Drift.Leaderboard;
+using Drift.Leaderboard.Service;
 
 namespace Drift.Services.Tests.Leaderboard;
 
