@@ -3,7 +3,7 @@ using Drift.Rooms;
 using Drift.Rooms.Server;
 
 // Stand-alone room server. Settings come from the command line (--port 7350 --app-id drift-racing --app-version 1.0
-// --bind 127.0.0.1 --allow "Props/") or the environment (DRIFT_ROOMS_PORT, DRIFT_ROOMS_APP_ID, DRIFT_ROOMS_APP_VERSION,
+// --bind 127.0.0.1 --allow "Props/Cone") or the environment (DRIFT_ROOMS_PORT, DRIFT_ROOMS_APP_ID, DRIFT_ROOMS_APP_VERSION,
 // DRIFT_ROOMS_BIND, DRIFT_ROOMS_ALLOW with ';' between entries); the command line wins. Defaults: loopback, port 7350.
 var settings = new RoomServerSettings();
 string? Env(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
@@ -43,7 +43,7 @@ if (port != null)
 if (appId != null) settings.ApplicationId = appId;
 if (version != null) settings.ApplicationVersion = version;
 if (bind != null) settings.BindAddress = bind;
-settings.AllowedTemplates.AddRange(allow);
+settings.NetworkTemplates.AddRange(allow);
 
 using var server = new RoomServer(settings);
 if (!server.Start()) return 1;

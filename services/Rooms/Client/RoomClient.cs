@@ -125,6 +125,11 @@ public sealed partial class RoomClient : IDisposable
                 RoomLog.Error($"Nickname longer than {Limits.MaxNicknameChars} characters refused.");
                 return;
             }
+            if (!TextRules.IsShowable(value))
+            {
+                RoomLog.Error("Nickname with control, format or separator characters refused.");
+                return;
+            }
             if (value == LocalPlayer.Nickname) return;
             LocalPlayer.Nickname = value;
             if (!IsConnected) return;

@@ -20,6 +20,24 @@ public sealed class RoomServerStats
 
     /// <summary>Clients disconnected for repeated faults.</summary>
     public long FaultDisconnects { get; internal set; }
+
+    /// <summary>Connection attempts refused: server full, or too many connections from one address.</summary>
+    public long ConnectionsRefused { get; internal set; }
+
+    /// <summary>Connections closed because no valid greeting came in time.</summary>
+    public long GreetingTimeouts { get; internal set; }
+
+    /// <summary>Refused forgeries: another player's view or view range, master-only requests from others.</summary>
+    public long Forgeries { get; internal set; }
+
+    /// <summary>Clients disconnected for forging faster than the tolerated rate.</summary>
+    public long ForgeryDisconnects { get; internal set; }
+
+    /// <summary>Buffered calls or instantiations refused because the sender's share or the room's cache was full.</summary>
+    public long CacheRefusals { get; internal set; }
+
+    /// <summary>Room-list update messages sent to lobby members.</summary>
+    public long LobbyUpdatesSent { get; internal set; }
 }
 
 /// <summary>
@@ -42,6 +60,13 @@ public sealed partial class RoomServer : IDisposable
     private double lastStatsSeconds = double.NegativeInfinity;
     private bool flushDue;
     private (int Players, int Rooms) lastStats = (-1, -1);
+    private readonly Dictionary<IPAddress, int> connectionsPerAddress = new();
+    private readonly List<ClientSession> silentScratch = new();
+    private double nextGreetingCheckSeconds;
+    private readonly LogThrottle refusalLog = new(5, 10);
+    private readonly LogThrottle forgeryLog = new(5, 10);
+    private readonly LogThrottle cacheLog = new(5, 10);
+    private readonly LogThrottle faultLog = new(10, 10);
 
     /// <param name="settings">Server settings; defaults when null.</param>
     /// <param name="clock">Seconds for rate limits and the stats interval; a monotonic wall clock when null (tests pass a stepped one).</param>
@@ -54,6 +79,7 @@ public sealed partial class RoomServer : IDisposable
             clock = () => watch.Elapsed.TotalSeconds;
         }
         this.clock = clock;
+        LiteNetLogForwarder.Install();
         connectionKey = ConnectionKey.Derive(this.settings.ApplicationId, this.settings.ApplicationVersion);
         limits = new WireLimits(this.settings.MaxProperties, this.settings.MaxPropertyKeyChars, this.settings.MaxPropertyTextChars);
         manager = new NetManager(new Listener(this))
@@ -119,6 +145,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!manager.IsRunning) return;
         manager.PollEvents();
+        CloseSilentConnections();
         FlushLobbyUpdates();
         BroadcastStatsIfDue();
         // Sends queued by this poll go out now rather than at the socket layer's next update tick.
@@ -140,6 +167,7 @@ public sealed partial class RoomServer : IDisposable
         manager.DisconnectAll([(byte)ServerDisconnectReason.ServerShutdown]);
         manager.Stop(true);
         sessions.Clear();
+        connectionsPerAddress.Clear();
         rooms.Clear();
         RoomLog.Info("Room server stopped.");
     }
@@ -150,20 +178,30 @@ public sealed partial class RoomServer : IDisposable
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (sessions.Count >= settings.MaxConnections)
+        var address = request.RemoteEndPoint.Address;
+        string? refusal = sessions.Count >= settings.MaxConnections ? $"the server holds {settings.MaxConnections} connections"
+            : connectionsPerAddress.GetValueOrDefault(address) >= settings.MaxConnectionsPerAddress
+                ? $"{settings.MaxConnectionsPerAddress} connections from its address are open"
+            : null;
+        if (refusal != null)
         {
+            Stats.ConnectionsRefused++;
+            if (refusalLog.Allow(Now))
+                RoomLog.Warning($"Room server refused {request.RemoteEndPoint}: {refusal}{refusalLog.TakeSuppressedNote()}.");
             request.Reject([(byte)ServerDisconnectReason.ServerFull]);
             return;
         }
-        if (request.AcceptIfKey(connectionKey) == null)
-            RoomLog.Info($"Room server refused {request.RemoteEndPoint}: other application id or version.");
+        if (request.AcceptIfKey(connectionKey) == null && refusalLog.Allow(Now))
+            RoomLog.Info($"Room server refused {request.RemoteEndPoint}: other application id or version{refusalLog.TakeSuppressedNote()}.");
     }
 
     private void OnPeerConnected(NetPeer peer)
     {
-        var session = new ClientSession(peer, settings);
+        var session = new ClientSession(peer, settings, Now);
         peer.Tag = session;
         sessions[peer.Id] = session;
+        var address = peer.Address;
+        connectionsPerAddress[address] = connectionsPerAddress.GetValueOrDefault(address) + 1;
     }
 
     private void OnPeerDisconnected(NetPeer peer)
@@ -172,7 +210,30 @@ public sealed partial class RoomServer : IDisposable
         flushDue = true;
         if (session.Room != null) LeaveRoom(session, inactive: false, LeaveReason.Requested, notify: false);
         sessions.Remove(peer.Id);
+        var address = peer.Address;
+        int left = connectionsPerAddress.GetValueOrDefault(address) - 1;
+        if (left > 0) connectionsPerAddress[address] = left;
+        else connectionsPerAddress.Remove(address);
         peer.Tag = null;
+    }
+
+    /// <summary>Closes connections that got in with the key but never greeted, so they cannot hold slots.</summary>
+    private void CloseSilentConnections()
+    {
+        double now = Now;
+        if (now < nextGreetingCheckSeconds) return;
+        nextGreetingCheckSeconds = now + Math.Min(0.5, settings.GreetingTimeoutSeconds / 4);
+        silentScratch.Clear();
+        foreach (var s in sessions.Values)
+            if (!s.Welcomed && !s.Disconnecting && now - s.ConnectedAtSeconds > settings.GreetingTimeoutSeconds) silentScratch.Add(s);
+        foreach (var s in silentScratch)
+        {
+            Stats.GreetingTimeouts++;
+            if (refusalLog.Allow(now))
+                RoomLog.Warning($"Room server closes {s}: no greeting within {settings.GreetingTimeoutSeconds:0.#} s{refusalLog.TakeSuppressedNote()}.");
+            Disconnect(s, ServerDisconnectReason.ProtocolViolation);
+        }
+        if (silentScratch.Count > 0) flushDue = true;
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, DeliveryMethod method)
@@ -195,13 +256,34 @@ public sealed partial class RoomServer : IDisposable
     {
         Stats.Faults++;
         session.Faults++;
-        RoomLog.Warning($"Room server dropped a message from {session}: {what}.");
+        if (faultLog.Allow(Now)) RoomLog.Warning($"Room server dropped a message from {session}: {what}{faultLog.TakeSuppressedNote()}.");
         if (session.Faults < settings.MaxFaultsBeforeDisconnect || session.Disconnecting) return;
-        session.Disconnecting = true;
         Stats.FaultDisconnects++;
         RoomLog.Warning($"Room server disconnects {session} after {session.Faults} faults.");
+        Disconnect(session, ServerDisconnectReason.ProtocolViolation);
+    }
+
+    /// <summary>
+    /// Counts a refused forgery (a request only another player or the master may make). A few are normal while
+    /// ownership or the master changes under packets in flight; a client that keeps forging is disconnected.
+    /// </summary>
+    private void Forged(ClientSession session, string what)
+    {
+        Stats.Forgeries++;
+        session.Forgeries++;
+        if (forgeryLog.Allow(Now))
+            RoomLog.Warning($"Room server refused from {session}: {what} ({session.Forgeries} so far){forgeryLog.TakeSuppressedNote()}.");
+        if (session.ForgeryAllowance.TryTake(Now) || session.Disconnecting) return;
+        Stats.ForgeryDisconnects++;
+        RoomLog.Warning($"Room server disconnects {session} after {session.Forgeries} forgeries.");
+        Disconnect(session, ServerDisconnectReason.ProtocolViolation);
+    }
+
+    private void Disconnect(ClientSession session, ServerDisconnectReason reason)
+    {
+        session.Disconnecting = true;
         if (session.Room != null) LeaveRoom(session, inactive: false, LeaveReason.Requested, notify: false);
-        manager.DisconnectPeer(session.Peer, [(byte)ServerDisconnectReason.ProtocolViolation]);
+        manager.DisconnectPeer(session.Peer, [(byte)reason]);
     }
 
     private ByteWriter Begin(MessageType type)

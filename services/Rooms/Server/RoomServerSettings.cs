@@ -17,7 +17,15 @@ public sealed class RoomServerSettings
     /// <summary>Address to listen on; default loopback only ("127.0.0.1").</summary>
     public string BindAddress { get; set; } = "127.0.0.1";
 
+    /// <summary>Connections the server holds at once; default 256.</summary>
     public int MaxConnections { get; set; } = 256;
+
+    /// <summary>Connections from one IP address at once; default 32 (players sharing one address, and tests on
+    /// loopback, stay well under it, a slot holder cannot take the server).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
+
+    /// <summary>Seconds a connection may stay without a valid greeting before it is closed; default 5.</summary>
+    public double GreetingTimeoutSeconds { get; set; } = 5;
     public int MaxRooms { get; set; } = 128;
 
     /// <summary>Upper bound of a room's maximum player count (also used when a room asks for 0); default 16.</summary>
@@ -32,17 +40,33 @@ public sealed class RoomServerSettings
     /// <summary>Longest text argument of a remote call (chat lines); default 256 characters.</summary>
     public int MaxCallTextChars { get; set; } = 256;
 
-    /// <summary>Buffered calls plus networked instantiations a room keeps for late joiners; default 512.</summary>
+    /// <summary>Buffered calls a room keeps for late joiners, all players together; default 512. Networked
+    /// instantiations are counted apart (<see cref="MaxInstantiationsPerPlayer"/>).</summary>
     public int MaxCachedEventsPerRoom { get; set; } = 512;
+
+    /// <summary>Buffered calls one player may keep in a room's cache; default 64.</summary>
+    public int MaxBufferedCallsPerPlayer { get; set; } = 64;
+
+    /// <summary>Bytes of buffered calls one player may keep in a room's cache; default 16384.</summary>
+    public int MaxBufferedCallBytesPerPlayer { get; set; } = 16 * 1024;
+
+    /// <summary>Networked objects one player may have in a room at once; default 64.</summary>
+    public int MaxInstantiationsPerPlayer { get; set; } = 64;
+
+    /// <summary>Least time between room-list updates to lobby members, in seconds; changes in between are merged per
+    /// room. Default 0.25.</summary>
+    public double LobbyUpdateIntervalSeconds { get; set; } = 0.25;
+
+    /// <summary>Room-list update bytes a lobby member receives per second at most (the full list on joining the
+    /// lobby aside); rooms that do not fit wait for the next update. Default 16384.</summary>
+    public int LobbyBytesPerSecond { get; set; } = 16 * 1024;
 
     /// <summary>Largest state update of one view, in bytes; default (and most useful value) 1024, what clients send at most.</summary>
     public int MaxStreamBlockBytes { get; set; } = Protocol.Limits.MaxStreamBlockBytes;
 
-    /// <summary>Resource path prefixes that may be instantiated; default "Player Cars/" and "Net Vehicles/".</summary>
-    public List<string> NetworkTemplatePrefixes { get; set; } = ["Player Cars/", "Net Vehicles/"];
-
-    /// <summary>Further resource paths that may be instantiated (an entry ending in "/" allows a folder).</summary>
-    public List<string> AllowedTemplates { get; set; } = [];
+    /// <summary>The resource paths that may be instantiated, matched exactly (no folders, no path arithmetic); default
+    /// the game's player cars "Player Cars/Drifter", "Player Cars/Cruiser" and "Player Cars/Racer".</summary>
+    public List<string> NetworkTemplates { get; set; } = ["Player Cars/Drifter", "Player Cars/Cruiser", "Player Cars/Racer"];
 
     /// <summary>Remote calls only the master client may send; default "KickPlayerRPC".</summary>
     public List<string> MasterOnlyCalls { get; set; } = ["KickPlayerRPC"];
@@ -56,23 +80,19 @@ public sealed class RoomServerSettings
     /// <summary>Malformed or forbidden messages after which a client is disconnected; default 10.</summary>
     public int MaxFaultsBeforeDisconnect { get; set; } = 10;
 
+    /// <summary>Refused forgeries (another player's view or range, master-only requests, a server-assigned property)
+    /// a client may send in a burst; a few in flight during a hand-over are normal. Default 20.</summary>
+    public int ForgeryBurst { get; set; } = 20;
+
+    /// <summary>Forgeries per second a client may keep sending without being disconnected; default 1.</summary>
+    public double ForgeriesPerSecond { get; set; } = 1;
+
     /// <summary>Least time between online-count broadcasts, in seconds; default 1.</summary>
     public double StatsIntervalSeconds { get; set; } = 1.0;
 
     /// <summary>Time without packets after which a client counts as gone, in ms; default 5000.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 
-    public bool IsTemplateAllowed(string path)
-    {
-        if (path.Length == 0 || path.Contains("..", StringComparison.Ordinal) || path.Contains('\\') || path[0] == '/')
-            return false;
-        foreach (var prefix in NetworkTemplatePrefixes)
-            if (path.Length > prefix.Length && path.StartsWith(prefix, StringComparison.Ordinal)) return true;
-        foreach (var allowed in AllowedTemplates)
-        {
-            if (allowed.EndsWith('/') ? path.Length > allowed.Length && path.StartsWith(allowed, StringComparison.Ordinal)
-                                      : path == allowed) return true;
-        }
-        return false;
-    }
+    /// <summary>True when <paramref name="path"/> is one of <see cref="NetworkTemplates"/>, character for character.</summary>
+    public bool IsTemplateAllowed(string path) => NetworkTemplates.Contains(path);
 }
