@@ -188,12 +188,25 @@ public sealed partial class RoomServer : IDisposable
             Stats.ConnectionsRefused++;
             if (refusalLog.Allow(Now))
                 RoomLog.Warning($"Room server refused {request.RemoteEndPoint}: {refusal}{refusalLog.TakeSuppressedNote()}.");
-            request.Reject([(byte)ServerDisconnectReason.ServerFull]);
+            request.RejectForce(ServerFullAnswer, 0, ServerFullAnswer.Length);
             return;
         }
-        if (request.AcceptIfKey(connectionKey) == null && refusalLog.Allow(Now))
+        if (request.Data.TryGetString(out string key) && key == connectionKey)
+        {
+            request.Accept();
+            return;
+        }
+        request.RejectForce(InvalidApplicationAnswer, 0, InvalidApplicationAnswer.Length);
+        if (refusalLog.Allow(Now))
             RoomLog.Info($"Room server refused {request.RemoteEndPoint}: other application id or version{refusalLog.TakeSuppressedNote()}.");
     }
+
+    // Refusals are sent once, without the lingering "reject peer" the socket library would otherwise keep for
+    // each: such a peer has no channels, and datagrams that reach it while it lingers end in a
+    // NullReferenceException inside the library's packet handling. It also keeps a connection flood from
+    // costing a peer per attempt.
+    private static readonly byte[] ServerFullAnswer = [(byte)ServerDisconnectReason.ServerFull];
+    private static readonly byte[] InvalidApplicationAnswer = [(byte)ServerDisconnectReason.InvalidApplication];
 
     private void OnPeerConnected(NetPeer peer)
     {
