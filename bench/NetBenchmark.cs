@@ -26,6 +26,7 @@ public sealed class NetBenchmark : IBenchmark
     private const int LobbyMembers = 16;
     private const int SlotHolders = 64;
     private const string CarTemplate = "Player Cars/Drifter";
+    private static long refusalsSeen;
 
     public string Name => "net";
     public string Description => "room server: 8 clients streaming one car each at 50/s for 10 s, alone and beside hostile clients";
@@ -41,7 +42,12 @@ public sealed class NetBenchmark : IBenchmark
             if (args[i] == "--scenario") scenario = args[i + 1];
         }
 
-        RoomLog.Sink = (level, message) => { if (level == RoomLogLevel.Error) Console.Error.WriteLine(message); };
+        // The attackers' own clients report every refusal they get; those are expected here and only counted.
+        RoomLog.Sink = (level, message) =>
+        {
+            if (message.StartsWith("The room server refused", StringComparison.Ordinal)) Interlocked.Increment(ref refusalsSeen);
+            else if (level == RoomLogLevel.Error) Console.Error.WriteLine(message);
+        };
         if (scenario is "honest" or "both") RunScenario(seconds, inProcess, hostile: false);
         if (scenario is "hostile" or "both") RunScenario(seconds, inProcess, hostile: true);
     }
@@ -206,6 +212,7 @@ public sealed class NetBenchmark : IBenchmark
             var perMember = lobby.Select((w, i) => (w.BytesReceived - lobbyBytesBefore[i]) / elapsed).ToArray();
             Console.WriteLine($"  attackers            {SlotHolders} slot holders ({holderConnects} connections let in, {holderCloses} closed or refused), " +
                               $"cache filler {fillerCalls} buffered calls of 16 x 250 chars, lobby toggler {toggles} toggles");
+            Console.WriteLine($"  refusals told        {Interlocked.Read(ref refusalsSeen)} (attackers' requests the server refused and said so)");
             Console.WriteLine($"  bytes/s per lobby member mean {perMember.Average():F0}, max {perMember.Max():F0} ({LobbyMembers} members)");
 
             // A player who joins after all that still gets in, downloads a bounded cache, and its car reaches everyone.
