@@ -95,4 +95,68 @@ public sealed class RoomServerSettings
 
     /// <summary>True when <paramref name="path"/> is one of <see cref="NetworkTemplates"/>, character for character.</summary>
     public bool IsTemplateAllowed(string path) => NetworkTemplates.Contains(path);
+
+    /// <summary>The names <see cref="TrySetLimit"/> accepts, as the stand-alone server's --limit option spells them.</summary>
+    public static readonly string[] LimitNames =
+    [
+        "max-connections", "max-connections-per-address", "greeting-timeout-seconds", "max-rooms", "max-players-per-room",
+        "max-properties", "max-property-key-chars", "max-property-text-chars", "max-call-text-chars",
+        "max-cached-events-per-room", "max-buffered-calls-per-player", "max-buffered-call-bytes-per-player",
+        "max-instantiations-per-player", "lobby-update-interval-seconds", "lobby-bytes-per-second",
+        "reliable-messages-per-second", "stream-packets-per-second", "max-faults-before-disconnect", "forgery-burst",
+        "forgeries-per-second", "disconnect-timeout-ms",
+    ];
+
+    /// <summary>Sets one limit by its <see cref="LimitNames"/> name from text (invariant culture). False with a reason
+    /// for an unknown name or a value that is not a positive number (a whole one where the limit counts).</summary>
+    public bool TrySetLimit(string name, string text, out string? error)
+    {
+        error = null;
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double value)
+            || !double.IsFinite(value) || value <= 0)
+        {
+            error = $"limit {name} needs a positive number, not \"{text}\"";
+            return false;
+        }
+        bool whole = value == Math.Floor(value) && value <= int.MaxValue;
+        int count = whole ? (int)value : 0;
+        switch (name)
+        {
+            case "greeting-timeout-seconds": GreetingTimeoutSeconds = value; return true;
+            case "lobby-update-interval-seconds": LobbyUpdateIntervalSeconds = value; return true;
+            case "reliable-messages-per-second": ReliableMessagesPerSecond = value; return true;
+            case "stream-packets-per-second": StreamPacketsPerSecond = value; return true;
+            case "forgeries-per-second": ForgeriesPerSecond = value; return true;
+        }
+        if (Array.IndexOf(LimitNames, name) < 0)
+        {
+            error = $"unknown limit {name} (known: {string.Join(", ", LimitNames)})";
+            return false;
+        }
+        if (!whole)
+        {
+            error = $"limit {name} needs a whole number, not \"{text}\"";
+            return false;
+        }
+        switch (name)
+        {
+            case "max-connections": MaxConnections = count; break;
+            case "max-connections-per-address": MaxConnectionsPerAddress = count; break;
+            case "max-rooms": MaxRooms = count; break;
+            case "max-players-per-room": MaxPlayersPerRoom = count; break;
+            case "max-properties": MaxProperties = count; break;
+            case "max-property-key-chars": MaxPropertyKeyChars = count; break;
+            case "max-property-text-chars": MaxPropertyTextChars = count; break;
+            case "max-call-text-chars": MaxCallTextChars = count; break;
+            case "max-cached-events-per-room": MaxCachedEventsPerRoom = count; break;
+            case "max-buffered-calls-per-player": MaxBufferedCallsPerPlayer = count; break;
+            case "max-buffered-call-bytes-per-player": MaxBufferedCallBytesPerPlayer = count; break;
+            case "max-instantiations-per-player": MaxInstantiationsPerPlayer = count; break;
+            case "lobby-bytes-per-second": LobbyBytesPerSecond = count; break;
+            case "max-faults-before-disconnect": MaxFaultsBeforeDisconnect = count; break;
+            case "forgery-burst": ForgeryBurst = count; break;
+            case "disconnect-timeout-ms": DisconnectTimeoutMs = count; break;
+        }
+        return true;
+    }
 }
