@@ -271,6 +271,57 @@ public sealed class RoomLogSinkCollection;
 [Collection(nameof(RoomLogSinkCollection))]
 public class SocketLayerLogTests
 {
+    /// <summary>Counts the socket library's lines that report an exception.</summary>
+    private sealed class ExceptionCounter : INetLogger
+    {
+        public int Exceptions;
+
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (str.Contains("Exception", StringComparison.Ordinal)) Interlocked.Increment(ref Exceptions);
+        }
+    }
+
+    [Fact]
+    public void DatagramsAfterARefusedConnectionCrashNothingInTheSocketLayer()
+    {
+        using var rig = new RoomTestRig();
+        var previous = NetDebug.Logger;
+        var counter = new ExceptionCounter();
+        NetDebug.Logger = counter;
+        try
+        {
+            // A connection request with another key, from a peer that never acknowledges the refusal ...
+            var m = new NetManager(new EventBasedNetListener());
+            m.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            int port = m.LocalPort;
+            m.Connect("127.0.0.1", rig.Server.Port, "another application");
+            m.Stop(false);
+            rig.Steps(5);
+
+            // ... then channeled datagrams from its address for every connection number and channel.
+            using var raw = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, port));
+            var server = new IPEndPoint(IPAddress.Loopback, rig.Server.Port);
+            for (int step = 0; step < 20; step++)
+            {
+                for (int connection = 0; connection < 4; connection++)
+                    for (byte channel = 0; channel < 3; channel++)
+                    {
+                        byte[] datagram = [(byte)(1 | connection << 5), (byte)step, 0, channel, 1, 2, 3, 4];
+                        raw.Send(datagram, datagram.Length, server);
+                    }
+                rig.StepOnce();
+            }
+            var probe = rig.Connect("Still served");
+            Assert.True(probe.Client.IsReady);
+            Assert.Equal(0, counter.Exceptions);
+        }
+        finally
+        {
+            NetDebug.Logger = previous;
+        }
+    }
+
     [Fact]
     public void TheSocketLibrarysLinesReachOurLogAtALimitedRate()
     {
