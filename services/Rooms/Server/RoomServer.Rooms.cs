@@ -105,6 +105,7 @@ public sealed partial class RoomServer
         lobbyAllowance -= output.Length;
         flushDue = true;
         Stats.LobbyUpdatesSent++;
+        Stats.LobbyUpdateBytesPerMember += output.Length;
         foreach (var s in sessions.Values)
             if (s.InLobby) Send(s, output);
     }

@@ -36,8 +36,12 @@ public sealed class RoomServerStats
     /// <summary>Buffered calls or instantiations refused because the sender's share or the room's cache was full.</summary>
     public long CacheRefusals { get; internal set; }
 
-    /// <summary>Room-list update messages sent to lobby members.</summary>
+    /// <summary>Room-list update messages sent to lobby members (each one goes to every member).</summary>
     public long LobbyUpdatesSent { get; internal set; }
+
+    /// <summary>Bytes of room-list updates each lobby member was sent, all updates together (full lists on joining
+    /// the lobby aside).</summary>
+    public long LobbyUpdateBytesPerMember { get; internal set; }
 }
 
 /// <summary>

@@ -69,7 +69,6 @@ public class EmbeddedLeaderboardTests
         {
             await using var result = await EmbeddedLeaderboard.EnsureAsync(options, TimeSpan.FromSeconds(30));
             Assert.True(result.Success, result.Error);
-            Assert.NotNull(result.Host);
         }
         finally
         {

@@ -146,7 +146,7 @@ public class HostileClientTests
         var watcher = rig.InLobby("Watcher");
         rig.Until(() => watcher.RoomCache.ContainsKey("Room"), "full list");
         int before = watcher.RoomListUpdates.Count;
-        long bytesBefore = watcher.Client.BytesReceived;
+        long bytesBefore = rig.Server.Stats.LobbyUpdateBytesPerMember;
         double start = rig.Time;
 
         // 500 toggles over 50 steps (1 s of server time), ending closed.
@@ -162,8 +162,8 @@ public class HostileClientTests
         double seconds = rig.Time - start;
         int updates = watcher.RoomListUpdates.Count - before;
         Assert.InRange(updates, 1, (int)(seconds / 0.25) + 2);
-        long bytes = watcher.Client.BytesReceived - bytesBefore;
-        Assert.True(bytes < 20 * 1024, $"{bytes} bytes for 500 toggles");
+        long bytes = rig.Server.Stats.LobbyUpdateBytesPerMember - bytesBefore;
+        Assert.True(bytes < 100 * updates, $"{bytes} bytes in {updates} updates for 500 toggles");
     }
 
     [Fact]
@@ -184,7 +184,8 @@ public class HostileClientTests
             }));
         var watcher = rig.InLobby("Watcher");
         rig.Until(() => watcher.RoomCache.Count == 12, "full list");
-        long bytesBefore = watcher.Client.BytesReceived;
+        rig.Steps(50); // the budget refills from the room announcements of the set-up
+        long bytesBefore = rig.Server.Stats.LobbyUpdateBytesPerMember;
         double start = rig.Time;
         for (int step = 0; step < 100; step++)
         {
@@ -192,9 +193,9 @@ public class HostileClientTests
             rig.StepOnce();
         }
         double seconds = rig.Time - start;
-        long bytes = watcher.Client.BytesReceived - bytesBefore;
-        // The budget plus one burst and the socket layer's own acks and pings.
-        Assert.True(bytes <= budget * (seconds + 1) + 2000, $"{bytes} bytes in {seconds:0.0} s");
+        long bytes = rig.Server.Stats.LobbyUpdateBytesPerMember - bytesBefore;
+        // Unpaced, 12 rooms changing every step would send about 12 x 230 bytes x 50 per second.
+        Assert.InRange(bytes, 1, budget * (seconds + 1) + 300);
         foreach (var h in hosts) h.Client.SetRoomOpen(true);
         rig.Until(() => watcher.RoomCache.Count == 12, "every room still arrives");
     }
