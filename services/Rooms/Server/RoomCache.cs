@@ -22,17 +22,15 @@ internal sealed class RoomCache
     /// <summary>Buffered calls of every sender together.</summary>
     public int CallCount { get; private set; }
 
-    /// <summary>The share of <paramref name="actor"/>; an empty one when the actor holds nothing.</summary>
-    public CacheShare ShareOf(int actor)
-    {
-        if (!shares.TryGetValue(actor, out var share)) shares[actor] = share = new CacheShare();
-        return share;
-    }
+    private static readonly CacheShare Nothing = new();
+
+    /// <summary>What <paramref name="actor"/> holds; an empty share (not to be changed) when nothing.</summary>
+    public CacheShare ShareOf(int actor) => shares.TryGetValue(actor, out var share) ? share : Nothing;
 
     public void Add(CachedEvent e)
     {
         events.Add(e);
-        var share = ShareOf(e.SenderActor);
+        if (!shares.TryGetValue(e.SenderActor, out var share)) shares[e.SenderActor] = share = new CacheShare();
         if (e.IsInstantiation)
         {
             share.Instantiations++;
@@ -60,7 +58,7 @@ internal sealed class RoomCache
                 events[kept++] = e;
                 continue;
             }
-            var share = ShareOf(e.SenderActor);
+            var share = shares[e.SenderActor];
             if (e.IsInstantiation) share.Instantiations--;
             else
             {
@@ -68,6 +66,8 @@ internal sealed class RoomCache
                 share.CallBytes -= e.Payload.Length;
                 CallCount--;
             }
+            // Actor numbers only grow, so an emptied share is dropped rather than kept for a player who left.
+            if (share.Calls == 0 && share.Instantiations == 0) shares.Remove(e.SenderActor);
         }
         events.RemoveRange(kept, events.Count - kept);
     }
