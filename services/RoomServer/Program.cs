@@ -51,9 +51,14 @@ settings.NetworkTemplates.AddRange(allow);
 foreach (string limit in limits)
 {
     int eq = limit.IndexOf('=');
-    if (eq <= 0 || !settings.TrySetLimit(limit[..eq].Trim(), limit[(eq + 1)..].Trim(), out string? error))
+    if (eq <= 0)
     {
-        Console.Error.WriteLine(eq <= 0 ? $"a limit is NAME=VALUE, not \"{limit}\"" : error);
+        Console.Error.WriteLine($"a limit is NAME=VALUE, not \"{limit}\"");
+        return 2;
+    }
+    if (!settings.TrySetLimit(limit[..eq].Trim(), limit[(eq + 1)..].Trim(), out string? error))
+    {
+        Console.Error.WriteLine(error);
         return 2;
     }
 }
