@@ -197,7 +197,9 @@ public sealed partial class RoomServer : IDisposable
         }
         if (request.Data.TryGetString(out string key) && key == connectionKey)
         {
-            request.Accept();
+            // The session starts at acceptance, not at the connected event a poll later, so a burst of requests
+            // handled in one poll is counted against both caps.
+            if (request.Accept() is { } peer) AddSession(peer);
             return;
         }
         request.RejectForce(InvalidApplicationAnswer, 0, InvalidApplicationAnswer.Length);
@@ -213,6 +215,11 @@ public sealed partial class RoomServer : IDisposable
     private static readonly byte[] InvalidApplicationAnswer = [(byte)ServerDisconnectReason.InvalidApplication];
 
     private void OnPeerConnected(NetPeer peer)
+    {
+        if (peer.Tag is not ClientSession) AddSession(peer);
+    }
+
+    private void AddSession(NetPeer peer)
     {
         var session = new ClientSession(peer, settings, Now);
         peer.Tag = session;

@@ -39,21 +39,26 @@ public class HostileClientTests
             s.MaxConnectionsPerAddress = 2;
             s.GreetingTimeoutSeconds = 2;
         });
-        using var first = new SilentPeer(rig);
-        using var second = new SilentPeer(rig);
-        rig.Until(() => { first.Poll(); second.Poll(); return first.Connected && second.Connected; }, "slot holders connect");
+        // Four at once: the requests arrive in one poll, and still only two get in.
+        var holders = new List<SilentPeer>();
+        for (int i = 0; i < 4; i++) holders.Add(new SilentPeer(rig));
+        bool PollAll(Func<SilentPeer, bool> each) { holders.ForEach(h => h.Poll()); return holders.TrueForAll(h => each(h)); }
+        rig.Until(() => PollAll(h => h.Connected || h.Disconnected), "slot holders answered");
+        Assert.Equal(2, holders.Count(h => h.Connected));
+        Assert.Equal(2, rig.Server.Stats.ConnectionsRefused);
 
         var refused = rig.AddClient("Refused", rig.ClientSettings());
         refused.Client.Connect();
-        rig.Until(() => { first.Poll(); second.Poll(); return refused.Disconnects.Count == 1; }, "third connection refused");
+        rig.Until(() => PollAll(_ => true) && refused.Disconnects.Count == 1, "a player's connection refused");
         Assert.Equal(DisconnectCause.ServerFull, refused.Disconnects[0]);
-        Assert.Equal(1, rig.Server.Stats.ConnectionsRefused);
+        Assert.Equal(3, rig.Server.Stats.ConnectionsRefused);
 
-        rig.Until(() => { first.Poll(); second.Poll(); return first.Disconnected && second.Disconnected; }, "silent peers closed");
+        rig.Until(() => PollAll(h => h.Disconnected), "silent peers closed");
         Assert.Equal(2, rig.Server.Stats.GreetingTimeouts);
         Assert.True(rig.Time >= 2, $"closed after {rig.Time} s, before the time-out");
         var player = rig.Connect("Player");
         Assert.True(player.Client.IsReady);
+        holders.ForEach(h => h.Dispose());
     }
 
     public static TheoryData<string> HiddenTexts => new() { "two\nlines", "\u001b[31mred", "\u202Eevil", "zero\u200Bwidth", "\uFEFFbom", "line\u2028sep" };
