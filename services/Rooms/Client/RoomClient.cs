@@ -38,6 +38,7 @@ public sealed partial class RoomClient : IDisposable
         Settings = settings ?? new RoomClientSettings();
         LocalPlayer = new RoomPlayer(this, 0, string.Empty, isLocal: true);
         listener = new Listener(this);
+        LiteNetLogForwarder.Install();
     }
 
     /// <summary>The stored application settings used by <see cref="Connect"/>.</summary>

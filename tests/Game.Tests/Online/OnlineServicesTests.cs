@@ -50,6 +50,18 @@ public class OnlineServicesTests : IDisposable
         Assert.Equal(("Ace", 1234, true), (mine.UserName, mine.Score, mine.IsMine));
     }
 
+    [Fact]
+    public void EveryShowroomCarIsATemplateTheRoomServerInstantiates()
+    {
+        GameScenes.RegisterAll();
+        KX_PlayerCars.ClearCache();
+        var cars = KX_PlayerCars.Instance!.playerCars;
+        var server = new Drift.Rooms.Server.RoomServerSettings();
+        Assert.NotEmpty(cars);
+        // The path the race spawns an online car with.
+        Assert.All(cars, c => Assert.True(server.IsTemplateAllowed(GameScenes.PlayerCarsFolder + c.CarName), c.CarName));
+    }
+
     /// <summary>What the application's composition root hands the kit.</summary>
     private static KX_LocalServices HostInProcess(KX_OnlineSettings settings, RoomClientSettings rooms)
     {

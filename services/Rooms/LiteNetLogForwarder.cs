@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using Drift.Rooms.Server;
 using LiteNetLib;
 
-namespace Drift.Rooms.Server;
+namespace Drift.Rooms;
 
 /// <summary>
 /// Routes the socket library's own log lines (malformed datagrams and the like) into <see cref="RoomLog"/> at a
