@@ -33,10 +33,14 @@ public sealed class LeaderboardBenchmark : IBenchmark
 
         Console.WriteLine($"leaderboard: {requests} requests per phase, concurrency {concurrency}, {users} uploading users" +
                           (dropSeqIndex ? ", tie-order index dropped" : ""));
-        foreach (int size in sizes) await RunAtSize(size, requests, concurrency, users, dropSeqIndex);
+        var uploads = new List<(int Rows, double PerSecond)>();
+        foreach (int size in sizes) uploads.Add((size, await RunAtSize(size, requests, concurrency, users, dropSeqIndex)));
+        if (uploads.Count > 1)
+            Console.WriteLine($"  upload throughput at {uploads[^1].Rows:N0} rows is {100 * uploads[^1].PerSecond / uploads[0].PerSecond:F0} % of that at {uploads[0].Rows:N0}");
     }
 
-    private static async Task RunAtSize(int rows, int requests, int concurrency, int users, bool dropSeqIndex)
+    /// <summary>Runs the phases on a board of <paramref name="rows"/> rows; returns the uploads per second.</summary>
+    private static async Task<double> RunAtSize(int rows, int requests, int concurrency, int users, bool dropSeqIndex)
     {
         string folder = Directory.CreateTempSubdirectory("drift-lb-bench-").FullName;
         try
@@ -69,8 +73,9 @@ public sealed class LeaderboardBenchmark : IBenchmark
             try
             {
                 await Phase("warm-up", Math.Min(500, requests), concurrency, i => Upload(clients[i % users], i), print: false);
-                await Phase("upload", requests, concurrency, i => Upload(clients[i % users], i));
+                double uploadsPerSecond = await Phase("upload", requests, concurrency, i => Upload(clients[i % users], i));
                 await Phase("download (100 entries)", requests, concurrency, i => Download(clients[i % users]));
+                return uploadsPerSecond;
             }
             finally
             {
@@ -120,7 +125,8 @@ public sealed class LeaderboardBenchmark : IBenchmark
         drop.ExecuteNonQuery();
     }
 
-    private static async Task Phase(string name, int count, int concurrency, Func<int, Task<bool>> request, bool print = true)
+    /// <summary>Runs <paramref name="count"/> requests <paramref name="concurrency"/> at a time; returns requests per second.</summary>
+    private static async Task<double> Phase(string name, int count, int concurrency, Func<int, Task<bool>> request, bool print = true)
     {
         var latencies = new double[count];
         int next = -1, failures = 0;
@@ -143,9 +149,11 @@ public sealed class LeaderboardBenchmark : IBenchmark
         await Task.WhenAll(workers);
         total.Stop();
         Array.Sort(latencies);
-        if (!print) return;
-        Console.WriteLine($"    {name,-22} {count / total.Elapsed.TotalSeconds,9:F0} req/s   p50 {Percentile(latencies, 0.50),7:F2} ms   " +
+        double perSecond = count / total.Elapsed.TotalSeconds;
+        if (!print) return perSecond;
+        Console.WriteLine($"    {name,-22} {perSecond,9:F0} req/s   p50 {Percentile(latencies, 0.50),7:F2} ms   " +
                           $"p99 {Percentile(latencies, 0.99),7:F2} ms   max {latencies[^1],7:F2} ms   failures {failures}");
+        return perSecond;
     }
 
     private static Task<bool> Upload(LeaderboardClient client, int i)

@@ -40,6 +40,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
         rooms = Task.Run(() => EmbeddedRoomHost.StartIfNoneRunning(settings.Rooms));
         board = Task.Run(() => EmbeddedLeaderboard.EnsureAsync(LeaderboardOptions(settings)));
         LeaderboardAddress = AddressOf(board, settings.OnError);
+        HostsRooms = rooms.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is not null, TaskScheduler.Default);
+        HostsLeaderboard = board.ContinueWith(t => t.IsCompletedSuccessfully && t.Result.Host is not null, TaskScheduler.Default);
     }
 
     /// <summary>Starts, in the background, whichever of the two services does not answer yet.</summary>
@@ -54,10 +56,10 @@ public sealed class EmbeddedServices : IAsyncDisposable
     public Task<Uri?> LeaderboardAddress { get; }
 
     /// <summary>Completes once the room server is up or known to be running elsewhere; true when it is hosted here.</summary>
-    public Task<bool> HostsRooms => rooms.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is not null, TaskScheduler.Default);
+    public Task<bool> HostsRooms { get; }
 
     /// <summary>Completes once the leaderboard is settled; true when it is hosted here.</summary>
-    public Task<bool> HostsLeaderboard => board.ContinueWith(t => t.IsCompletedSuccessfully && t.Result.Host is not null, TaskScheduler.Default);
+    public Task<bool> HostsLeaderboard { get; }
 
     /// <summary>Why the leaderboard could not be reached or hosted, once settled; null when it is available.</summary>
     public string? LeaderboardError => board.IsCompletedSuccessfully ? board.Result.Error : board.Exception?.GetBaseException().Message;
