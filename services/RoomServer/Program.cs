@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Drift.Rooms;
 using Drift.Rooms.Server;
 
@@ -66,9 +67,15 @@ foreach (string limit in limits)
 using var server = new RoomServer(settings);
 if (!server.Start()) return 1;
 
+// Ctrl+C and SIGTERM end the wait below, so the server tells its clients it is shutting down before the process ends.
 var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+void OnSignal(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.Set();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 server.StartThread();
 // The port line lets a parent process (the network benchmark) find an ephemeral port.
 Console.WriteLine($"listening {server.Port}");

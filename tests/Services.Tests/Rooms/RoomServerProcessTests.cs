@@ -1,9 +1,37 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Drift.Services.Tests.Rooms;
 
 public class RoomServerProcessTests
 {
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(2)]  // SIGINT
+    [InlineData(15)] // SIGTERM
+    public async Task The_server_stops_cleanly_on_a_console_signal(int signal)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        using var process = Start("--port", "0");
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            string? line = await process.StandardOutput.ReadLineAsync(timeout.Token);
+            Assert.StartsWith("listening ", line);
+            var errors = process.StandardError.ReadToEndAsync(timeout.Token);
+            Assert.Equal(0, kill(process.Id, signal));
+            await process.WaitForExitAsync(timeout.Token);
+            Assert.Equal(0, process.ExitCode);
+            Assert.Contains("Room server stopped.", await errors);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
     private static Process Start(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
