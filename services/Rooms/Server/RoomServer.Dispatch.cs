@@ -311,7 +311,7 @@ public sealed partial class RoomServer
             Refuse(session, MessageType.KickPlayer, $"no other player {actor} in the room");
             return null;
         }
-        RoomLog.Info($"Room {room.Name}: master {session.ActorNumber} kicked player {actor}.");
+        LogRoom($"Room \"{room.Name}\": master {session.ActorNumber} kicked player {actor}.");
         LeaveRoom(target, inactive: false, LeaveReason.Kicked, notify: true);
         return null;
     }

@@ -245,7 +245,7 @@ public sealed partial class RoomServer
         foreach (var key in room.Properties.Keys.ToList())
             if (room.Properties[key] == null) room.Properties.Remove(key);
         rooms[name] = room;
-        RoomLog.Info($"Room \"{name}\" created by {session} (at most {max} players).");
+        LogRoom($"Room \"{name}\" created by {session} (at most {max} players).");
         Join(session, room, created: true);
     }
 
@@ -330,7 +330,7 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             room.Removed = true;
-            RoomLog.Info($"Room \"{room.Name}\" closed: its last player left.");
+            LogRoom($"Room \"{room.Name}\" closed: its last player left.");
         }
         else
         {

@@ -71,6 +71,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly LogThrottle forgeryLog = new(5, 10);
     private readonly LogThrottle cacheLog = new(5, 10);
     private readonly LogThrottle faultLog = new(10, 10);
+    private readonly LogThrottle roomLog = new(20, 10);
+    private readonly LogThrottle socketLog = new(5, 10);
 
     /// <param name="settings">Server settings; defaults when null.</param>
     /// <param name="clock">Seconds for rate limits and the stats interval; a monotonic wall clock when null (tests pass a stepped one).</param>
@@ -283,7 +285,7 @@ public sealed partial class RoomServer : IDisposable
         if (faultLog.Allow(Now)) RoomLog.Warning($"Room server dropped a message from {session}: {what}{faultLog.TakeSuppressedNote()}.");
         if (session.Faults < settings.MaxFaultsBeforeDisconnect || session.Disconnecting) return;
         Stats.FaultDisconnects++;
-        RoomLog.Warning($"Room server disconnects {session} after {session.Faults} faults.");
+        if (faultLog.Allow(Now)) RoomLog.Warning($"Room server disconnects {session} after {session.Faults} faults{faultLog.TakeSuppressedNote()}.");
         Disconnect(session, ServerDisconnectReason.ProtocolViolation);
     }
 
@@ -299,7 +301,8 @@ public sealed partial class RoomServer : IDisposable
             RoomLog.Warning($"Room server refused from {session}: {what} ({session.Forgeries} so far){forgeryLog.TakeSuppressedNote()}.");
         if (session.ForgeryAllowance.TryTake(Now) || session.Disconnecting) return;
         Stats.ForgeryDisconnects++;
-        RoomLog.Warning($"Room server disconnects {session} after {session.Forgeries} forgeries.");
+        if (forgeryLog.Allow(Now))
+            RoomLog.Warning($"Room server disconnects {session} after {session.Forgeries} forgeries{forgeryLog.TakeSuppressedNote()}.");
         Disconnect(session, ServerDisconnectReason.ProtocolViolation);
     }
 
@@ -308,6 +311,17 @@ public sealed partial class RoomServer : IDisposable
         session.Disconnecting = true;
         if (session.Room != null) LeaveRoom(session, inactive: false, LeaveReason.Requested, notify: false);
         manager.DisconnectPeer(session.Peer, [(byte)reason]);
+    }
+
+    private void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+        if (socketLog.Allow(Now)) RoomLog.Warning($"Room server socket error {socketError} ({endPoint}){socketLog.TakeSuppressedNote()}.");
+    }
+
+    /// <summary>Room life lines (created, closed, kicks), at a limited rate: a client may create and leave rooms fast.</summary>
+    private void LogRoom(string line)
+    {
+        if (roomLog.Allow(Now)) RoomLog.Info(line + roomLog.TakeSuppressedNote());
     }
 
     private ByteWriter Begin(MessageType type)
@@ -368,8 +382,7 @@ public sealed partial class RoomServer : IDisposable
     {
         public void OnPeerConnected(NetPeer peer) => server.OnPeerConnected(peer);
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => server.OnPeerDisconnected(peer);
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-            RoomLog.Warning($"Room server socket error {socketError} ({endPoint}).");
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => server.OnNetworkError(endPoint, socketError);
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method) =>
             server.OnReceive(peer, reader, method);
         public void OnNetworkReceiveUnconnected(IPEndPoint endPoint, NetPacketReader reader, UnconnectedMessageType type) { }
