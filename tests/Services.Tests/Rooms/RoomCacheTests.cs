@@ -29,3 +29,18 @@ public class RoomCacheTests
         Assert.Equal((0, 0L, 0, 0), (cache.ShareOf(1).Calls, cache.ShareOf(1).CallBytes, cache.ShareOf(1).Instantiations, cache.CallCount));
     }
 }
+
+public class LogThrottleTests
+{
+    [Fact]
+    public void LetsAFewLinesThroughPerWindowAndCountsTheRest()
+    {
+        var throttle = new LogThrottle(3, 10);
+        var allowed = Enumerable.Range(0, 5).Select(_ => throttle.Allow(0)).ToList();
+        Assert.Equal([true, true, true, false, false], allowed);
+        Assert.False(throttle.Allow(9.9));
+        Assert.True(throttle.Allow(10));
+        Assert.Equal(" (3 similar lines held back)", throttle.TakeSuppressedNote());
+        Assert.Equal("", throttle.TakeSuppressedNote());
+    }
+}
