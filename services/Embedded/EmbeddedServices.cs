@@ -64,18 +64,14 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// <summary>Why the leaderboard could not be reached or hosted, once settled; null when it is available.</summary>
     public string? LeaderboardError => board.IsCompletedSuccessfully ? board.Result.Error : board.Exception?.GetBaseException().Message;
 
-    /// <summary>Stops whatever was hosted here (after its start-up finished). Safe to call twice.</summary>
+    /// <summary>Stops whatever was hosted here (after its start-up finished). Safe to call twice; a start-up that
+    /// failed left nothing to stop.</summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
-        try
-        {
-            (await rooms.ConfigureAwait(false))?.Stop();
-        }
-        finally
-        {
-            await (await board.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
-        }
+        await Task.WhenAll(rooms, board).ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
+        if (rooms.IsCompletedSuccessfully) rooms.Result?.Stop();
+        if (board.IsCompletedSuccessfully) await board.Result.DisposeAsync().ConfigureAwait(false);
     }
 
     private static LeaderboardServiceOptions LeaderboardOptions(EmbeddedServicesSettings settings)
