@@ -122,7 +122,7 @@ public sealed class NetBenchmark : IBenchmark
         private NetworkView? fillerView;
         private long[] lobbyBytesBefore = [];
         private readonly Stopwatch clock = Stopwatch.StartNew();
-        private double nextToggle, nextFill, nextHolderCheck;
+        private double nextToggle, nextFill, nextHolderCheck, lastHolderUpdate;
         private bool open;
         private readonly CallValue[] fillerArguments = Enumerable.Range(0, 16).Select(i => (CallValue)new string((char)('a' + i), 250)).ToArray();
         private int holderConnects, holderCloses, fillerCalls, toggles;
@@ -145,8 +145,9 @@ public sealed class NetBenchmark : IBenchmark
                 listener.PeerConnectedEvent += _ => h.holderConnects++;
                 listener.PeerDisconnectedEvent += (_, _) => h.holderCloses++;
                 var m = new LiteNetLib.NetManager(listener) { ChannelsCount = 3 };
-                // Another loopback address: the per-address cap must not cost the honest clients their slots.
-                m.Start(System.Net.IPAddress.Parse("127.0.0.2"), System.Net.IPAddress.IPv6Loopback, 0);
+                // Another loopback address: the per-address cap must not cost the honest clients their slots. Manual
+                // mode: no socket threads per holder, so the attack does not compete with the honest clients for CPU.
+                m.Start(System.Net.IPAddress.Parse("127.0.0.2"), System.Net.IPAddress.IPv6Loopback, 0, true);
                 h.holders.Add(m);
                 h.holderPeers.Add(m.Connect("127.0.0.1", port, h.key));
             }
@@ -199,7 +200,13 @@ public sealed class NetBenchmark : IBenchmark
         private void PumpHolders()
         {
             double now = clock.Elapsed.TotalSeconds;
-            foreach (var m in holders) m.PollEvents();
+            float elapsedMs = (float)Math.Max(0, (now - lastHolderUpdate) * 1000);
+            lastHolderUpdate = now;
+            foreach (var m in holders)
+            {
+                m.ManualUpdate(elapsedMs);
+                m.PollEvents();
+            }
             if (now < nextHolderCheck) return;
             nextHolderCheck = now + 0.5;
             for (int i = 0; i < holders.Count; i++)
