@@ -63,7 +63,18 @@ public static class KX_OnlineServices
         };
         foreach (var region in clientSettings.Regions.Keys.ToArray())
             clientSettings.Regions[region] = new RegionEndpoint(settings.roomHost, settings.roomPort);
-        if (settings.hostLocally && hostLocally is not null) local = hostLocally(settings, clientSettings);
+        if (settings.hostLocally && hostLocally is not null)
+        {
+            try
+            {
+                local = hostLocally(settings, clientSettings);
+            }
+            catch (Exception e)
+            {
+                // The clients still work against services started elsewhere.
+                Log.Error($"The online services could not be hosted here: {e.Message}");
+            }
+        }
         Rooms = new RoomClient(clientSettings);
         GameLoop.FrameStarting += PumpRooms;
 
