@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Globalization;
+using Drift.Engine.Raylib;
+
+namespace Drift.Bench;
+
+/// <summary>
+/// Launch to first frame: starts the built game ("Drift Arena") and a minimal Raylib-cs window program under the
+/// current display, several times each, alternating, and times each from process start to the first-frame line it
+/// writes. Prints both medians and their ratio. Run under xvfb-run on machines without a display. Both programs are
+/// built in Release first; "startup N" sets the number of launches of each (default 7).
+/// </summary>
+public sealed class StartupBenchmark : IBenchmark
+{
+    private const string MarkVariable = "DRIFT_STARTUP_MARK";
+    private const string MarkPrefix = "first frame after ";
+    private static readonly TimeSpan LaunchLimit = TimeSpan.FromSeconds(60);
+
+    public string Name => "startup";
+
+    public string Description => "launch to first frame of the game (Drift Arena) against a minimal window, and the ratio";
+
+    public void Run(string[] args)
+    {
+        if (!DisplayCheck.TryVerify(out string error))
+        {
+            Console.Error.WriteLine(error);
+            return;
+        }
+        int launches = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 7;
+        string root = RepositoryRoot();
+        string? game = Build(root, "app/Drift.App.csproj", "Drift.App");
+        string? window = Build(root, "bench/MinimalWindow/Drift.MinimalWindow.csproj", "Drift.MinimalWindow");
+        if (game is null || window is null) return;
+
+        string prefsFolder = Path.Combine(Path.GetTempPath(), $"drift-startup-{Environment.ProcessId}");
+        Directory.CreateDirectory(prefsFolder);
+        var gameTimes = new List<LaunchTime>();
+        var windowTimes = new List<LaunchTime>();
+        try
+        {
+            // One launch of each first, unmeasured: it loads the files into the page cache.
+            Launch(window, [], prefsFolder);
+            Launch(game, ["--scene", "Drift Arena", "--frames", "2"], prefsFolder);
+            for (int i = 0; i < launches; i++)
+            {
+                if (Launch(window, [], prefsFolder) is { } w) windowTimes.Add(w);
+                if (Launch(game, ["--scene", "Drift Arena", "--frames", "2"], prefsFolder) is { } g) gameTimes.Add(g);
+            }
+        }
+        finally
+        {
+            Directory.Delete(prefsFolder, recursive: true);
+        }
+        if (gameTimes.Count == 0 || windowTimes.Count == 0)
+        {
+            Console.Error.WriteLine("No launch reached its first frame.");
+            return;
+        }
+        var gameFigure = Summary.Of(gameTimes);
+        var windowFigure = Summary.Of(windowTimes);
+        Console.WriteLine($"minimal window  {windowFigure}");
+        Console.WriteLine($"game            {gameFigure}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ratio (medians, launch to first frame): {gameFigure.MedianMs / windowFigure.MedianMs:0.00}x"));
+    }
+
+    /// <summary>Time from starting the process to reading its first-frame line, and the process's own figure.</summary>
+    private readonly record struct LaunchTime(double OutsideMs, double InsideMs);
+
+    private readonly record struct Summary(double MedianMs, double MinMs, double MaxMs, double InsideMedianMs, int Count)
+    {
+        public static Summary Of(List<LaunchTime> launches)
+        {
+            var outside = launches.Select(l => l.OutsideMs).Order().ToArray();
+            var inside = launches.Select(l => l.InsideMs).Order().ToArray();
+            return new Summary(outside[outside.Length / 2], outside[0], outside[^1], inside[inside.Length / 2], outside.Length);
+        }
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"median {MedianMs,6:0} ms  min {MinMs,6:0} ms  max {MaxMs,6:0} ms  (own figure {InsideMedianMs:0} ms, {Count} launches)");
+    }
+
+    private static LaunchTime? Launch(string program, string[] arguments, string prefsFolder)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in arguments) start.ArgumentList.Add(a);
+        start.Environment[MarkVariable] = "1";
+        start.Environment["DRIFT_PREFS_PATH"] = Path.Combine(prefsFolder, "preferences.json");
+
+        var marked = new TaskCompletionSource<(double Outside, double Inside)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null || !e.Data.StartsWith(MarkPrefix, StringComparison.Ordinal)) return;
+            double outside = clock.Elapsed.TotalMilliseconds;
+            string number = e.Data[MarkPrefix.Length..].Split(' ')[0];
+            double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double inside);
+            marked.TrySetResult((outside, inside));
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var exited = process.WaitForExitAsync();
+        Task.WhenAny(marked.Task, exited).Wait(LaunchLimit);
+        if (!process.WaitForExit(LaunchLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            Console.Error.WriteLine($"{Path.GetFileName(program)} did not exit.");
+        }
+        if (!marked.Task.IsCompletedSuccessfully)
+        {
+            Console.Error.WriteLine($"{Path.GetFileName(program)} exited with {process.ExitCode} before its first frame.");
+            return null;
+        }
+        var (o, i) = marked.Task.Result;
+        return new LaunchTime(o, i);
+    }
+
+    /// <summary>Builds the project in Release; the path of its program, or none when the build failed.</summary>
+    private static string? Build(string root, string project, string assembly)
+    {
+        var build = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (string a in new[] { "build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(root, project) }) build.ArgumentList.Add(a);
+        using var process = Process.Start(build)!;
+        string log = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        string program = Path.Combine(root, Path.GetDirectoryName(project)!, "bin", "Release", "net10.0", assembly);
+        if (process.ExitCode == 0 && File.Exists(program)) return program;
+        Console.Error.WriteLine($"Building {project} failed:\n{log}");
+        return null;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Drift.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root (Drift.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+}
