@@ -17,6 +17,9 @@ if (options.ShowHelp)
     return 0;
 }
 
+// After the early exits, so a "--help" run never replaces the start-up profile with its own.
+StartupProfile.Start();
+
 // The game's scenes first: the launcher must be build index 0.
 GameScenes.RegisterAll();
 TestScene.Register();

@@ -33,36 +33,38 @@ public sealed class StartupBenchmark : IBenchmark
         string? window = Build(root, "bench/MinimalWindow/Drift.MinimalWindow.csproj", "Drift.MinimalWindow");
         if (game is null || window is null) return;
 
+        string[] gameArgs = ["--scene", "Drift Arena", "--frames", "2"];
+        var series = new (string Label, string Program, string[] Args, List<LaunchTime> Times)[]
+        {
+            ("minimal window (the game's window: 4x multisampling)", window, [], new()),
+            ("minimal window (no multisampling)", window, ["--no-msaa"], new()),
+            ("game, Drift Arena", game, gameArgs, new()),
+        };
         string prefsFolder = Path.Combine(Path.GetTempPath(), $"drift-startup-{Environment.ProcessId}");
         Directory.CreateDirectory(prefsFolder);
-        var gameTimes = new List<LaunchTime>();
-        var windowTimes = new List<LaunchTime>();
         try
         {
-            // One launch of each first, unmeasured: it loads the files into the page cache.
-            Launch(window, [], prefsFolder);
-            Launch(game, ["--scene", "Drift Arena", "--frames", "2"], prefsFolder);
+            // One launch of each first, unmeasured: it fills the page cache and the game's start-up profile.
+            foreach (var s in series) Launch(s.Program, s.Args, prefsFolder);
             for (int i = 0; i < launches; i++)
-            {
-                if (Launch(window, [], prefsFolder) is { } w) windowTimes.Add(w);
-                if (Launch(game, ["--scene", "Drift Arena", "--frames", "2"], prefsFolder) is { } g) gameTimes.Add(g);
-            }
+                foreach (var s in series)
+                    if (Launch(s.Program, s.Args, prefsFolder) is { } time) s.Times.Add(time);
         }
         finally
         {
             Directory.Delete(prefsFolder, recursive: true);
         }
-        if (gameTimes.Count == 0 || windowTimes.Count == 0)
+        foreach (var s in series)
         {
-            Console.Error.WriteLine("No launch reached its first frame.");
+            if (s.Times.Count > 0) continue;
+            Console.Error.WriteLine($"{s.Label}: no launch reached its first frame.");
             return;
         }
-        var gameFigure = Summary.Of(gameTimes);
-        var windowFigure = Summary.Of(windowTimes);
-        Console.WriteLine($"minimal window  {windowFigure}");
-        Console.WriteLine($"game            {gameFigure}");
+        var figures = series.Select(s => Summary.Of(s.Times)).ToArray();
+        for (int i = 0; i < series.Length; i++) Console.WriteLine($"{series[i].Label,-54} {figures[i]}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratio (medians, launch to first frame): {gameFigure.MedianMs / windowFigure.MedianMs:0.00}x"));
+            $"ratio game / minimal window, launch to first frame (medians): {figures[2].MedianMs / figures[0].MedianMs:0.00}x" +
+            $" (against the window without multisampling: {figures[2].MedianMs / figures[1].MedianMs:0.00}x)"));
     }
 
     /// <summary>Time from starting the process to reading its first-frame line, and the process's own figure.</summary>
