@@ -30,8 +30,16 @@ public sealed class OnlineServicesStarter
         settings ??= KX_OnlineSettings.Instance;
         starting = Task.Run(() =>
         {
-            KX_OnlineServices.Start(settings);
-            MainThreadDispatcher.Post(onStarted);
+            try
+            {
+                KX_OnlineServices.Start(settings);
+                MainThreadDispatcher.Post(onStarted);
+            }
+            catch (Exception e)
+            {
+                // The game plays on offline; said at once, not only when it closes.
+                Log.Error($"The online services could not be started: {e.Message}");
+            }
         });
     }
 
@@ -39,18 +47,8 @@ public sealed class OnlineServicesStarter
     public void Stop()
     {
         var task = starting;
-        if (task is not null)
-        {
-            try
-            {
-                if (!task.Wait(TimeSpan.FromSeconds(StartWaitSeconds)))
-                    Log.Warning($"The online services were still starting after {StartWaitSeconds} s; stopping them anyway.");
-            }
-            catch (AggregateException e)
-            {
-                Log.Error($"The online services failed to start: {e.GetBaseException().Message}");
-            }
-        }
+        if (task is not null && !task.Wait(TimeSpan.FromSeconds(StartWaitSeconds)))
+            Log.Warning($"The online services were still starting after {StartWaitSeconds} s; stopping them anyway.");
         KX_OnlineServices.Stop();
     }
 }

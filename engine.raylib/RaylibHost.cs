@@ -68,7 +68,9 @@ public sealed class RaylibHost
         if (!systems.Contains(system)) systems.Add(system);
     }
 
-    /// <summary>Asks the loop to close the window after the current frame (the game's own quit).</summary>
+    /// <summary>
+    /// Asks the loop to close the window after the current frame (the game's own quit, a stop signal). Safe from any thread.
+    /// </summary>
     public void RequestClose() => closeRequested = true;
 
     /// <summary>Opens the window, runs until closed or the frame count is reached; returns the process exit code.</summary>

@@ -26,12 +26,12 @@ public sealed partial class StopSignalTests : IDisposable
         string prefs = Path.Combine(folder, "preferences.json");
         using var probe = StartProbe(prefs);
         var output = new List<string>();
-        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var ready = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         DataReceivedEventHandler collect = (_, e) =>
         {
             if (e.Data is null) return;
             lock (output) output.Add(e.Data);
-            if (e.Data == "ready") ready.TrySetResult();
+            if (e.Data is "ready" or "not hosting the leaderboard") ready.TrySetResult(e.Data);
         };
         probe.OutputDataReceived += collect;
         probe.ErrorDataReceived += collect;
@@ -41,6 +41,7 @@ public sealed partial class StopSignalTests : IDisposable
         var exited = probe.WaitForExitAsync();
         var first = await Task.WhenAny(ready.Task, exited).WaitAsync(HangLimit);
         Assert.True(first == ready.Task, "the probe ended before it was ready:\n" + Joined(output));
+        Assert.True(await ready.Task == "ready", "the probe is not hosting the leaderboard:\n" + Joined(output));
 
         Assert.Equal(0, Kill(probe.Id, signal));
         await exited.WaitAsync(HangLimit);
