@@ -12,7 +12,7 @@ namespace Drift.Host.Tests;
 public sealed partial class StopSignalTests : IDisposable
 {
     // A bound on a hang, not a wait for something to happen: every wait below ends on the process's own output or exit.
-    private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(60);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), $"drift-stop-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
@@ -25,6 +25,18 @@ public sealed partial class StopSignalTests : IDisposable
         Directory.CreateDirectory(folder);
         string prefs = Path.Combine(folder, "preferences.json");
         using var probe = StartProbe(prefs);
+        try
+        {
+            await SignalAndCheck(probe, signal, prefs);
+        }
+        finally
+        {
+            if (!probe.HasExited) probe.Kill(entireProcessTree: true); // a failed run leaves nothing behind
+        }
+    }
+
+    private static async Task SignalAndCheck(Process probe, int signal, string prefs)
+    {
         var output = new List<string>();
         var ready = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         DataReceivedEventHandler collect = (_, e) =>
