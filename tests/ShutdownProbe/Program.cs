@@ -6,7 +6,8 @@ using Drift.Game.Online;
 
 // The game's own shutdown path without a window: the real online services (hosted here on the given ports), a
 // change in the profile that only a save puts on disk, the game's signal handling and a headless frame loop.
-// Writes "ready" once the hosted leaderboard answers; the tests then signal it.
+// Writes "ready" once the hosted leaderboard answers; the tests then signal it. Everything goes to standard error,
+// the stream the log lines use, so the order of the lines is the order of the steps.
 // usage: Drift.ShutdownProbe ROOM_PORT LEADERBOARD_PORT DATA_FOLDER
 int roomPort = int.Parse(args[0], CultureInfo.InvariantCulture);
 int boardPort = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -21,7 +22,7 @@ Preferences.SetString(ProbeKeys.Key, ProbeKeys.Value);
 bool closeRequested = false;
 var services = new OnlineServicesStarter(() => { });
 KX_OnlineServices.LeaderboardReady += () =>
-    Console.Out.WriteLine(KX_OnlineServices.IsHostingLeaderboard ? ProbeKeys.Ready : "not hosting the leaderboard");
+    Console.Error.WriteLine(KX_OnlineServices.IsHostingLeaderboard ? ProbeKeys.Ready : "not hosting the leaderboard");
 
 using var signals = new StopSignals(() => Volatile.Write(ref closeRequested, true));
 GameLoop.Tick(1f / 60f); // the first frame: makes this the main thread before the services start
@@ -38,7 +39,7 @@ finally
 {
     GameShutdown.Run(services);
 }
-Console.Out.WriteLine(ProbeKeys.Exiting);
+Console.Error.WriteLine(ProbeKeys.Exiting);
 return 0;
 
 internal static class ProbeKeys
