@@ -159,8 +159,8 @@ public sealed class RaylibHost
     }
 
     /// <summary>
-    /// The asked window size, shrunk to the screen when it is larger (a window past the screen's size fails inside the
-    /// window system); unchanged when the screen's size is unknown.
+    /// The asked window size, shrunk to the screen when it is larger (the screen cannot show more, and a size past the
+    /// window system's limits ends the process inside it); unchanged when the screen's size is unknown.
     /// </summary>
     public static (int Width, int Height) FitToScreen(int width, int height, ScreenSize screen)
     {
