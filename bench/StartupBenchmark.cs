@@ -8,7 +8,9 @@ namespace Drift.Bench;
 /// Launch to first frame: starts the built game ("Drift Arena") and a minimal Raylib-cs window program under the
 /// current display, several times each, alternating, and times each from process start to the first-frame line it
 /// writes. Prints both medians and their ratio. Run under xvfb-run on machines without a display. Both programs are
-/// built in Release first; "startup N" sets the number of launches of each (default 7).
+/// built in Release first; "startup N" sets the number of launches of each (default 7), and "--also PROGRAM" adds
+/// another build of the game to the comparison (one that writes the same first-frame line, e.g. an earlier version or
+/// a ReadyToRun publish).
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -28,18 +30,26 @@ public sealed class StartupBenchmark : IBenchmark
             return;
         }
         int launches = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 7;
+        int also = Array.IndexOf(args, "--also");
+        string? other = also >= 0 && also + 1 < args.Length ? Path.GetFullPath(args[also + 1]) : null;
+        if (other is not null && !File.Exists(other))
+        {
+            Console.Error.WriteLine($"--also: '{other}' does not exist.");
+            return;
+        }
         string root = RepositoryRoot();
         string? game = Build(root, "app/Drift.App.csproj", "Drift.App");
         string? window = Build(root, "bench/MinimalWindow/Drift.MinimalWindow.csproj", "Drift.MinimalWindow");
         if (game is null || window is null) return;
 
         string[] gameArgs = ["--scene", "Drift Arena", "--frames", "2"];
-        var series = new (string Label, string Program, string[] Args, List<LaunchTime> Times)[]
+        var series = new List<(string Label, string Program, string[] Args, List<LaunchTime> Times)>
         {
             ("minimal window (the game's window: 4x multisampling)", window, [], new()),
             ("minimal window (no multisampling)", window, ["--no-msaa"], new()),
             ("game, Drift Arena", game, gameArgs, new()),
         };
+        if (other is not null) series.Add(("game from --also, Drift Arena", other, gameArgs, new()));
         string prefsFolder = Path.Combine(Path.GetTempPath(), $"drift-startup-{Environment.ProcessId}");
         Directory.CreateDirectory(prefsFolder);
         try
@@ -61,10 +71,13 @@ public sealed class StartupBenchmark : IBenchmark
             return;
         }
         var figures = series.Select(s => Summary.Of(s.Times)).ToArray();
-        for (int i = 0; i < series.Length; i++) Console.WriteLine($"{series[i].Label,-54} {figures[i]}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratio game / minimal window, launch to first frame (medians): {figures[2].MedianMs / figures[0].MedianMs:0.00}x" +
-            $" (against the window without multisampling: {figures[2].MedianMs / figures[1].MedianMs:0.00}x)"));
+        for (int i = 0; i < series.Count; i++) Console.WriteLine($"{series[i].Label,-54} {figures[i]}");
+        for (int i = 2; i < series.Count; i++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ratio {series[i].Label} / minimal window, launch to first frame (medians): {figures[i].MedianMs / figures[0].MedianMs:0.00}x" +
+                $" (against the window without multisampling: {figures[i].MedianMs / figures[1].MedianMs:0.00}x)"));
+        }
     }
 
     /// <summary>Time from starting the process to reading its first-frame line, and the process's own figure.</summary>
