@@ -119,7 +119,11 @@ public sealed class StartupBenchmark : IBenchmark
             double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double inside);
             marked.TrySetResult((outside, inside));
         };
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new List<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (errors) errors.Add(e.Data);
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var exited = process.WaitForExitAsync();
@@ -131,7 +135,8 @@ public sealed class StartupBenchmark : IBenchmark
         }
         if (!marked.Task.IsCompletedSuccessfully)
         {
-            Console.Error.WriteLine($"{Path.GetFileName(program)} exited with {process.ExitCode} before its first frame.");
+            lock (errors)
+                Console.Error.WriteLine($"{Path.GetFileName(program)} exited with {process.ExitCode} before its first frame:\n  " + string.Join("\n  ", errors.TakeLast(8)));
             return null;
         }
         var (o, i) = marked.Task.Result;

@@ -85,6 +85,7 @@ public sealed class RaylibHost
         if (options.SceneName is not null && SceneManager.GetBuildIndexByName(options.SceneName) < 0)
         {
             Console.Error.WriteLine($"Unknown scene '{options.SceneName}'. Registered: {RegisteredScenes()}");
+            DisplayCheck.Release();
             return 2;
         }
 
@@ -98,6 +99,7 @@ public sealed class RaylibHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, options.Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context).");
