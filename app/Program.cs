@@ -28,14 +28,15 @@ TestScene.Register();
 SceneManager.SceneLoaded += _ => GameShutdown.SaveProfile();
 
 var host = new RaylibHost(options);
+// First among the first-frame handlers, so the mark is the moment the frame was shown.
+if (Environment.GetEnvironmentVariable(StartupMark.Variable) == "1")
+    host.FirstFrameShown += _ => StartupMark.Write();
 RaylibIoSetup.Install(host);
 KX_Application.OnQuitRequested += host.RequestClose;
 
 // The online services wait until the first frame is on screen: nothing on it needs them.
 var services = new OnlineServicesStarter(() => KX_RoomRaceNetwork.Install());
 host.FirstFrameShown += _ => services.Begin();
-if (Environment.GetEnvironmentVariable(StartupMark.Variable) == "1")
-    host.FirstFrameShown += _ => StartupMark.Write();
 
 // Nothing is saved or stopped when the window never opened (no display, a bad scene name): nothing ran.
 bool opened = false;
