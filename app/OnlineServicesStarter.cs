@@ -15,12 +15,15 @@ public sealed class OnlineServicesStarter
     public const int StartWaitSeconds = 5;
 
     private readonly Action onStarted;
+    private readonly KX_LocalServiceStarter hostLocally;
     private Task? starting;
 
     /// <param name="onStarted">Run on the main thread after the services are up (the game's own hook-ups).</param>
-    public OnlineServicesStarter(Action onStarted)
+    /// <param name="hostLocally">Hosts the services here when nothing answers; default <see cref="LocalServices.StartIfNoneRunning"/>.</param>
+    public OnlineServicesStarter(Action onStarted, KX_LocalServiceStarter? hostLocally = null)
     {
         this.onStarted = onStarted ?? throw new ArgumentNullException(nameof(onStarted));
+        this.hostLocally = hostLocally ?? LocalServices.StartIfNoneRunning;
     }
 
     /// <summary>Begins the start once; call on the main thread (the settings asset is read here).</summary>
@@ -32,7 +35,7 @@ public sealed class OnlineServicesStarter
         {
             try
             {
-                KX_OnlineServices.Start(settings);
+                KX_OnlineServices.Start(settings, hostLocally);
                 MainThreadDispatcher.Post(onStarted);
             }
             catch (Exception e)
