@@ -39,6 +39,22 @@ public static class SteadyState
         return new SteadyFigure(p50, p95, (double)bytes / samples, samples);
     }
 
+    /// <summary>
+    /// Runs <paramref name="op"/> <paramref name="samples"/> more times (call after <see cref="Measure"/> has warmed
+    /// it) and gives the median and 95th percentile of what <paramref name="read"/> reports after each run, in ms.
+    /// </summary>
+    public static (double MedianMs, double P95Ms) Sample(Action op, Func<double> read, int samples = 500)
+    {
+        var values = new double[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            op();
+            values[i] = read();
+        }
+        Array.Sort(values);
+        return (values[samples / 2], values[Math.Min(samples - 1, (int)(samples * 0.95))]);
+    }
+
     private static double Run(Action op, double[] times, int count, out long bytes)
     {
         var sw = new Stopwatch();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Drift.Engine;
 using Drift.Vehicle;
@@ -6,21 +5,41 @@ using Drift.Vehicle;
 namespace Drift.Bench;
 
 /// <summary>
-/// 100 complete player cars (every module) driving on the test track under scripted inputs: time and bytes
-/// allocated per frame of one physics step.
+/// Complete player cars (every module) driving on the test track under scripted inputs, one physics step per
+/// frame, in steady state (see <see cref="SteadyState"/>). With no count: a scaling table over 1 to 1,000 cars in
+/// µs per car, each row beside the same bodies and casts in a bare Jitter2 world. With a count: that many cars.
+/// Options: a car count, "nocamera" (switch the track's camera rig off), --samples N (default 500).
 /// </summary>
 public sealed class VehiclesBenchmark : IBenchmark
 {
+    private const float Dt = 0.02f;
+    private static readonly int[] TableCounts = [1, 10, 50, 100, 200, 400, 1000];
+
     public string Name => "vehicles";
-    public string Description => "100 complete player cars driving on the test track, per physics step";
+    public string Description => "complete cars on the test track per physics step: scaling table 1..1,000 cars vs bare Jitter2";
 
     public void Run(string[] args)
     {
-        int count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
         // "nocamera": switch the track's camera rig off, to tell its ray casts apart from the cars' own cost.
         bool camera = Array.IndexOf(args, "nocamera") < 0;
-        const int Steps = 1_500;
-        const float Dt = 0.02f;
+        int samples = IntArg(args, "--samples", 500);
+        int[] counts = args.Length > 0 && int.TryParse(args[0], out var n) ? [n] : TableCounts;
+        Console.WriteLine($"complete cars on the test track, one physics step ({Dt} s) per frame, camera rig {(camera ? "on" : "off")}, steady state");
+        Console.WriteLine($"{"cars",6} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",7} {"bare ms",8} {"us/car",8} {"ratio",6}  end state");
+        foreach (int count in counts)
+        {
+            var figure = MeasureCars(count, camera, samples, out string endState);
+            SteadyFigure baseline;
+            using (var raw = new RawJitterCars(count, 25f, 0))
+                baseline = SteadyState.Measure(() => raw.Step(Dt), samples);
+            Console.WriteLine($"{count,6} {figure.MedianMs,10:F3} {figure.P95Ms,8:F3} {figure.MedianUs / count,8:F1} {figure.BytesPerOp,7:F1} " +
+                              $"{baseline.MedianMs,8:F3} {baseline.MedianUs / count,8:F1} {figure.RatioTo(baseline),5:F2}x  {endState}");
+        }
+        GameLoop.Reset();
+    }
+
+    private static SteadyFigure MeasureCars(int count, bool camera, int samples, out string endState)
+    {
         GameLoop.Reset();
         Time.FixedDeltaTime = Dt;
         TestTrackScene.Build();
@@ -39,22 +58,11 @@ public sealed class VehiclesBenchmark : IBenchmark
             car.Inputs!.OverrideInputs(inputs[i]);
             cars[i] = car;
         }
-
         if (!camera)
             foreach (var rig in Objects.FindObjectsOfType<MVK_Camera>()) rig.isRendering = false;
-        for (int i = 0; i < 150; i++) Step(cars, inputs, i, Dt); // settle, engines start
 
-        var times = new double[Steps];
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < Steps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Step(cars, inputs, 150 + i, Dt);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        Array.Sort(times);
-
+        int frame = 0;
+        var figure = SteadyState.Measure(() => Step(cars, inputs, frame++, Dt), samples);
         float meanSpeed = 0f;
         int grounded = 0;
         foreach (var c in cars)
@@ -62,10 +70,8 @@ public sealed class VehiclesBenchmark : IBenchmark
             meanSpeed += c.absoluteSpeed / count;
             if (c.IsGrounded) grounded++;
         }
-        Console.WriteLine($"cars: {count}, physics steps: {Steps} (one per frame, {Dt} s), camera rig {(camera ? "on" : "off")}");
-        Console.WriteLine($"median time per step: {times[Steps / 2]:F3} ms (p90 {times[Steps * 9 / 10]:F3} ms, p99 {times[Steps * 99 / 100]:F3} ms)");
-        Console.WriteLine($"allocated per step: {bytes / (double)Steps:F1} bytes");
-        Console.WriteLine($"end state: mean speed {meanSpeed:F1} km/h, {grounded} of {count} cars on the ground");
+        endState = $"{meanSpeed:F0} km/h, {grounded}/{count} on the ground after {frame} steps";
+        return figure;
     }
 
     /// <summary>Scripted driving: throttle waves, weaving steering and a handbrake pulse, different per car.</summary>
@@ -85,5 +91,11 @@ public sealed class VehiclesBenchmark : IBenchmark
             if (!ReferenceEquals(module.inputs, input)) module.OverrideInputs(input);
         }
         GameLoop.Tick(dt);
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Drift.Engine.Diagnostics;
 using Jitter2.Dynamics;
@@ -54,6 +55,11 @@ internal sealed class PhysicsSystem : IEngineSystem
     public PhysicsWorld World { get; }
     public int Order => 0;
     public int StepCount => stepCount;
+
+    /// <summary>Where the last step spent its time; read by the benchmarks.</summary>
+    public StepTimings LastStepTimings => timings;
+
+    private StepTimings timings;
 
     // ---- registration ----
 
@@ -268,11 +274,14 @@ internal sealed class PhysicsSystem : IEngineSystem
 
     private void Step(float dt)
     {
+        long t0 = Stopwatch.GetTimestamp();
         Sync();
         World.Gravity = Physics.Gravity;
         foreach (var j in joints) j.EnsureBuilt(World);
 
+        long t1 = Stopwatch.GetTimestamp();
         foreach (var w in wheels) w.PreStep(dt);
+        long t2 = Stopwatch.GetTimestamp();
 
         foreach (var rb in bodies)
         {
@@ -283,8 +292,10 @@ internal sealed class PhysicsSystem : IEngineSystem
             rt.PreStepVelocity = rt.Body.Velocity;
         }
 
+        long t3 = Stopwatch.GetTimestamp();
         World.Step(dt);
         stepCount++;
+        long t4 = Stopwatch.GetTimestamp();
 
         foreach (var rb in bodies)
         {
@@ -315,6 +326,7 @@ internal sealed class PhysicsSystem : IEngineSystem
         triggers.Collect(World.TriggerPairs, stepCount);
         contacts.Dispatch();
         triggers.Dispatch();
+        timings = new StepTimings(t2 - t1, t4 - t3, Stopwatch.GetTimestamp() - t0);
     }
 
     private static void ApplyKinematicTarget(BodyRuntime rt, float dt)
@@ -363,4 +375,12 @@ internal sealed class PhysicsSystem : IEngineSystem
         }
         Physics.ResetSettings();
     }
+}
+
+/// <summary>Stopwatch ticks of one physics step: the wheels' pre-step, the solver step and the whole step.</summary>
+internal readonly record struct StepTimings(long WheelTicks, long SolverTicks, long TotalTicks)
+{
+    public double WheelMs => WheelTicks * 1000.0 / Stopwatch.Frequency;
+    public double SolverMs => SolverTicks * 1000.0 / Stopwatch.Frequency;
+    public double TotalMs => TotalTicks * 1000.0 / Stopwatch.Frequency;
 }

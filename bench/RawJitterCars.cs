@@ -1,0 +1,100 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Drift.Bench;
+
+/// <summary>
+/// The baseline of the car benchmarks: a bare Jitter2 world with the same solver settings as the engine's, one
+/// static ground box, optional static props, and car bodies of 1,300 kg (4.2 × 1.4 × 1.8 m) held up by four
+/// ray casts each with a plain spring, a drive force and a sideways grip force. What the engine adds on top of
+/// this (transforms, components, the tyre model, callbacks) is what the ratio against it measures.
+/// </summary>
+internal sealed class RawJitterCars : IDisposable
+{
+    private const float CastLength = 0.54f, Spring = 35000f, Damper = 3500f, Mass = 1300f;
+    private static readonly Vector3[] Mounts =
+        [new(-0.8f, -0.4f, 1.4f), new(0.8f, -0.4f, 1.4f), new(-0.8f, -0.4f, -1.4f), new(0.8f, -0.4f, -1.4f)];
+
+    private readonly World world;
+    private readonly RigidBody[] cars;
+    private readonly DynamicTree.RayCastFilterPre skipOwnBody;
+    private RigidBody? castingBody;
+
+    /// <param name="carCount">Cars on a grid of <paramref name="spacing"/> metres, 0.9 m up.</param>
+    /// <param name="props">Static 2 m boxes on a ring 600 m out: in the broad phase, never in the way.</param>
+    public RawJitterCars(int carCount, float spacing, int props)
+    {
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 1,
+            SolverIterations = (8, 4),
+            AllowDeactivation = true,
+            EnableAuxiliaryContactPoints = true,
+        };
+        skipOwnBody = proxy => proxy is RigidBodyShape s && s.RigidBody != castingBody;
+        StaticBox(new Vector3(0, -0.5f, 0), new Vector3(6000, 1, 6000));
+        var rng = new Random(7);
+        for (int i = 0; i < props; i++)
+        {
+            float a = i * MathF.Tau / props;
+            StaticBox(new Vector3(MathF.Cos(a) * 600f, 0.5f + (float)rng.NextDouble(), MathF.Sin(a) * 600f),
+                new Vector3(2, 1 + (float)rng.NextDouble(), 2));
+        }
+        cars = new RigidBody[carCount];
+        int side = (int)MathF.Ceiling(MathF.Sqrt(carCount));
+        for (int i = 0; i < carCount; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(1.8f, 1.4f, 4.2f));
+            body.SetMassInertia(Mass);
+            body.Damping = (0f, 0f);
+            body.Position = new Vector3((i % side - side / 2) * spacing, 0.9f, (i / side - side / 2) * spacing);
+            cars[i] = body;
+        }
+    }
+
+    private void StaticBox(Vector3 position, Vector3 size)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(new BoxShape(size.X, size.Y, size.Z));
+        body.Position = position;
+        body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>Four casts and their forces per car, then one world step on this thread.</summary>
+    public void Step(float dt)
+    {
+        var tree = world.DynamicTree;
+        for (int c = 0; c < cars.Length; c++)
+        {
+            var body = cars[c];
+            if (!body.IsActive) continue;
+            Quaternion q = body.Orientation;
+            Vector3 position = body.Position, velocity = body.Velocity, spin = body.AngularVelocity;
+            var up = Vector3.Transform(Vector3.UnitY, q);
+            var forward = Vector3.Transform(Vector3.UnitZ, q);
+            var right = Vector3.Transform(Vector3.UnitX, q);
+            castingBody = body;
+            for (int w = 0; w < 4; w++)
+            {
+                var origin = position + Vector3.Transform(Mounts[w], q);
+                if (!tree.RayCast(origin, -up, CastLength, skipOwnBody, null, out _, out _, out float lambda)) continue;
+                var point = origin - up * lambda;
+                var v = velocity + Vector3.Cross(spin, point - position);
+                float load = MathF.Max(Spring * (CastLength - lambda - 0.1f) - Damper * Vector3.Dot(v, up) + Mass / 4f * 9.81f * 0.5f, 0f);
+                var side = w < 2 ? Vector3.Normalize(right - forward * 0.2f) : right;
+                float grip = Math.Clamp(-Vector3.Dot(v, side) * Mass / 4f / dt, -load, load);
+                var force = up * load + side * grip + (w >= 2 ? forward * 700f : Vector3.Zero);
+                body.AddForce(force, point);
+            }
+        }
+        castingBody = null;
+        world.Step(dt, multiThread: false);
+    }
+
+    public void Dispose() => world.Dispose();
+}
