@@ -9,7 +9,8 @@ namespace Drift.Bench;
 /// <summary>
 /// The baseline of the car benchmarks: a bare Jitter2 world with the same solver settings as the engine's, one
 /// static ground box, optional static props, and car bodies of 1,300 kg (4.2 × 1.4 × 1.8 m) held up by four
-/// ray casts each with a plain spring, a drive force and a sideways grip force. What the engine adds on top of
+/// ray casts each with a plain spring, a sideways grip force and a drive force up to 12 m/s (straight ahead, so
+/// the cars never meet and the work per step stays the same). What the engine adds on top of
 /// this (transforms, components, the tyre model, callbacks) is what the ratio against it measures.
 /// </summary>
 internal sealed class RawJitterCars : IDisposable
@@ -72,7 +73,6 @@ internal sealed class RawJitterCars : IDisposable
         for (int c = 0; c < cars.Length; c++)
         {
             var body = cars[c];
-            if (!body.IsActive) continue;
             Quaternion q = body.Orientation;
             Vector3 position = body.Position, velocity = body.Velocity, spin = body.AngularVelocity;
             var up = Vector3.Transform(Vector3.UnitY, q);
@@ -86,9 +86,9 @@ internal sealed class RawJitterCars : IDisposable
                 var point = origin - up * lambda;
                 var v = velocity + Vector3.Cross(spin, point - position);
                 float load = MathF.Max(Spring * (CastLength - lambda - 0.1f) - Damper * Vector3.Dot(v, up) + Mass / 4f * 9.81f * 0.5f, 0f);
-                var side = w < 2 ? Vector3.Normalize(right - forward * 0.2f) : right;
-                float grip = Math.Clamp(-Vector3.Dot(v, side) * Mass / 4f / dt, -load, load);
-                var force = up * load + side * grip + (w >= 2 ? forward * 700f : Vector3.Zero);
+                float grip = Math.Clamp(-Vector3.Dot(v, right) * Mass / 4f / dt, -load, load);
+                float drive = w >= 2 && Vector3.Dot(velocity, forward) < 12f ? 700f : 0f;
+                var force = up * load + right * grip + forward * drive;
                 body.AddForce(force, point);
             }
         }

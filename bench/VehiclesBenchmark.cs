@@ -24,6 +24,9 @@ public sealed class VehiclesBenchmark : IBenchmark
         bool camera = Array.IndexOf(args, "nocamera") < 0;
         int samples = IntArg(args, "--samples", 500);
         int[] counts = args.Length > 0 && int.TryParse(args[0], out var n) ? [n] : TableCounts;
+        // Tiered compilation first: a throwaway run brings the hot code to its final tier, so every row below
+        // measures optimised code within the steps it can drive before its cars leave the track.
+        MeasureCars(20, camera, 200, out _);
         Console.WriteLine($"complete cars on the test track, one physics step ({Dt} s) per frame, camera rig {(camera ? "on" : "off")}, steady state");
         Console.WriteLine($"{"cars",6} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",7} {"bare ms",8} {"us/car",8} {"ratio",6}  end state");
         foreach (int count in counts)
@@ -31,7 +34,7 @@ public sealed class VehiclesBenchmark : IBenchmark
             var figure = MeasureCars(count, camera, samples, out string endState);
             SteadyFigure baseline;
             using (var raw = new RawJitterCars(count, 25f, 0))
-                baseline = SteadyState.Measure(() => raw.Step(Dt), samples);
+                baseline = SteadyState.Measure(() => raw.Step(Dt), samples, warmBatch: 100, maxWarmBatches: 8);
             Console.WriteLine($"{count,6} {figure.MedianMs,10:F3} {figure.P95Ms,8:F3} {figure.MedianUs / count,8:F1} {figure.BytesPerOp,7:F1} " +
                               $"{baseline.MedianMs,8:F3} {baseline.MedianUs / count,8:F1} {figure.RatioTo(baseline),5:F2}x  {endState}");
         }
@@ -62,7 +65,8 @@ public sealed class VehiclesBenchmark : IBenchmark
             foreach (var rig in Objects.FindObjectsOfType<MVK_Camera>()) rig.isRendering = false;
 
         int frame = 0;
-        var figure = SteadyState.Measure(() => Step(cars, inputs, frame++, Dt), samples);
+        for (; frame < 150; frame++) Step(cars, inputs, frame, Dt); // settle, engines start
+        var figure = SteadyState.Measure(() => Step(cars, inputs, frame++, Dt), samples, warmBatch: 100, maxWarmBatches: 8);
         float meanSpeed = 0f;
         int grounded = 0;
         foreach (var c in cars)

@@ -60,6 +60,20 @@ internal sealed class PhysicsSystem : IEngineSystem
     public StepTimings LastStepTimings => timings;
 
     private StepTimings timings;
+    private Vector2[] wheelPositions = new Vector2[8];
+    private float[] wheelShares = new float[8];
+
+    /// <summary>Scratch for one body's wheel layout, grown once to the largest wheel count seen.</summary>
+    public void WheelScratch(int count, out Span<Vector2> positions, out Span<float> shares)
+    {
+        if (wheelPositions.Length < count)
+        {
+            wheelPositions = new Vector2[count];
+            wheelShares = new float[count];
+        }
+        positions = wheelPositions.AsSpan(0, count);
+        shares = wheelShares.AsSpan(0, count);
+    }
 
     // ---- registration ----
 
@@ -124,6 +138,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     public void AddWheel(WheelCollider w)
     {
         if (!wheels.Contains(w)) wheels.Add(w);
+        w.AttachSystem(this);
         structureDirty = true;
     }
 
@@ -132,6 +147,7 @@ internal sealed class PhysicsSystem : IEngineSystem
         wheels.Remove(w);
         w.Host?.Wheels.Remove(w);
         w.Host = null;
+        w.AttachSystem(null);
     }
 
     public void AddJoint(Joint j)
@@ -358,7 +374,11 @@ internal sealed class PhysicsSystem : IEngineSystem
         triggers.Clear();
         foreach (var rb in bodies) rb.Runtime = null;
         foreach (var c in colliders) c.Runtime = null;
-        foreach (var w in wheels) w.Host = null;
+        foreach (var w in wheels)
+        {
+            w.Host = null;
+            w.AttachSystem(null);
+        }
         foreach (var j in joints) j.DestroyConstraints();
         bodies.Clear();
         colliders.Clear();

@@ -36,6 +36,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     private bool queryTriggers;
     private RigidBody? querySkipBody;
     private readonly RayTraversal.Accept acceptDelegate;
+    private readonly RayTraversal.Stack rayStack = new();
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
 
     public PhysicsWorld(LayerCollisionMatrix layers)
@@ -170,7 +171,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         RigidBody? skipBody, out ShapeHit hit)
     {
         BeginQuery(mask, hitTriggers, skipBody);
-        bool found = RayTraversal.Closest(World.DynamicTree, origin, direction, maxDistance, acceptDelegate,
+        bool found = RayTraversal.Closest(World.DynamicTree, rayStack, origin, direction, maxDistance, acceptDelegate,
             out RigidBodyShape? shape, out Vector3 normal, out float distance);
         querySkipBody = null;
         if (!found)
@@ -195,7 +196,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     {
         results.Clear();
         BeginQuery(mask, hitTriggers, null);
-        RayTraversal.All(World.DynamicTree, origin, direction, maxDistance, acceptDelegate, results);
+        RayTraversal.All(World.DynamicTree, rayStack, origin, direction, maxDistance, acceptDelegate, results);
         SortByDistance(results);
         return results.Count;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -10,15 +11,24 @@ namespace Drift.Engine.Physics.Internal;
 /// so the walk stops early once a near hit is known, and boxes and spheres are intersected analytically.
 /// Other shapes use the solver's own ray test. A ray that starts inside a shape does not hit that shape.
 /// </summary>
-[System.Runtime.CompilerServices.SkipLocalsInit]
 internal static class RayTraversal
 {
-    private const int StackSize = 256;
+    public const int StackSize = 256;
 
     public delegate bool Accept(IDynamicTreeProxy proxy);
 
+    /// <summary>
+    /// Scratch of a tree walk: node indices and where the segment enters each. One per world (queries run on the
+    /// main thread); held arrays rather than stack memory, which made every cast pay for a stack allocation.
+    /// </summary>
+    public sealed class Stack
+    {
+        public readonly int[] Nodes = new int[StackSize];
+        public readonly float[] Enter = new float[StackSize];
+    }
+
     /// <summary>Nearest accepted hit within maxDistance along a unit direction.</summary>
-    public static bool Closest(DynamicTree tree, Vector3 origin, Vector3 dir, float maxDistance, Accept accept,
+    public static bool Closest(DynamicTree tree, Stack scratch, Vector3 origin, Vector3 dir, float maxDistance, Accept accept,
         out RigidBodyShape? shape, out Vector3 normal, out float distance)
     {
         shape = null;
@@ -28,10 +38,10 @@ internal static class RayTraversal
         int root = tree.Root;
         if (root < 0 || root >= nodes.Length) return false;
         var inv = Inverse(dir);
-        if (!Enter(nodes[root].ExpandedBox.Min, nodes[root].ExpandedBox.Max, origin, inv, distance, out float rootEnter)) return false;
+        if (!Enter(in nodes[root].ExpandedBox, origin, inv, distance, out float rootEnter)) return false;
         // Each entry keeps where the segment enters its box, so a later, nearer hit drops it without a new test.
-        Span<int> stack = stackalloc int[StackSize];
-        Span<float> enter = stackalloc float[StackSize];
+        var stack = scratch.Nodes;
+        var enter = scratch.Enter;
         int sp = 0;
         stack[sp] = root;
         enter[sp++] = rootEnter;
@@ -56,8 +66,8 @@ internal static class RayTraversal
             // Nearer child on top of the stack: its hits shorten the segment before the farther child is tried.
             ref readonly var left = ref nodes[node.Left];
             ref readonly var right = ref nodes[node.Right];
-            bool hl = Enter(left.ExpandedBox.Min, left.ExpandedBox.Max, origin, inv, distance, out float tl);
-            bool hr = Enter(right.ExpandedBox.Min, right.ExpandedBox.Max, origin, inv, distance, out float tr);
+            bool hl = Enter(in left.ExpandedBox, origin, inv, distance, out float tl);
+            bool hr = Enter(in right.ExpandedBox, origin, inv, distance, out float tr);
             if (hl && hr && tl > tr)
             {
                 stack[sp] = node.Left; enter[sp++] = tl;
@@ -71,19 +81,19 @@ internal static class RayTraversal
     }
 
     /// <summary>Every accepted hit within maxDistance, unsorted.</summary>
-    public static void All(DynamicTree tree, Vector3 origin, Vector3 dir, float maxDistance, Accept accept, List<ShapeHit> hits)
+    public static void All(DynamicTree tree, Stack scratch, Vector3 origin, Vector3 dir, float maxDistance, Accept accept, List<ShapeHit> hits)
     {
         var nodes = tree.Nodes;
         int root = tree.Root;
         if (root < 0 || root >= nodes.Length) return;
         var inv = Inverse(dir);
-        Span<int> stack = stackalloc int[StackSize];
+        var stack = scratch.Nodes;
         int sp = 0;
         stack[sp++] = root;
         while (sp > 0)
         {
             ref readonly var node = ref nodes[stack[--sp]];
-            if (!Slab(node.ExpandedBox.Min, node.ExpandedBox.Max, origin, inv, maxDistance)) continue;
+            if (!Enter(in node.ExpandedBox, origin, inv, maxDistance, out _)) continue;
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy;
@@ -104,20 +114,25 @@ internal static class RayTraversal
         MathF.Abs(d.Y) > 1e-30f ? 1f / d.Y : 1e30f,
         MathF.Abs(d.Z) > 1e-30f ? 1f / d.Z : 1e30f);
 
-    /// <summary>Does the segment origin + t·dir, t in [0, tMax], touch the box?</summary>
-    private static bool Slab(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float tMax) => Enter(min, max, o, inv, tMax, out _);
-
-    /// <summary><see cref="Slab"/>, also giving where the segment enters the box (vectorised slab test).</summary>
-    private static bool Enter(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float tMax, out float t0)
+    /// <summary>
+    /// Does the segment origin + t·dir, t in [0, tMax], touch the box, and where does it enter it (vectorised slab
+    /// test)? Inlined and reading the box in place: it runs for every node a cast visits.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Enter(in TreeBox box, Vector3 o, Vector3 inv, float tMax, out float t0)
     {
-        var a = (min - o) * inv;
-        var b = (max - o) * inv;
+        var a = (AsVector(in box.Min) - o) * inv;
+        var b = (AsVector(in box.Max) - o) * inv;
         var lo = Vector3.Min(a, b);
         var hi = Vector3.Max(a, b);
         t0 = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
         float t1 = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, tMax));
         return t0 <= t1;
     }
+
+    // JVector and Vector3 are both three packed floats; reading one as the other avoids a conversion call per node.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 AsVector(in JVector v) => Unsafe.As<JVector, Vector3>(ref Unsafe.AsRef(in v));
 
     private static bool Intersect(RigidBodyShape shape, Vector3 origin, Vector3 dir, float maxT, out Vector3 normal, out float t)
     {
