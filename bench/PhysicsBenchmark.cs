@@ -11,7 +11,8 @@ namespace Drift.Bench;
 /// 100 four-wheel cars driving circles on flat ground among 200 static boxes, one thread, with the wheels'
 /// pre-step on its own and the same bodies and casts in a bare Jitter2 world as the baseline; contacts that keep
 /// beginning and ending; then 10,000 ray casts of 50 m against 200 static boxes.
-/// Options: --steps N (measured steps, default 1000), --cars N (default 100).
+/// Options: --steps N (measured steps, default 1000), --cars N (default 100), "steponly" (only the engine's car
+/// step, no baseline, contacts or rays: for a profiler or a cycle counter).
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -23,13 +24,15 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         int steps = IntArg(args, "--steps", 1000);
         int cars = IntArg(args, "--cars", 100);
-        StepBenchmark(cars, steps);
+        bool stepOnly = Array.IndexOf(args, "steponly") >= 0;
+        StepBenchmark(cars, steps, stepOnly);
+        if (stepOnly) return;
         ContactBenchmark(steps);
         RayBenchmark();
         GameLoop.Reset();
     }
 
-    private static void StepBenchmark(int carCount, int steps)
+    private static void StepBenchmark(int carCount, int steps, bool stepOnly)
     {
         GameLoop.Reset();
         var ground = new GameObject("Ground");
@@ -73,16 +76,17 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
         GameLoop.Reset();
 
-        using var raw = new RawJitterCars(carCount, 45f, 200);
-        var baseline = SteadyState.Measure(() => raw.Step(0.02f), steps);
-
         Console.WriteLine($"physics step: {carCount} cars ({wheels.Count} wheels), 200 static boxes, single thread, steady state");
         Console.WriteLine($"  engine          {figure}");
         Console.WriteLine($"  wheel pre-step  median {wheelPhase.MedianMs:0.000} ms, p95 {wheelPhase.P95Ms:0.000} ms ({wheelPhase.MedianMs * 1e6 / Math.Max(wheels.Count, 1):0} ns per wheel)");
         Console.WriteLine($"  solver step     median {solverPhase.MedianMs:0.000} ms, p95 {solverPhase.P95Ms:0.000} ms");
+        Console.WriteLine($"  wheels grounded {grounded}/{wheels.Count}, cars awake {awake}, mean speed {speed / carCount:0.0} m/s");
+        if (stepOnly) return;
+
+        using var raw = new RawJitterCars(carCount, 45f, 200);
+        var baseline = SteadyState.Measure(() => raw.Step(0.02f), steps);
         Console.WriteLine($"  bare Jitter2    {baseline}  (same bodies, 4 casts per car)");
         Console.WriteLine($"  ratio engine / bare Jitter2: {figure.RatioTo(baseline):0.00}x");
-        Console.WriteLine($"  wheels grounded {grounded}/{wheels.Count}, cars awake {awake}, mean speed {speed / carCount:0.0} m/s");
     }
 
     /// <summary>Counts callbacks without allocating, so the figure is the physics layer's own.</summary>
