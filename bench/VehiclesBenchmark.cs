@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Physics.Internal;
 using Drift.Vehicle;
 
 namespace Drift.Bench;
@@ -26,22 +27,27 @@ public sealed class VehiclesBenchmark : IBenchmark
         int[] counts = args.Length > 0 && int.TryParse(args[0], out var n) ? [n] : TableCounts;
         // Tiered compilation first: a throwaway run brings the hot code to its final tier, so every row below
         // measures optimised code within the steps it can drive before its cars leave the track.
-        MeasureCars(20, camera, 200, out _);
+        MeasureCars(20, camera, 200, out _, out _);
         Console.WriteLine($"complete cars on the test track, one physics step ({Dt} s) per frame, camera rig {(camera ? "on" : "off")}, steady state");
-        Console.WriteLine($"{"cars",6} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",7} {"bare ms",8} {"us/car",8} {"ratio",6}  end state");
+        Console.WriteLine($"{"cars",6} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",7} {"bare ms",8} {"us/car",8} {"ratio",6} {"physics",8} {"sync",6} {"wheels",7} {"solver",7} {"poses",6} {"calls",6}  end state");
         foreach (int count in counts)
         {
-            var figure = MeasureCars(count, camera, samples, out string endState);
+            var figure = MeasureCars(count, camera, samples, out string endState, out var phases);
             SteadyFigure baseline;
             using (var raw = new RawJitterCars(count, 25f, 0))
                 baseline = SteadyState.Measure(() => raw.Step(Dt), samples, warmBatch: 100, maxWarmBatches: 8);
             Console.WriteLine($"{count,6} {figure.MedianMs,10:F3} {figure.P95Ms,8:F3} {figure.MedianUs / count,8:F1} {figure.BytesPerOp,7:F1} " +
-                              $"{baseline.MedianMs,8:F3} {baseline.MedianUs / count,8:F1} {figure.RatioTo(baseline),5:F2}x  {endState}");
+                              $"{baseline.MedianMs,8:F3} {baseline.MedianUs / count,8:F1} {figure.RatioTo(baseline),5:F2}x " +
+                              $"{phases.TotalMs,8:F3} {phases.SyncMs,6:F3} {phases.WheelMs,7:F3} {phases.SolverMs,7:F3} {phases.PoseMs,6:F3} {phases.CallbackMs,6:F3}  {endState}");
         }
         GameLoop.Reset();
     }
 
-    private static SteadyFigure MeasureCars(int count, bool camera, int samples, out string endState)
+    /// <summary>Medians of the physics step's phases (ms).</summary>
+    private readonly record struct PhysicsPhases(double TotalMs, double SyncMs, double WheelMs, double SolverMs, double PoseMs, double CallbackMs);
+
+    /// <param name="phases">Medians of the physics step's own phases over the measured steps (ms).</param>
+    private static SteadyFigure MeasureCars(int count, bool camera, int samples, out string endState, out PhysicsPhases phases)
     {
         GameLoop.Reset();
         Time.FixedDeltaTime = Dt;
@@ -54,7 +60,9 @@ public sealed class VehiclesBenchmark : IBenchmark
         for (int i = 0; i < count; i++)
         {
             string template = PlayerCarTemplates.Names[i % PlayerCarTemplates.Names.Length];
-            var position = new Vector3((i % side - side / 2) * 25f, 0.6f, -1500f + (i / side) * 80f);
+            // A grid on open ground south of the track's kerbs, cones and ramp (around z = 0), far enough that no
+            // row reaches them while it is measured: a car hitting a prop is a different workload.
+            var position = new Vector3((i % side - side / 2) * 30f, 0.6f, -600f - (i / side) * 60f);
             // One player car (camera target); the rest are controllable cars outside the registry's player slot.
             var car = MVK.SpawnMVR(template, position, Quaternion.Identity, i == 0, true, true)!;
             inputs[i] = new MVK_Inputs();
@@ -66,7 +74,13 @@ public sealed class VehiclesBenchmark : IBenchmark
 
         int frame = 0;
         for (; frame < 150; frame++) Step(cars, inputs, frame, Dt); // settle, engines start
-        var figure = SteadyState.Measure(() => Step(cars, inputs, frame++, Dt), samples, warmBatch: 100, maxWarmBatches: 8);
+        Action step = () => Step(cars, inputs, frame++, Dt);
+        var figure = SteadyState.Measure(step, samples, warmBatch: 100, maxWarmBatches: 8);
+        var physics = PhysicsSystem.Current!;
+        int phaseSamples = Math.Max(samples / 5, 20);
+        double Median(Func<StepTimings, double> phase) => SteadyState.Sample(step, () => phase(physics.LastStepTimings), phaseSamples).MedianMs;
+        phases = new PhysicsPhases(Median(t => t.TotalMs), Median(t => t.SyncMs), Median(t => t.WheelMs),
+            Median(t => t.SolverMs), Median(t => t.PoseMs), Median(t => t.CallbackMs));
         float meanSpeed = 0f;
         int grounded = 0;
         foreach (var c in cars)

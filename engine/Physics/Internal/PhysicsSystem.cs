@@ -335,14 +335,17 @@ internal sealed class PhysicsSystem : IEngineSystem
             rb.Transform.SetWorldPoseFromPhysics(p, q);
         }
 
+        long t5 = Stopwatch.GetTimestamp();
         foreach (var w in wheels) w.PostStep(dt);
         for (int i = joints.Count - 1; i >= 0; i--) joints[i].AfterStep(dt);
 
+        long t6 = Stopwatch.GetTimestamp();
         contacts.Collect(stepCount);
         triggers.Collect(World.TriggerPairs, stepCount);
         contacts.Dispatch();
         triggers.Dispatch();
-        timings = new StepTimings(t2 - t1, t4 - t3, Stopwatch.GetTimestamp() - t0);
+        long end = Stopwatch.GetTimestamp();
+        timings = new StepTimings(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4, end - t6, end - t0);
     }
 
     private static void ApplyKinematicTarget(BodyRuntime rt, float dt)
@@ -397,10 +400,20 @@ internal sealed class PhysicsSystem : IEngineSystem
     }
 }
 
-/// <summary>Stopwatch ticks of one physics step: the wheels' pre-step, the solver step and the whole step.</summary>
-internal readonly record struct StepTimings(long WheelTicks, long SolverTicks, long TotalTicks)
+/// <summary>
+/// Stopwatch ticks of one physics step by phase: sync (and joints made), the wheels' pre-step, forces into
+/// velocities, the solver step, poses back to the transforms, contact and trigger callbacks, and the whole step.
+/// </summary>
+internal readonly record struct StepTimings(long SyncTicks, long WheelTicks, long ForceTicks, long SolverTicks,
+    long PoseTicks, long CallbackTicks, long TotalTicks)
 {
-    public double WheelMs => WheelTicks * 1000.0 / Stopwatch.Frequency;
-    public double SolverMs => SolverTicks * 1000.0 / Stopwatch.Frequency;
-    public double TotalMs => TotalTicks * 1000.0 / Stopwatch.Frequency;
+    public double SyncMs => Ms(SyncTicks);
+    public double WheelMs => Ms(WheelTicks);
+    public double ForceMs => Ms(ForceTicks);
+    public double SolverMs => Ms(SolverTicks);
+    public double PoseMs => Ms(PoseTicks);
+    public double CallbackMs => Ms(CallbackTicks);
+    public double TotalMs => Ms(TotalTicks);
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }
