@@ -250,7 +250,7 @@ public sealed class WheelCollider : Behaviour
 
         var contact = ReadContact(in cast, up, rb);
         compression = contact.Compression;
-        float load = SuspensionLoad(rb, contact.Compression, contact.Velocity, up);
+        float load = SuspensionLoad(rb.UseGravity ? world.Gravity.Length() : 0f, contact.Compression, contact.Velocity, up);
         ContactFrame(t, up, contact.Normal, out var fwd, out var side);
         float vx = Vector3.Dot(contact.Velocity, fwd), vy = Vector3.Dot(contact.Velocity, side);
         float share = sprungMass > 0f ? sprungMass : rb.Mass / Math.Max(host.Wheels.Count, 1);
@@ -347,9 +347,9 @@ public sealed class WheelCollider : Behaviour
     }
 
     /// <summary>Spring, damper and the sprung mass's weight along the suspension (N), never pulling.</summary>
-    private float SuspensionLoad(Rigidbody rb, float x, Vector3 v, Vector3 up)
+    /// <param name="g0">Gravity's strength on this body (m/s²), the world's as of this step.</param>
+    private float SuspensionLoad(float g0, float x, Vector3 v, Vector3 up)
     {
-        float g0 = rb.UseGravity ? Physics.Gravity.Length() : 0f;
         var spring = suspensionSpring;
         float xdot = -Vector3.Dot(v, up);
         float load = sprungMass * g0 + spring.Spring * (x - spring.TargetPosition * suspensionDistance) + spring.Damper * xdot;

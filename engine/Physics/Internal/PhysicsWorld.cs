@@ -151,9 +151,15 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
 
     private bool AcceptForQuery(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ITaggedShape tagged) return false;
-        var info = tagged.Info;
-        if (!info.Enabled) return false;
+        // The two sealed shape types first: an exact type test, where the interface test walks the type's interfaces.
+        var info = proxy switch
+        {
+            TaggedShape ts => ts.Info,
+            TaggedTriangleShape tt => tt.Info,
+            ITaggedShape other => other.Info,
+            _ => null,
+        };
+        if (info is null || !info.Enabled) return false;
         if (info.IsTrigger && !queryTriggers) return false;
         if ((queryMask & (1 << (info.Layer & 31))) == 0) return false;
         return querySkipBody is null || ((RigidBodyShape)proxy).RigidBody != querySkipBody;

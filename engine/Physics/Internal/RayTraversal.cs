@@ -140,16 +140,7 @@ internal static class RayTraversal
         t = 0f;
         var body = shape.RigidBody;
         if (body is null) return false;
-        if (shape is TriangleShape direct)
-        {
-            Quaternion q = body.Orientation;
-            var qi = Quaternion.Conjugate(q);
-            var o = Vector3.Transform(origin - (Vector3)body.Position, qi);
-            var d = Vector3.Transform(dir, qi);
-            if (!TriangleHit(direct, o, d, maxT, out var n, out t)) return false;
-            normal = Vector3.Transform(n, q);
-            return true;
-        }
+        // The common case first: a placed box or sphere, whose sealed type is an exact test.
         if (shape is TaggedShape ts && ts.OriginalShape is BoxShape or SphereShape or TriangleShape)
         {
             // Into the shape's own frame: body frame first, then the shape's placement in the body.
@@ -169,6 +160,16 @@ internal static class RayTraversal
             };
             if (!hit) return false;
             normal = Vector3.Transform((Vector3)JVector.Transform(n, m), q);
+            return true;
+        }
+        if (shape is TriangleShape direct)
+        {
+            Quaternion q = body.Orientation;
+            var qi = Quaternion.Conjugate(q);
+            var o = Vector3.Transform(origin - (Vector3)body.Position, qi);
+            var d = Vector3.Transform(dir, qi);
+            if (!TriangleHit(direct, o, d, maxT, out var n, out t)) return false;
+            normal = Vector3.Transform(n, q);
             return true;
         }
         if (!shape.RayCast(origin, dir, out JVector jn, out float lambda)) return false;
