@@ -9,7 +9,8 @@ namespace Drift.Bench;
 /// Complete player cars (every module) driving on the test track under scripted inputs, one physics step per
 /// frame, in steady state (see <see cref="SteadyState"/>). With no count: a scaling table over 1 to 1,000 cars in
 /// µs per car, each row beside the same bodies and casts in a bare Jitter2 world. With a count: that many cars.
-/// Options: a car count, "nocamera" (switch the track's camera rig off), --samples N (default 500).
+/// Options: a car count, "nocamera" (switch the track's camera rig off), --samples N (default 300). A row drives
+/// about 1,000 steps in all, which keeps its front row short of the track's props.
 /// </summary>
 public sealed class VehiclesBenchmark : IBenchmark
 {
@@ -23,7 +24,7 @@ public sealed class VehiclesBenchmark : IBenchmark
     {
         // "nocamera": switch the track's camera rig off, to tell its ray casts apart from the cars' own cost.
         bool camera = Array.IndexOf(args, "nocamera") < 0;
-        int samples = IntArg(args, "--samples", 500);
+        int samples = IntArg(args, "--samples", 300);
         int[] counts = args.Length > 0 && int.TryParse(args[0], out var n) ? [n] : TableCounts;
         // Tiered compilation first: a throwaway run brings the hot code to its final tier, so every row below
         // measures optimised code within the steps it can drive before its cars leave the track.
@@ -35,7 +36,7 @@ public sealed class VehiclesBenchmark : IBenchmark
             var figure = MeasureCars(count, camera, samples, out string endState, out var phases);
             SteadyFigure baseline;
             using (var raw = new RawJitterCars(count, 25f, 0))
-                baseline = SteadyState.Measure(() => raw.Step(Dt), samples, warmBatch: 100, maxWarmBatches: 8);
+                baseline = SteadyState.Measure(() => raw.Step(Dt), samples, warmBatch: 50, maxWarmBatches: 8);
             Console.WriteLine($"{count,6} {figure.MedianMs,10:F3} {figure.P95Ms,8:F3} {figure.MedianUs / count,8:F1} {figure.BytesPerOp,7:F1} " +
                               $"{baseline.MedianMs,8:F3} {baseline.MedianUs / count,8:F1} {figure.RatioTo(baseline),5:F2}x " +
                               $"{phases.TotalMs,8:F3} {phases.SyncMs,6:F3} {phases.WheelMs,7:F3} {phases.SolverMs,7:F3} {phases.PoseMs,6:F3} {phases.CallbackMs,6:F3}  {endState}");
@@ -75,9 +76,9 @@ public sealed class VehiclesBenchmark : IBenchmark
         int frame = 0;
         for (; frame < 150; frame++) Step(cars, inputs, frame, Dt); // settle, engines start
         Action step = () => Step(cars, inputs, frame++, Dt);
-        var figure = SteadyState.Measure(step, samples, warmBatch: 100, maxWarmBatches: 8);
+        var figure = SteadyState.Measure(step, samples, warmBatch: 50, maxWarmBatches: 8);
         var physics = PhysicsSystem.Current!;
-        int phaseSamples = Math.Max(samples / 5, 20);
+        int phaseSamples = Math.Max(samples / 10, 20);
         double Median(Func<StepTimings, double> phase) => SteadyState.Sample(step, () => phase(physics.LastStepTimings), phaseSamples).MedianMs;
         phases = new PhysicsPhases(Median(t => t.TotalMs), Median(t => t.SyncMs), Median(t => t.WheelMs),
             Median(t => t.SolverMs), Median(t => t.PoseMs), Median(t => t.CallbackMs));
