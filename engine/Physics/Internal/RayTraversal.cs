@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -37,8 +38,8 @@ internal static class RayTraversal
         var nodes = tree.Nodes;
         int root = tree.Root;
         if (root < 0 || root >= nodes.Length) return false;
-        var inv = Inverse(dir);
-        if (!Enter(in nodes[root].ExpandedBox, origin, inv, distance, out float rootEnter)) return false;
+        var ray = new Ray(origin, Inverse(dir));
+        if (!Enter(in nodes[root].ExpandedBox, in ray, distance, out float rootEnter)) return false;
         // Each entry keeps where the segment enters its box, so a later, nearer hit drops it without a new test.
         var stack = scratch.Nodes;
         var enter = scratch.Enter;
@@ -66,8 +67,8 @@ internal static class RayTraversal
             // Nearer child on top of the stack: its hits shorten the segment before the farther child is tried.
             ref readonly var left = ref nodes[node.Left];
             ref readonly var right = ref nodes[node.Right];
-            bool hl = Enter(in left.ExpandedBox, origin, inv, distance, out float tl);
-            bool hr = Enter(in right.ExpandedBox, origin, inv, distance, out float tr);
+            bool hl = Enter(in left.ExpandedBox, in ray, distance, out float tl);
+            bool hr = Enter(in right.ExpandedBox, in ray, distance, out float tr);
             if (hl && hr && tl > tr)
             {
                 stack[sp] = node.Left; enter[sp++] = tl;
@@ -86,14 +87,14 @@ internal static class RayTraversal
         var nodes = tree.Nodes;
         int root = tree.Root;
         if (root < 0 || root >= nodes.Length) return;
-        var inv = Inverse(dir);
+        var ray = new Ray(origin, Inverse(dir));
         var stack = scratch.Nodes;
         int sp = 0;
         stack[sp++] = root;
         while (sp > 0)
         {
             ref readonly var node = ref nodes[stack[--sp]];
-            if (!Enter(in node.ExpandedBox, origin, inv, maxDistance, out _)) continue;
+            if (!Enter(in node.ExpandedBox, in ray, maxDistance, out _)) continue;
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy;
@@ -115,24 +116,39 @@ internal static class RayTraversal
         MathF.Abs(d.Z) > 1e-30f ? 1f / d.Z : 1e30f);
 
     /// <summary>
-    /// Does the segment origin + t·dir, t in [0, tMax], touch the box, and where does it enter it (vectorised slab
-    /// test)? Inlined and reading the box in place: it runs for every node a cast visits.
+    /// Does the segment origin + t·dir, t in [0, tMax], touch the box, and where does it enter it? A four-lane slab
+    /// test on the tree's padded box, inlined: it runs for every node a cast visits. The fourth lane carries 0 into
+    /// the entry and tMax into the exit. Only comparisons read the results, so the sign of a zero never matters.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Enter(in TreeBox box, Vector3 o, Vector3 inv, float tMax, out float t0)
+    private static bool Enter(in TreeBox box, in Ray ray, float tMax, out float t0)
     {
-        var a = (AsVector(in box.Min) - o) * inv;
-        var b = (AsVector(in box.Max) - o) * inv;
-        var lo = Vector3.Min(a, b);
-        var hi = Vector3.Max(a, b);
-        t0 = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        float t1 = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, tMax));
+        var a = (Lanes(in box.Min) - ray.Origin) * ray.Inverse;
+        var b = (Lanes(in box.Max) - ray.Origin) * ray.Inverse;
+        var lo = Vector128.MinNative(a, b).WithElement(3, 0f);
+        var hi = Vector128.MaxNative(a, b).WithElement(3, tMax);
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+        t0 = MathF.Max(lo.GetElement(0), lo.GetElement(1));
+        float t1 = MathF.Min(hi.GetElement(0), hi.GetElement(1));
         return t0 <= t1;
     }
 
-    // JVector and Vector3 are both three packed floats; reading one as the other avoids a conversion call per node.
+    /// <summary>A ray in four lanes: origin and the reciprocal direction, the fourth lane zero.</summary>
+    private readonly struct Ray
+    {
+        public readonly Vector128<float> Origin, Inverse;
+
+        public Ray(Vector3 origin, Vector3 inverse)
+        {
+            Origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            Inverse = Vector128.Create(inverse.X, inverse.Y, inverse.Z, 0f);
+        }
+    }
+
+    // The tree's boxes keep each corner padded to four floats; read a corner as one vector.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 AsVector(in JVector v) => Unsafe.As<JVector, Vector3>(ref Unsafe.AsRef(in v));
+    private static Vector128<float> Lanes(in JVector corner) => Unsafe.As<JVector, Vector128<float>>(ref Unsafe.AsRef(in corner));
 
     private static bool Intersect(RigidBodyShape shape, Vector3 origin, Vector3 dir, float maxT, out Vector3 normal, out float t)
     {
