@@ -85,7 +85,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         using var raw = new RawJitterCars(carCount, 45f, 200);
         var baseline = SteadyState.Measure(() => raw.Step(0.02f), steps);
-        Console.WriteLine($"  bare Jitter2    {baseline}  (same bodies, 4 casts per car)");
+        Console.WriteLine($"  bare Jitter2    {baseline}  (same bodies, 4 casts per car; {raw.Describe()})");
         Console.WriteLine($"  ratio engine / bare Jitter2: {figure.RatioTo(baseline):0.00}x");
     }
 

@@ -96,5 +96,20 @@ internal sealed class RawJitterCars : IDisposable
         world.Step(dt, multiThread: false);
     }
 
+    /// <summary>Mean speed (m/s) and height (m) of the cars, how many are awake, and the world's contact count.</summary>
+    public string Describe()
+    {
+        float speed = 0f, height = 0f;
+        int awake = 0;
+        foreach (var body in cars)
+        {
+            speed += ((Vector3)body.Velocity).Length();
+            height += body.Position.Y;
+            if (body.IsActive) awake++;
+        }
+        int n = Math.Max(cars.Length, 1);
+        return $"{speed / n:0.0} m/s, {height / n:0.00} m up, {awake} awake, {world.RawData.ActiveContacts.Length} contacts";
+    }
+
     public void Dispose() => world.Dispose();
 }

@@ -29,17 +29,24 @@ public sealed class VehiclesBenchmark : IBenchmark
         // Tiered compilation first: a throwaway run brings the hot code to its final tier, so every row below
         // measures optimised code within the steps it can drive before its cars leave the track.
         MeasureCars(20, camera, 200, out _, out _);
+        using (var warm = new RawJitterCars(20, 25f, 0))
+            SteadyState.Measure(() => warm.Step(Dt), 200, warmBatch: 50, maxWarmBatches: 400);
         Console.WriteLine($"complete cars on the test track, one physics step ({Dt} s) per frame, camera rig {(camera ? "on" : "off")}, steady state");
         Console.WriteLine($"{"cars",6} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",7} {"bare ms",8} {"us/car",8} {"ratio",6} {"physics",8} {"sync",6} {"wheels",7} {"solver",7} {"poses",6} {"calls",6}  end state");
         foreach (int count in counts)
         {
             var figure = MeasureCars(count, camera, samples, out string endState, out var phases);
             SteadyFigure baseline;
+            string bareState;
             using (var raw = new RawJitterCars(count, 25f, 0))
-                baseline = SteadyState.Measure(() => raw.Step(Dt), samples, warmBatch: 50, maxWarmBatches: 8);
+            {
+                // The bare cars drive straight on open ground, so they can warm for as long as settling takes.
+                baseline = SteadyState.Measure(() => raw.Step(Dt), samples, warmBatch: 50, maxWarmBatches: 400);
+                bareState = raw.Describe();
+            }
             Console.WriteLine($"{count,6} {figure.MedianMs,10:F3} {figure.P95Ms,8:F3} {figure.MedianUs / count,8:F1} {figure.BytesPerOp,7:F1} " +
                               $"{baseline.MedianMs,8:F3} {baseline.MedianUs / count,8:F1} {figure.RatioTo(baseline),5:F2}x " +
-                              $"{phases.TotalMs,8:F3} {phases.SyncMs,6:F3} {phases.WheelMs,7:F3} {phases.SolverMs,7:F3} {phases.PoseMs,6:F3} {phases.CallbackMs,6:F3}  {endState}");
+                              $"{phases.TotalMs,8:F3} {phases.SyncMs,6:F3} {phases.WheelMs,7:F3} {phases.SolverMs,7:F3} {phases.PoseMs,6:F3} {phases.CallbackMs,6:F3}  {endState}; bare: {bareState}");
         }
         GameLoop.Reset();
     }
