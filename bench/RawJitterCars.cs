@@ -9,8 +9,8 @@ namespace Drift.Bench;
 /// <summary>
 /// The baseline of the car benchmarks: a bare Jitter2 world with the same solver settings as the engine's, one
 /// static ground box, optional static props, and car bodies of 1,300 kg (4.2 × 1.4 × 1.8 m) held up by four
-/// ray casts each with a plain spring, a sideways grip force and a drive force up to 12 m/s (straight ahead, so
-/// the cars never meet and the work per step stays the same). What the engine adds on top of
+/// ray casts each with a plain spring, a sideways grip force and a drive force toward 10 m/s, ahead and astern in
+/// turns (straight, so the cars never meet, stay on their ground, and the work per step stays the same). What the engine adds on top of
 /// this (transforms, components, the tyre model, callbacks) is what the ratio against it measures.
 /// </summary>
 internal sealed class RawJitterCars : IDisposable
@@ -23,6 +23,7 @@ internal sealed class RawJitterCars : IDisposable
     private readonly RigidBody[] cars;
     private readonly DynamicTree.RayCastFilterPre skipOwnBody;
     private RigidBody? castingBody;
+    private int steps;
 
     /// <param name="carCount">Cars on a grid of <paramref name="spacing"/> metres, 0.9 m up.</param>
     /// <param name="props">Static 2 m boxes on a ring 600 m out: in the broad phase, never in the way.</param>
@@ -70,6 +71,8 @@ internal sealed class RawJitterCars : IDisposable
     public void Step(float dt)
     {
         var tree = world.DynamicTree;
+        // 10 m/s ahead, then astern, changing every 10 s: the cars stay on their ground however long they run.
+        float targetSpeed = (steps++ * dt) % 20f < 10f ? 10f : -10f;
         for (int c = 0; c < cars.Length; c++)
         {
             var body = cars[c];
@@ -87,7 +90,7 @@ internal sealed class RawJitterCars : IDisposable
                 var v = velocity + Vector3.Cross(spin, point - position);
                 float load = MathF.Max(Spring * (CastLength - lambda - 0.1f) - Damper * Vector3.Dot(v, up) + Mass / 4f * 9.81f * 0.5f, 0f);
                 float grip = Math.Clamp(-Vector3.Dot(v, right) * Mass / 4f / dt, -load, load);
-                float drive = w >= 2 && Vector3.Dot(velocity, forward) < 12f ? 700f : 0f;
+                float drive = w >= 2 ? Math.Clamp((targetSpeed - Vector3.Dot(velocity, forward)) * 200f, -700f, 700f) : 0f;
                 var force = up * load + right * grip + forward * drive;
                 body.AddForce(force, point);
             }
