@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Drift.Engine;
 
 namespace Drift.Bench;
@@ -12,29 +11,29 @@ public sealed class LoopBenchmark : IBenchmark
     public void Run(string[] args)
     {
         const int Count = 10_000;
-        const int Frames = 2_000;
+        const int Frames = 1_000;
         GameLoop.Reset();
-        for (int i = 0; i < Count; i++) new GameObject($"o{i}").AddComponent<Ticker>();
+        var tickers = new Ticker[Count];
+        for (int i = 0; i < Count; i++) tickers[i] = new GameObject($"o{i}").AddComponent<Ticker>();
 
-        for (int i = 0; i < 200; i++) GameLoop.Tick(1f / 60f); // warm up, Start handlers run
-        var times = new double[Frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
+        var figure = SteadyState.Measure(() => GameLoop.Tick(1f / 60f), Frames);
+
+        // Baseline: the same per-frame handler called through a plain virtual-call loop over the same objects.
+        var baseline = SteadyState.Measure(() =>
         {
-            long t0 = Stopwatch.GetTimestamp();
-            GameLoop.Tick(1f / 60f);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Console.WriteLine($"components: {Count}, frames: {Frames}");
-        Console.WriteLine($"median frame dispatch: {times[Frames / 2]:F3} ms (p99 {times[Frames * 99 / 100]:F3} ms)");
-        Console.WriteLine($"allocated per frame: {bytes / (double)Frames:F1} bytes");
+            for (int i = 0; i < tickers.Length; i++) tickers[i].CallUpdate();
+        }, Frames);
+        Console.WriteLine($"components: {Count}, steady state");
+        Console.WriteLine($"  frame dispatch      {figure}");
+        Console.WriteLine($"  plain virtual loop  {baseline}");
+        Console.WriteLine($"  ratio: {figure.RatioTo(baseline):0.00}x");
     }
 
     private sealed class Ticker : Behaviour
     {
         public float Value;
         protected internal override void Update() => Value += Time.DeltaTime;
+
+        public void CallUpdate() => Update();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Drift.Engine.Diagnostics;
 using Jitter2.Dynamics;
@@ -54,6 +55,25 @@ internal sealed class PhysicsSystem : IEngineSystem
     public PhysicsWorld World { get; }
     public int Order => 0;
     public int StepCount => stepCount;
+
+    /// <summary>Where the last step spent its time; read by the benchmarks.</summary>
+    public StepTimings LastStepTimings => timings;
+
+    private StepTimings timings;
+    private Vector2[] wheelPositions = new Vector2[8];
+    private float[] wheelShares = new float[8];
+
+    /// <summary>Scratch for one body's wheel layout, grown once to the largest wheel count seen.</summary>
+    public void WheelScratch(int count, out Span<Vector2> positions, out Span<float> shares)
+    {
+        if (wheelPositions.Length < count)
+        {
+            wheelPositions = new Vector2[count];
+            wheelShares = new float[count];
+        }
+        positions = wheelPositions.AsSpan(0, count);
+        shares = wheelShares.AsSpan(0, count);
+    }
 
     // ---- registration ----
 
@@ -118,6 +138,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     public void AddWheel(WheelCollider w)
     {
         if (!wheels.Contains(w)) wheels.Add(w);
+        w.AttachSystem(this);
         structureDirty = true;
     }
 
@@ -126,6 +147,7 @@ internal sealed class PhysicsSystem : IEngineSystem
         wheels.Remove(w);
         w.Host?.Wheels.Remove(w);
         w.Host = null;
+        w.AttachSystem(null);
     }
 
     public void AddJoint(Joint j)
@@ -268,11 +290,14 @@ internal sealed class PhysicsSystem : IEngineSystem
 
     private void Step(float dt)
     {
+        long t0 = Stopwatch.GetTimestamp();
         Sync();
         World.Gravity = Physics.Gravity;
         foreach (var j in joints) j.EnsureBuilt(World);
 
+        long t1 = Stopwatch.GetTimestamp();
         foreach (var w in wheels) w.PreStep(dt);
+        long t2 = Stopwatch.GetTimestamp();
 
         foreach (var rb in bodies)
         {
@@ -283,8 +308,10 @@ internal sealed class PhysicsSystem : IEngineSystem
             rt.PreStepVelocity = rt.Body.Velocity;
         }
 
+        long t3 = Stopwatch.GetTimestamp();
         World.Step(dt);
         stepCount++;
+        long t4 = Stopwatch.GetTimestamp();
 
         foreach (var rb in bodies)
         {
@@ -308,13 +335,17 @@ internal sealed class PhysicsSystem : IEngineSystem
             rb.Transform.SetWorldPoseFromPhysics(p, q);
         }
 
+        long t5 = Stopwatch.GetTimestamp();
         foreach (var w in wheels) w.PostStep(dt);
         for (int i = joints.Count - 1; i >= 0; i--) joints[i].AfterStep(dt);
 
+        long t6 = Stopwatch.GetTimestamp();
         contacts.Collect(stepCount);
         triggers.Collect(World.TriggerPairs, stepCount);
         contacts.Dispatch();
         triggers.Dispatch();
+        long end = Stopwatch.GetTimestamp();
+        timings = new StepTimings(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4, end - t6, end - t0);
     }
 
     private static void ApplyKinematicTarget(BodyRuntime rt, float dt)
@@ -346,7 +377,11 @@ internal sealed class PhysicsSystem : IEngineSystem
         triggers.Clear();
         foreach (var rb in bodies) rb.Runtime = null;
         foreach (var c in colliders) c.Runtime = null;
-        foreach (var w in wheels) w.Host = null;
+        foreach (var w in wheels)
+        {
+            w.Host = null;
+            w.AttachSystem(null);
+        }
         foreach (var j in joints) j.DestroyConstraints();
         bodies.Clear();
         colliders.Clear();
@@ -363,4 +398,22 @@ internal sealed class PhysicsSystem : IEngineSystem
         }
         Physics.ResetSettings();
     }
+}
+
+/// <summary>
+/// Stopwatch ticks of one physics step by phase: sync (and joints made), the wheels' pre-step, forces into
+/// velocities, the solver step, poses back to the transforms, contact and trigger callbacks, and the whole step.
+/// </summary>
+internal readonly record struct StepTimings(long SyncTicks, long WheelTicks, long ForceTicks, long SolverTicks,
+    long PoseTicks, long CallbackTicks, long TotalTicks)
+{
+    public double SyncMs => Ms(SyncTicks);
+    public double WheelMs => Ms(WheelTicks);
+    public double ForceMs => Ms(ForceTicks);
+    public double SolverMs => Ms(SolverTicks);
+    public double PoseMs => Ms(PoseTicks);
+    public double CallbackMs => Ms(CallbackTicks);
+    public double TotalMs => Ms(TotalTicks);
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }
