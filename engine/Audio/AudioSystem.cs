@@ -9,18 +9,9 @@ namespace Drift.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
-    private static AudioSystem? instance;
     private readonly List<AudioSource> sources = new();
 
-    public static AudioSystem Instance
-    {
-        get
-        {
-            instance ??= new AudioSystem();
-            if (!GameLoop.HasSystem<AudioSystem>()) GameLoop.AddSystem(instance);
-            return instance;
-        }
-    }
+    public static AudioSystem Instance => EngineContext.Current.Installed(static () => new AudioSystem());
 
     /// <summary>Sound output (a device backend); null plays nothing. Kept across loop resets.</summary>
     public static IAudioOutput? Output { get; set; }

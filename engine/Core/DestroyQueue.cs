@@ -1,12 +1,12 @@
 namespace Drift.Engine;
 
-/// <summary>Deferred and delayed destruction, and the destruction itself.</summary>
-internal static class DestroyQueue
+/// <summary>Deferred and delayed destruction in one context, and the destruction itself.</summary>
+internal sealed class DestroyQueue(EngineContext context)
 {
-    private static readonly List<(EngineObject Target, float At)> Pending = new();
-    private static readonly List<(EngineObject Target, float At)> Due = new();
+    private readonly List<(EngineObject Target, float At)> Pending = new();
+    private readonly List<(EngineObject Target, float At)> Due = new();
 
-    public static void Schedule(EngineObject? target, float delaySeconds)
+    public void Schedule(EngineObject? target, float delaySeconds)
     {
         if (target is null || target.IsDestroyed) return;
         if (target is Transform)
@@ -14,8 +14,8 @@ internal static class DestroyQueue
             Diagnostics.Log.Error($"A transform cannot be destroyed on its own ('{target.Name}'); destroy its game object.");
             return;
         }
-        float at = float.IsFinite(delaySeconds) && delaySeconds > 0f ? Time.ScaledTime + delaySeconds : float.NegativeInfinity;
-        if (!GameLoop.InFrame && at == float.NegativeInfinity)
+        float at = float.IsFinite(delaySeconds) && delaySeconds > 0f ? context.Clock.ScaledTime + delaySeconds : float.NegativeInfinity;
+        if (!context.InFrame && at == float.NegativeInfinity)
         {
             DestroyNow(target); // outside a frame there is no end of frame to wait for
             return;
@@ -23,11 +23,11 @@ internal static class DestroyQueue
         Pending.Add((target, at));
     }
 
-    public static void RunDue()
+    public void RunDue()
     {
         if (Pending.Count == 0) return;
         Due.Clear();
-        float now = Time.ScaledTime;
+        float now = context.Clock.ScaledTime;
         for (int i = Pending.Count - 1; i >= 0; i--)
         {
             if (Pending[i].At <= now)
@@ -40,7 +40,15 @@ internal static class DestroyQueue
         Due.Clear();
     }
 
-    public static void Clear() => Pending.Clear();
+    public void Clear() => Pending.Clear();
+
+    /// <summary>The context an object lives in: its game object's, else the current one.</summary>
+    public static EngineContext ContextOf(EngineObject target) => target switch
+    {
+        GameObject go => go.Context,
+        Component { IsAttached: true } c => c.GameObject.Context,
+        _ => EngineContext.Current,
+    };
 
     public static void DestroyNow(EngineObject? target)
     {
@@ -49,7 +57,7 @@ internal static class DestroyQueue
             case null: return;
             case { IsDestroyed: true }: return;
             case GameObject go: DestroyTree(go); break;
-            case Transform: Schedule(target, 0); break;
+            case Transform: ContextOf(target).Destroys.Schedule(target, 0); break;
             case Component c: DestroyComponent(c); break;
         }
     }

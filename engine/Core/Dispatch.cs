@@ -3,19 +3,19 @@ using Drift.Engine.Diagnostics;
 namespace Drift.Engine;
 
 /// <summary>
-/// The per-frame dispatch lists. Each holds only behaviours whose type overrides that handler, ordered by
+/// The per-frame dispatch lists of one engine context. Each holds only behaviours whose type overrides that handler, ordered by
 /// update order and then by enable order. Removal during a pass leaves a hole that is compacted afterwards, additions
 /// wait until the pass ends, so a pass never allocates and never skips or repeats an entry.
 /// </summary>
-internal static class Dispatch
+internal sealed class DispatchLists
 {
-    public static readonly DispatchList Update = new();
-    public static readonly DispatchList FixedUpdate = new();
-    public static readonly DispatchList LateUpdate = new();
-    private static readonly List<Behaviour> PendingStarts = new();
-    private static readonly List<Behaviour> StartSnapshot = new();
+    public readonly DispatchList Update = new();
+    public readonly DispatchList FixedUpdate = new();
+    public readonly DispatchList LateUpdate = new();
+    private readonly List<Behaviour> PendingStarts = new();
+    private readonly List<Behaviour> StartSnapshot = new();
 
-    public static void Add(Behaviour b)
+    public void Add(Behaviour b)
     {
         if (b.Handlers.Update) Update.Add(b);
         if (b.Handlers.FixedUpdate) FixedUpdate.Add(b);
@@ -27,7 +27,7 @@ internal static class Dispatch
         }
     }
 
-    public static void Remove(Behaviour b)
+    public void Remove(Behaviour b)
     {
         if (b.Handlers.Update) Update.Remove(b);
         if (b.Handlers.FixedUpdate) FixedUpdate.Remove(b);
@@ -35,7 +35,7 @@ internal static class Dispatch
     }
 
     /// <summary>Runs Start once for behaviours enabled since the last call (those disabled meanwhile wait).</summary>
-    public static void RunPendingStarts()
+    public void RunPendingStarts()
     {
         while (PendingStarts.Count > 0)
         {
@@ -53,7 +53,7 @@ internal static class Dispatch
         }
     }
 
-    public static void Clear()
+    public void Clear()
     {
         Update.Clear();
         FixedUpdate.Clear();

@@ -6,7 +6,13 @@ namespace Drift.Engine.Input;
 /// </summary>
 public sealed class InputSystem : IEngineSystem
 {
-    private static int lastFrame = -1;
+    private sealed class LastPoll
+    {
+        public int Frame = -1;
+    }
+
+    // Per context: a second input system in the same loop must see that this frame was polled.
+    private LastPoll? lastPoll;
 
     public int Order => -1000;
 
@@ -19,14 +25,15 @@ public sealed class InputSystem : IEngineSystem
     public void BeginFrame()
     {
         // Two input systems in one loop would poll twice and lose this frame's presses.
-        if (Time.FrameCount == lastFrame) return;
-        lastFrame = Time.FrameCount;
+        var last = lastPoll ??= EngineContext.Current.Local<LastPoll>();
+        if (Time.FrameCount == last.Frame) return;
+        last.Frame = Time.FrameCount;
         Input.Update(Time.UnscaledDeltaTime);
     }
 
     public void Reset()
     {
-        lastFrame = -1;
+        if (lastPoll is not null) lastPoll.Frame = -1;
         Input.Reset();
     }
 }

@@ -367,7 +367,7 @@ public sealed class WheelCollider : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => PhysicsSystem.Instance.AddWheel(this);
+    protected internal override void OnEnable() => PhysicsSystem.Ensure().AddWheel(this);
 
     protected internal override void OnDisable()
     {

@@ -9,18 +9,9 @@ namespace Drift.Engine.UI;
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
-    private static UISystem? instance;
     private readonly List<Transform> stack = new();
 
-    public static UISystem Instance
-    {
-        get
-        {
-            instance ??= new UISystem();
-            if (!GameLoop.HasSystem<UISystem>()) GameLoop.AddSystem(instance);
-            return instance;
-        }
-    }
+    public static UISystem Instance => EngineContext.Current.Installed(static () => new UISystem());
 
     /// <summary>Right after the input system (-1000).</summary>
     public int Order => -900;
