@@ -129,6 +129,24 @@ public sealed partial class EngineContext : IDisposable
         return physics;
     }
 
+    private object?[] slots = new object?[32];
+
+    /// <summary>This context's value of a <see cref="ContextLocal{T}"/>, made on first use.</summary>
+    internal T Slot<T>(ContextLocal<T> local, Func<T> make) where T : class
+    {
+        var current = slots;
+        int index = local.Index;
+        if (index < current.Length && current[index] is T found) return found;
+        lock (locals)
+        {
+            if (index >= slots.Length) Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
+            if (slots[index] is T raced) return raced;
+            var made = make();
+            slots[index] = made;
+            return made;
+        }
+    }
+
     /// <summary>Per-context state of a subsystem that keeps no other home here, made on first use.</summary>
     internal T Local<T>() where T : class, new()
     {
