@@ -23,7 +23,12 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
     private static readonly List<RaycastHit> GroundHits = new();
 
     /// <summary>Raised when a drift is banked, while its running values are still set.</summary>
-    public static event onDriftScoreAchieved? OnDriftScoreAchieved;
+    public static event onDriftScoreAchieved? OnDriftScoreAchieved
+    {
+        add => onDriftScoreAchievedHandlers.Add(value);
+        remove => onDriftScoreAchievedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onDriftScoreAchieved> onDriftScoreAchievedHandlers = new();
 
     private MVK_CarController? _carController;
 
@@ -112,7 +117,7 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
     /// <summary>Clears the running drift; totals and distance stay.</summary>
     public void ResetDrift() => score.Reset();
 
-    private void RaiseBanked() => OnDriftScoreAchieved?.Invoke(this);
+    private void RaiseBanked() => onDriftScoreAchievedHandlers.Handlers?.Invoke(this);
 
     public override void OnNetSerializeView(IKX_NetStream stream)
     {
