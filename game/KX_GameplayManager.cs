@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using Drift.Engine;
 using Drift.Engine.Audio;
@@ -53,7 +54,8 @@ public class KX_GameplayManager : KX_Core
     }
     private static readonly ContextEvent<onRacePaused> onRacePausedHandlers = new();
 
-    private static KX_GameplayManager? instance;
+    private static readonly ContextLocal<StrongBox<KX_GameplayManager?>> instanceBox = new(static () => new(default!));
+    private static KX_GameplayManager? instance { get => instanceBox.Value.Value; set => instanceBox.Value.Value = value; }
 
     /// <summary>The car state of the locally spawned car.</summary>
     public KX_PlayerManager? currentPlayerCar;

@@ -20,7 +20,9 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
     /// <summary>Layer of the drift-assister box.</summary>
     public const string DriftAssisterLayer = "KX_DriftAssister";
 
-    private static readonly List<RaycastHit> GroundHits = new();
+    // Per thread: engine contexts on different threads step cars at the same time.
+    [ThreadStatic] private static List<RaycastHit>? groundHits;
+    private static List<RaycastHit> GroundHits => groundHits ??= new();
 
     /// <summary>Raised when a drift is banked, while its running values are still set.</summary>
     public static event onDriftScoreAchieved? OnDriftScoreAchieved

@@ -86,7 +86,12 @@ public partial class MVK_WheelCollider : MVK_Component
     public float sqrVel;
 
     /// <summary>Receiver of skid-mark sections; the skid-mark manager sets it. None: no marks.</summary>
-    public static IMVK_SkidmarkReceiver? skidmarkReceiver;
+    public static IMVK_SkidmarkReceiver? skidmarkReceiver
+    {
+        get => skidmarkReceiverBox.Value.Value;
+        set => skidmarkReceiverBox.Value.Value = value;
+    }
+    private static readonly ContextLocal<System.Runtime.CompilerServices.StrongBox<IMVK_SkidmarkReceiver?>> skidmarkReceiverBox = new(static () => new());
 
     /// <summary>Ground used when the ground-material asset has no entry: full grip, default threshold.</summary>
     static readonly MVK_GroundMaterials.GroundMaterialFrictions NeutralGround = new();
