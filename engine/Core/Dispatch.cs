@@ -102,23 +102,36 @@ internal sealed class DispatchList
         iterating = true;
         try
         {
-            for (int i = 0; i < count; i++)
+            // One loop per handler keeps the choice out of the per-behaviour path.
+            switch (handler)
             {
-                var b = items[i];
-                if (b is null || !b.EnabledAndActive) continue;
-                try
-                {
-                    switch (handler)
+                case Handler.Update:
+                    for (int i = 0; i < count; i++)
                     {
-                        case Handler.Update: b.Update(); break;
-                        case Handler.FixedUpdate: b.FixedUpdate(); break;
-                        default: b.LateUpdate(); break;
+                        var b = items[i];
+                        if (b is null || !b.EnabledAndActive) continue;
+                        try { b.Update(); }
+                        catch (Exception e) { Report(b, handler, e); }
                     }
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"{b.GetType().Name}.{handler} on '{b.Name}' threw: {e}");
-                }
+                    break;
+                case Handler.FixedUpdate:
+                    for (int i = 0; i < count; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b.EnabledAndActive) continue;
+                        try { b.FixedUpdate(); }
+                        catch (Exception e) { Report(b, handler, e); }
+                    }
+                    break;
+                default:
+                    for (int i = 0; i < count; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b.EnabledAndActive) continue;
+                        try { b.LateUpdate(); }
+                        catch (Exception e) { Report(b, handler, e); }
+                    }
+                    break;
             }
         }
         finally
@@ -129,6 +142,9 @@ internal sealed class DispatchList
             pendingAdds.Clear();
         }
     }
+
+    private static void Report(Behaviour b, Handler handler, Exception e) =>
+        Log.Error($"{b.GetType().Name}.{handler} on '{b.Name}' threw: {e}");
 
     public void Clear()
     {

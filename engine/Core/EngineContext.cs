@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Drift.Engine.Content;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Physics;
@@ -33,7 +34,7 @@ public sealed partial class EngineContext : IDisposable
     internal readonly PreferenceState PreferenceStore = new();
     internal readonly PhysicsSettings PhysicsSettings = new();
     internal readonly EventHub Events = new();
-    private readonly Dictionary<Type, object> locals = new();
+    private readonly object slotGate = new();
     private PhysicsSystem? physics;
     private ILogSink logSink = Log.ConsoleSink;
 
@@ -53,7 +54,11 @@ public sealed partial class EngineContext : IDisposable
     /// The context of the calling flow (an async flow, or the thread for plain code). A flow that has none gets a
     /// new one, so every test and every host starts from a clean engine without asking for it.
     /// </summary>
-    public static EngineContext Current => threadCurrent ?? StartFlow();
+    public static EngineContext Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => threadCurrent ?? StartFlow();
+    }
 
     /// <summary>The calling flow's context, or null when it has none yet (never creates one).</summary>
     internal static EngineContext? CurrentOrNull => threadCurrent;
@@ -108,6 +113,7 @@ public sealed partial class EngineContext : IDisposable
         return fresh;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static EngineContext StartFlow()
     {
         var fresh = new EngineContext();
@@ -137,24 +143,12 @@ public sealed partial class EngineContext : IDisposable
         var current = slots;
         int index = local.Index;
         if (index < current.Length && current[index] is T found) return found;
-        lock (locals)
+        lock (slotGate)
         {
             if (index >= slots.Length) Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
             if (slots[index] is T raced) return raced;
             var made = make();
             slots[index] = made;
-            return made;
-        }
-    }
-
-    /// <summary>Per-context state of a subsystem that keeps no other home here, made on first use.</summary>
-    internal T Local<T>() where T : class, new()
-    {
-        lock (locals)
-        {
-            if (locals.TryGetValue(typeof(T), out var found)) return (T)found;
-            var made = new T();
-            locals[typeof(T)] = made;
             return made;
         }
     }

@@ -7,8 +7,7 @@ namespace Drift.Engine;
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : Behaviour, new()
 {
-    // The slot of the context asked last, so repeated lookups in one context skip the context's table.
-    private static LastSlot? last;
+    private static readonly ContextLocal<Slot> slots = new(static () => new Slot());
 
     public static T Instance
     {
@@ -36,19 +35,10 @@ public abstract class SceneSingleton<T> : Behaviour where T : Behaviour, new()
         }
     }
 
-    private static Slot SlotOf(EngineContext context)
-    {
-        var seen = last;
-        if (seen is not null && ReferenceEquals(seen.Context, context)) return seen.Slot;
-        var slot = context.Local<Slot>();
-        last = new LastSlot(context, slot);
-        return slot;
-    }
+    private static Slot SlotOf(EngineContext context) => slots.For(context);
 
     private sealed class Slot
     {
         public T? Instance;
     }
-
-    private sealed record LastSlot(EngineContext Context, Slot Slot);
 }

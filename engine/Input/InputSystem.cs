@@ -12,7 +12,7 @@ public sealed class InputSystem : IEngineSystem
     }
 
     // Per context: a second input system in the same loop must see that this frame was polled.
-    private LastPoll? lastPoll;
+    private static readonly ContextLocal<LastPoll> lastPoll = new(static () => new LastPoll());
 
     public int Order => -1000;
 
@@ -25,7 +25,7 @@ public sealed class InputSystem : IEngineSystem
     public void BeginFrame()
     {
         // Two input systems in one loop would poll twice and lose this frame's presses.
-        var last = lastPoll ??= EngineContext.Current.Local<LastPoll>();
+        var last = lastPoll.Value;
         if (Time.FrameCount == last.Frame) return;
         last.Frame = Time.FrameCount;
         Input.Update(Time.UnscaledDeltaTime);
@@ -33,7 +33,7 @@ public sealed class InputSystem : IEngineSystem
 
     public void Reset()
     {
-        if (lastPoll is not null) lastPoll.Frame = -1;
+        lastPoll.Value.Frame = -1;
         Input.Reset();
     }
 }

@@ -2,9 +2,13 @@
 
 namespace Drift.Engine.Tests;
 
-/// <summary>Tests that change process-wide settings (environment variables) run alone, after the parallel ones.</summary>
+/// <summary>
+/// Runs alone, after the parallel tests: tests that change process-wide settings (environment variables), and tests
+/// that count the allocations of a steady loop, since a type's one-time set-up is counted by whichever test reaches
+/// the type first.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessWideState
+public sealed class RunsAlone
 {
-    public const string Name = "Process-wide state";
+    public const string Name = "Runs alone";
 }

@@ -2,10 +2,13 @@
 
 namespace Drift.Game.Tests;
 
-/// <summary>Tests of the process-wide online services (in-process servers, one client set) run alone, after the
-/// parallel ones.</summary>
+/// <summary>
+/// Runs alone, after the parallel tests: tests of the process-wide online services (in-process servers, one client
+/// set), and tests that count the allocations of a steady loop, since a type's one-time set-up is counted by
+/// whichever test reaches the type first.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessWideState
+public sealed class RunsAlone
 {
-    public const string Name = "Process-wide state";
+    public const string Name = "Runs alone";
 }

@@ -3,7 +3,7 @@ using Drift.Engine.Diagnostics;
 
 namespace Drift.Vehicle.Tests;
 
-/// <summary>Fresh engine state, fresh settings assets and a capturing log for every test.</summary>
+/// <summary>A fresh engine context (its own content cache, so fresh settings assets) and a capturing log for every test.</summary>
 public abstract class VehicleTestBase : IDisposable
 {
     private static int templateCounter;
@@ -21,24 +21,14 @@ public abstract class VehicleTestBase : IDisposable
         GameLoop.Reset();
         previousSink = Log.Sink;
         Log.Sink = Logs;
-        ResetAssets();
         Drift.Engine.Storage.Preferences.UseFile(PreferencesFile);
         Drift.Engine.Storage.Preferences.DeleteAll();
-    }
-
-    /// <summary>Assets are cached for the run; tests that change them start from the shipped files again.</summary>
-    private static void ResetAssets()
-    {
-        Drift.Engine.Content.ContentAssets.ClearCache();
-        MVK_Settings.cache.Set(null);
-        MVK_GroundMaterials.cache.Set(null);
     }
 
     public void Dispose()
     {
         GameLoop.Reset();
         Log.Sink = previousSink;
-        ResetAssets();
         GC.SuppressFinalize(this);
     }
 

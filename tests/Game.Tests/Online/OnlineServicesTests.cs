@@ -6,7 +6,7 @@ using Drift.Leaderboard;
 
 namespace Drift.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
+[Collection(RunsAlone.Name)]
 public class OnlineServicesTests : IDisposable
 {
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), $"drift-online-{Guid.NewGuid():N}");
