@@ -6,17 +6,17 @@ namespace Drift.Engine.Content;
 /// <summary>The content search folders, factories and cache of one engine context (see <see cref="ContentAssets"/>).</summary>
 internal sealed class ContentLibrary
 {
-    private readonly object Gate = new();
-    private readonly List<string> AddedPaths = new();
-    private readonly Dictionary<(string Name, Type Type), object> Cache = new();
-    private readonly Dictionary<string, Func<object?>> Factories = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly List<string> addedPaths = new();
+    private readonly Dictionary<(string Name, Type Type), object> cache = new();
+    private readonly Dictionary<string, Func<object?>> factories = new(StringComparer.Ordinal);
 
     /// <summary>The folders searched, in search order.</summary>
     public IReadOnlyList<string> SearchPaths
     {
         get
         {
-            lock (Gate) return SearchOrder();
+            lock (gate) return SearchOrder();
         }
     }
 
@@ -38,23 +38,23 @@ internal sealed class ContentLibrary
             Log.Error($"ContentAssets.AddSearchPath: \"{ContentNames.ForLog(directory)}\" is not a usable folder ({e.Message}).");
             return;
         }
-        lock (Gate)
+        lock (gate)
         {
-            AddedPaths.Remove(full);
-            AddedPaths.Add(full);
+            addedPaths.Remove(full);
+            addedPaths.Add(full);
         }
     }
 
     /// <summary>Back to the default folder only.</summary>
     public void ResetSearchPaths()
     {
-        lock (Gate) AddedPaths.Clear();
+        lock (gate) addedPaths.Clear();
     }
 
     /// <summary>Forgets every loaded asset, so the next <see cref="Load{T}"/> reads again. Registrations stay.</summary>
     public void ClearCache()
     {
-        lock (Gate) Cache.Clear();
+        lock (gate) cache.Clear();
     }
 
     /// <summary>Registers an asset built in code under <paramref name="name"/>, used when no file of that name exists.
@@ -71,9 +71,9 @@ internal sealed class ContentLibrary
             Log.Error($"ContentAssets.Register: no factory given for \"{name}\".");
             return;
         }
-        lock (Gate)
+        lock (gate)
         {
-            Factories[name] = factory;
+            factories[name] = factory;
             DropCached(name);
         }
     }
@@ -81,9 +81,9 @@ internal sealed class ContentLibrary
     /// <summary>Removes a registration (and its cached instance).</summary>
     public void Unregister(string name)
     {
-        lock (Gate)
+        lock (gate)
         {
-            if (name is not null && Factories.Remove(name)) DropCached(name);
+            if (name is not null && factories.Remove(name)) DropCached(name);
         }
     }
 
@@ -99,11 +99,11 @@ internal sealed class ContentLibrary
         var key = (name, typeof(T));
         string[] folders;
         Func<object?>? factory;
-        lock (Gate)
+        lock (gate)
         {
-            if (Cache.TryGetValue(key, out object? cached)) return (T)cached;
+            if (cache.TryGetValue(key, out object? cached)) return (T)cached;
             folders = SearchOrder();
-            Factories.TryGetValue(name, out factory);
+            factories.TryGetValue(name, out factory);
         }
 
         // Reading and parsing happen outside the lock; if two threads race, the first stored instance wins.
@@ -114,10 +114,10 @@ internal sealed class ContentLibrary
         else Log.Error($"ContentAssets: no asset \"{name}\" ({name}.json not found in {string.Join(", ", folders)}, none registered).");
 
         if (asset is null) return null;
-        lock (Gate)
+        lock (gate)
         {
-            if (Cache.TryGetValue(key, out object? raced)) return (T)raced;
-            Cache[key] = asset;
+            if (cache.TryGetValue(key, out object? raced)) return (T)raced;
+            cache[key] = asset;
         }
         return asset;
     }
@@ -131,17 +131,17 @@ internal sealed class ContentLibrary
             Log.Error($"ContentAssets.Replace: refused asset name \"{ContentNames.ForLog(name)}\": {problem}.");
             return;
         }
-        lock (Gate)
+        lock (gate)
         {
-            if (asset is null) Cache.Remove((name, typeof(T)));
-            else Cache[(name, typeof(T))] = asset;
+            if (asset is null) cache.Remove((name, typeof(T)));
+            else cache[(name, typeof(T))] = asset;
         }
     }
 
     private string[] SearchOrder()
     {
-        var order = new string[AddedPaths.Count + 1];
-        for (int i = 0; i < AddedPaths.Count; i++) order[i] = AddedPaths[AddedPaths.Count - 1 - i];
+        var order = new string[addedPaths.Count + 1];
+        for (int i = 0; i < addedPaths.Count; i++) order[i] = addedPaths[addedPaths.Count - 1 - i];
         order[^1] = ContentAssets.DefaultSearchPath;
         return order;
     }
@@ -198,9 +198,9 @@ internal sealed class ContentLibrary
     private void DropCached(string name)
     {
         var stale = new List<(string, Type)>();
-        foreach (var key in Cache.Keys)
+        foreach (var key in cache.Keys)
             if (key.Name == name) stale.Add(key);
-        foreach (var key in stale) Cache.Remove(key);
+        foreach (var key in stale) cache.Remove(key);
     }
 }
 

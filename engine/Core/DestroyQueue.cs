@@ -3,8 +3,8 @@ namespace Drift.Engine;
 /// <summary>Deferred and delayed destruction in one context, and the destruction itself.</summary>
 internal sealed class DestroyQueue(EngineContext context)
 {
-    private readonly List<(EngineObject Target, float At)> Pending = new();
-    private readonly List<(EngineObject Target, float At)> Due = new();
+    private readonly List<(EngineObject Target, float At)> pending = new();
+    private readonly List<(EngineObject Target, float At)> due = new();
 
     public void Schedule(EngineObject? target, float delaySeconds)
     {
@@ -20,27 +20,27 @@ internal sealed class DestroyQueue(EngineContext context)
             DestroyNow(target); // outside a frame there is no end of frame to wait for
             return;
         }
-        Pending.Add((target, at));
+        pending.Add((target, at));
     }
 
     public void RunDue()
     {
-        if (Pending.Count == 0) return;
-        Due.Clear();
+        if (pending.Count == 0) return;
+        due.Clear();
         float now = context.Clock.ScaledTime;
-        for (int i = Pending.Count - 1; i >= 0; i--)
+        for (int i = pending.Count - 1; i >= 0; i--)
         {
-            if (Pending[i].At <= now)
+            if (pending[i].At <= now)
             {
-                Due.Add(Pending[i]);
-                Pending.RemoveAt(i);
+                due.Add(pending[i]);
+                pending.RemoveAt(i);
             }
         }
-        for (int i = Due.Count - 1; i >= 0; i--) DestroyNow(Due[i].Target);
-        Due.Clear();
+        for (int i = due.Count - 1; i >= 0; i--) DestroyNow(due[i].Target);
+        due.Clear();
     }
 
-    public void Clear() => Pending.Clear();
+    public void Clear() => pending.Clear();
 
     /// <summary>The context an object lives in: its game object's, else the current one.</summary>
     public static EngineContext ContextOf(EngineObject target) => target switch

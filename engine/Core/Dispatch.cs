@@ -12,8 +12,8 @@ internal sealed class DispatchLists
     public readonly DispatchList Update = new();
     public readonly DispatchList FixedUpdate = new();
     public readonly DispatchList LateUpdate = new();
-    private readonly List<Behaviour> PendingStarts = new();
-    private readonly List<Behaviour> StartSnapshot = new();
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<Behaviour> startSnapshot = new();
 
     public void Add(Behaviour b)
     {
@@ -23,7 +23,7 @@ internal sealed class DispatchLists
         if (!b.Started && !b.StartPending)
         {
             b.StartPending = true;
-            PendingStarts.Add(b);
+            pendingStarts.Add(b);
         }
     }
 
@@ -37,12 +37,12 @@ internal sealed class DispatchLists
     /// <summary>Runs Start once for behaviours enabled since the last call (those disabled meanwhile wait).</summary>
     public void RunPendingStarts()
     {
-        while (PendingStarts.Count > 0)
+        while (pendingStarts.Count > 0)
         {
-            StartSnapshot.Clear();
-            StartSnapshot.AddRange(PendingStarts);
-            PendingStarts.Clear();
-            foreach (var b in StartSnapshot)
+            startSnapshot.Clear();
+            startSnapshot.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            foreach (var b in startSnapshot)
             {
                 b.StartPending = false;
                 if (b.Started || b.IsDestroyed) continue;
@@ -58,7 +58,7 @@ internal sealed class DispatchLists
         Update.Clear();
         FixedUpdate.Clear();
         LateUpdate.Clear();
-        PendingStarts.Clear();
+        pendingStarts.Clear();
     }
 }
 

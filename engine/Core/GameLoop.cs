@@ -17,7 +17,7 @@ public interface IEngineSystem
     void EndFrame(float dt) { }
     /// <summary>Draw the frame.</summary>
     void Render() { }
-    /// <summary>The loop is being reset: drop all state.</summary>
+    /// <summary>The engine context is ending (disposed or reset): drop all state.</summary>
     void Reset() { }
 }
 

@@ -172,33 +172,33 @@ internal enum WaitKind { NextFrame, ScaledTime, RealTime, EndOfFrame, FixedStep,
 /// </summary>
 internal sealed class RoutineScheduler(FrameClock clock)
 {
-    private readonly List<Routine> Waiting = new();
-    private readonly List<Routine> Snapshot = new();
-    public int Count => Waiting.Count;
+    private readonly List<Routine> waiting = new();
+    private readonly List<Routine> snapshot = new();
+    public int Count => waiting.Count;
 
     public void Start(Routine r)
     {
-        if (r.Advance()) Waiting.Add(r);
+        if (r.Advance()) waiting.Add(r);
     }
 
     public void RunFrameWaits() => Run(WaitPhase.Frame);
     public void RunFixedWaits() => Run(WaitPhase.FixedStep);
     public void RunEndOfFrameWaits() => Run(WaitPhase.EndOfFrame);
 
-    public void Clear() => Waiting.Clear();
+    public void Clear() => waiting.Clear();
 
     private enum WaitPhase { Frame, FixedStep, EndOfFrame }
 
     private void Run(WaitPhase phase)
     {
-        if (Waiting.Count == 0) return;
-        Snapshot.Clear();
-        Snapshot.AddRange(Waiting);
-        foreach (var r in Snapshot)
+        if (waiting.Count == 0) return;
+        snapshot.Clear();
+        snapshot.AddRange(waiting);
+        foreach (var r in snapshot)
         {
             if (!r.IsDone && Due(r, phase)) r.Advance();
         }
-        Waiting.RemoveAll(static r => r.IsDone);
+        waiting.RemoveAll(static r => r.IsDone);
     }
 
     private bool Due(Routine r, WaitPhase phase)

@@ -31,10 +31,10 @@ public sealed class SceneLoadOperation
 /// </summary>
 internal sealed class SceneDirector(EngineContext context)
 {
-    private readonly List<(string Name, Action<Scene> Build)> BuildList = new();
+    private readonly List<(string Name, Action<Scene> Build)> buildList = new();
     private Scene active = NewUntitled();
     private readonly Scene survivors = new("DontDestroyOnLoad", -1) { IsLoaded = true };
-    private readonly Scene Prototypes = new("Templates", -1, isPrototypeHolder: true) { IsLoaded = true };
+    private readonly Scene prototypes = new("Templates", -1, isPrototypeHolder: true) { IsLoaded = true };
     private Scene? building;
     private int prototypeDepth;
     private int? pendingLoad;
@@ -47,30 +47,30 @@ internal sealed class SceneDirector(EngineContext context)
 
     public Scene ActiveScene => active;
 
-    public int SceneCountInBuildSettings => BuildList.Count;
+    public int SceneCountInBuildSettings => buildList.Count;
 
     /// <summary>Appends a scene to the build list; its index is its position. Re-registering a name replaces its builder.</summary>
     public int Register(string name, Action<Scene> build)
     {
-        for (int i = 0; i < BuildList.Count; i++)
+        for (int i = 0; i < buildList.Count; i++)
         {
-            if (BuildList[i].Name != name) continue;
-            BuildList[i] = (name, build);
+            if (buildList[i].Name != name) continue;
+            buildList[i] = (name, build);
             return i;
         }
-        BuildList.Add((name, build));
-        return BuildList.Count - 1;
+        buildList.Add((name, build));
+        return buildList.Count - 1;
     }
 
     /// <summary>Empties the build list.</summary>
-    public void Clear() => BuildList.Clear();
+    public void Clear() => buildList.Clear();
 
-    public string GetSceneNameByBuildIndex(int index) => index >= 0 && index < BuildList.Count ? BuildList[index].Name : "";
+    public string GetSceneNameByBuildIndex(int index) => index >= 0 && index < buildList.Count ? buildList[index].Name : "";
 
     public int GetBuildIndexByName(string name)
     {
-        for (int i = 0; i < BuildList.Count; i++)
-            if (BuildList[i].Name == name) return i;
+        for (int i = 0; i < buildList.Count; i++)
+            if (buildList[i].Name == name) return i;
         return -1;
     }
 
@@ -132,8 +132,8 @@ internal sealed class SceneDirector(EngineContext context)
 
     private bool ValidIndex(int index)
     {
-        if (index >= 0 && index < BuildList.Count) return true;
-        Log.Error($"Scene index {index} is not in the build list (0..{BuildList.Count - 1}).");
+        if (index >= 0 && index < buildList.Count) return true;
+        Log.Error($"Scene index {index} is not in the build list (0..{buildList.Count - 1}).");
         return false;
     }
 
@@ -143,9 +143,9 @@ internal sealed class SceneDirector(EngineContext context)
         foreach (var root in old.RootsSnapshot()) DestroyQueue.DestroyNow(root);
         old.IsLoaded = false;
 
-        var scene = new Scene(BuildList[buildIndex].Name, buildIndex) { IsLoaded = true };
+        var scene = new Scene(buildList[buildIndex].Name, buildIndex) { IsLoaded = true };
         active = scene;
-        Build(scene, BuildList[buildIndex].Build);
+        Build(scene, buildList[buildIndex].Build);
         ActiveSceneChanged?.Invoke(old, scene);
         SceneLoaded?.Invoke(scene);
     }
@@ -178,7 +178,7 @@ internal sealed class SceneDirector(EngineContext context)
 
     internal void AdoptNewRoot(GameObject go)
     {
-        var target = prototypeDepth > 0 ? Prototypes : building ?? active;
+        var target = prototypeDepth > 0 ? prototypes : building ?? active;
         go.RootScene = target;
         target.AddRoot(go);
     }
@@ -210,11 +210,11 @@ internal sealed class SceneDirector(EngineContext context)
     /// <summary>The scene that holds the objects kept across loads.</summary>
     internal Scene Survivors => survivors;
 
-    internal bool IsPrototype(GameObject go) => go.Transform.Root.GameObject.RootScene == Prototypes;
+    internal bool IsPrototype(GameObject go) => go.Transform.Root.GameObject.RootScene == prototypes;
 
     internal void UnloadEverything()
     {
-        foreach (var scene in new[] { active, survivors, Prototypes })
+        foreach (var scene in new[] { active, survivors, prototypes })
             foreach (var root in scene.RootsSnapshot()) DestroyQueue.DestroyNow(root);
         context.Templates.ClearPrototypes();
     }

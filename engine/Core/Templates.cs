@@ -3,30 +3,26 @@ using Drift.Engine.Diagnostics;
 
 namespace Drift.Engine;
 
-/// <summary>
-/// Object trees registered by name and built by C# code. <see cref="Instantiate"/> builds a live copy;
-/// <see cref="Get"/> returns a dormant prototype (built once, never woken) that can be passed to
-/// <see cref="EngineObject.Instantiate{T}(T, Transform?)"/> like any template reference.
-/// </summary>
+/// <summary>The template builders and cached prototypes of one engine context (see <see cref="Templates"/>).</summary>
 internal sealed class TemplateRegistry(EngineContext context)
 {
-    private readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, GameObject> PrototypeCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<GameObject>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> prototypeCache = new(StringComparer.Ordinal);
 
     public void Register(string name, Func<GameObject> build)
     {
-        Builders[name] = build;
-        PrototypeCache.Remove(name);
+        builders[name] = build;
+        prototypeCache.Remove(name);
     }
 
-    public bool Exists(string name) => Builders.ContainsKey(name);
+    public bool Exists(string name) => builders.ContainsKey(name);
 
-    public IEnumerable<string> Names => Builders.Keys;
+    public IEnumerable<string> Names => builders.Keys;
 
     /// <summary>Builds a live copy of the template at the given world pose; none (with an error line) if unknown or failing.</summary>
     public GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        if (!Builders.TryGetValue(name, out var build))
+        if (!builders.TryGetValue(name, out var build))
         {
             Log.Error($"No template named '{name}'.");
             return null;
@@ -49,8 +45,8 @@ internal sealed class TemplateRegistry(EngineContext context)
     /// <summary>The dormant prototype of a template, built on first use and cached.</summary>
     public GameObject? Get(string name)
     {
-        if (PrototypeCache.TryGetValue(name, out var cached) && cached.IsAlive) return cached;
-        if (!Builders.TryGetValue(name, out var build))
+        if (prototypeCache.TryGetValue(name, out var cached) && cached.IsAlive) return cached;
+        if (!builders.TryGetValue(name, out var build))
         {
             Log.Error($"No template named '{name}'.");
             return null;
@@ -58,11 +54,11 @@ internal sealed class TemplateRegistry(EngineContext context)
         var root = context.Scenes.BuildPrototype(() => Run(name, build));
         if (root is null) return null;
         root.TemplateName = name;
-        PrototypeCache[name] = root;
+        prototypeCache[name] = root;
         return root;
     }
 
-    internal void ClearPrototypes() => PrototypeCache.Clear();
+    internal void ClearPrototypes() => prototypeCache.Clear();
 
     private static GameObject? Run(string name, Func<GameObject> build)
     {

@@ -2,7 +2,7 @@ namespace Drift.Engine.Input;
 
 /// <summary>
 /// Runs the input frame at the start of every frame (before physics and behaviours): the backend is polled into
-/// the devices, named axes are smoothed on real time and actions evaluated. Add it once per loop (after a reset).
+/// the devices, named axes are smoothed on real time and actions evaluated. Add it once per engine context.
 /// </summary>
 public sealed class InputSystem : IEngineSystem
 {

@@ -10,7 +10,7 @@ namespace Drift.Engine.Threading;
 /// </summary>
 public sealed class MainThreadQueue
 {
-    private readonly ConcurrentQueue<Action> Queue = new();
+    private readonly ConcurrentQueue<Action> queue = new();
     // Until SetMainThread claims it, the first thread to touch the dispatcher counts as the main thread.
     private int mainThreadId = Environment.CurrentManagedThreadId;
 
@@ -18,7 +18,7 @@ public sealed class MainThreadQueue
     public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref mainThreadId);
 
     /// <summary>Actions posted and not yet run.</summary>
-    public int PendingCount => Queue.Count;
+    public int PendingCount => queue.Count;
 
     /// <summary>Makes the calling thread the main thread.</summary>
     public void SetMainThread() => Volatile.Write(ref mainThreadId, Environment.CurrentManagedThreadId);
@@ -32,7 +32,7 @@ public sealed class MainThreadQueue
             Log.Error("MainThreadDispatcher.Post: the action is null.");
             return;
         }
-        Queue.Enqueue(action);
+        queue.Enqueue(action);
     }
 
     /// <summary>Runs, on the calling thread, the actions queued before this call (actions they post wait for the
@@ -40,9 +40,9 @@ public sealed class MainThreadQueue
     /// Returns how many ran.</summary>
     public int Pump()
     {
-        int count = Queue.Count;
+        int count = queue.Count;
         int ran = 0;
-        for (int i = 0; i < count && Queue.TryDequeue(out Action? action); i++)
+        for (int i = 0; i < count && queue.TryDequeue(out Action? action); i++)
         {
             try
             {
@@ -58,7 +58,7 @@ public sealed class MainThreadQueue
     }
 
     /// <summary>Drops every pending action (engine reset).</summary>
-    internal void Clear() => Queue.Clear();
+    internal void Clear() => queue.Clear();
 }
 
 /// <summary>

@@ -5,7 +5,7 @@ public sealed class TweenSystem : IEngineSystem
 {
     private readonly List<Tween> active = new();
 
-    /// <summary>The running system, added to the frame loop when missing (the loop's reset removes it).</summary>
+    /// <summary>The current engine context's system, added to its loop when missing.</summary>
     public static TweenSystem Instance => EngineContext.Current.Installed(static () => new TweenSystem());
 
     public int Order => 100;
