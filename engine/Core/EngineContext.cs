@@ -154,7 +154,7 @@ public sealed partial class EngineContext : IDisposable
     }
 
     /// <summary>Destroys every object (survivors and template prototypes too), resets every system and drops all
-    /// queued work and event subscriptions. Idempotent.</summary>
+    /// queued work and event subscriptions. Unsaved preference changes are dropped too: save them first. Idempotent.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;

@@ -13,22 +13,23 @@ public abstract class VehicleTestBase : IDisposable
     /// <summary>Frame time used by the helpers: one physics step per frame.</summary>
     protected const float Dt = 0.02f;
 
-    private static readonly string PreferencesFile =
-        Path.Combine(Path.GetTempPath(), "drift-vehicle-tests-" + Environment.ProcessId + ".json");
+    // One file per test: tests run side by side and some save and reload their preferences.
+    private readonly string preferencesFile =
+        Path.Combine(Path.GetTempPath(), "drift-vehicle-tests-" + Guid.NewGuid().ToString("N") + ".json");
 
     protected VehicleTestBase()
     {
         GameLoop.Reset();
         previousSink = Log.Sink;
         Log.Sink = Logs;
-        Drift.Engine.Storage.Preferences.UseFile(PreferencesFile);
-        Drift.Engine.Storage.Preferences.DeleteAll();
+        Drift.Engine.Storage.Preferences.UseFile(preferencesFile);
     }
 
     public void Dispose()
     {
         GameLoop.Reset();
         Log.Sink = previousSink;
+        try { File.Delete(preferencesFile); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 
