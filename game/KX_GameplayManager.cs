@@ -54,7 +54,7 @@ public class KX_GameplayManager : KX_Core
     }
     private static readonly ContextEvent<onRacePaused> onRacePausedHandlers = new();
 
-    private static readonly ContextLocal<StrongBox<KX_GameplayManager?>> instanceBox = new(static () => new(default!));
+    private static readonly ContextLocal<StrongBox<KX_GameplayManager?>> instanceBox = new(static () => new());
     private static KX_GameplayManager? instance { get => instanceBox.Value.Value; set => instanceBox.Value.Value = value; }
 
     /// <summary>The car state of the locally spawned car.</summary>

@@ -24,7 +24,7 @@ public sealed class AudioListener : Behaviour
         get => pauseBox.Value.Value;
         set => pauseBox.Value.Value = value;
     }
-    private static readonly ContextLocal<StrongBox<bool>> pauseBox = new(static () => new(default!));
+    private static readonly ContextLocal<StrongBox<bool>> pauseBox = new(static () => new());
 
     /// <summary>The active listener, or null.</summary>
     public static AudioListener? Current => listeners.Count > 0 ? listeners[^1] : null;

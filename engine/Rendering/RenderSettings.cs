@@ -12,7 +12,7 @@ public static class RenderSettings
         get => fogBox.Value.Value;
         set => fogBox.Value.Value = value;
     }
-    private static readonly ContextLocal<StrongBox<bool>> fogBox = new(static () => new(default!));
+    private static readonly ContextLocal<StrongBox<bool>> fogBox = new(static () => new());
 
     /// <summary>Colour the fog fades to, default a light blue grey.</summary>
     public static Color FogColor

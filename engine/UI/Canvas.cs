@@ -18,7 +18,7 @@ public sealed class Canvas : Behaviour
     private static List<Canvas> enabledCanvases => enabledCanvasesLocal.Value;
     private static readonly ContextLocal<List<Canvas>> sortedLocal = new(static () => new());
     private static List<Canvas> sorted => sortedLocal.Value;
-    private static readonly ContextLocal<StrongBox<bool>> sortDirtyBox = new(static () => new(default!));
+    private static readonly ContextLocal<StrongBox<bool>> sortDirtyBox = new(static () => new());
     private static bool sortDirty { get => sortDirtyBox.Value.Value; set => sortDirtyBox.Value.Value = value; }
     private int sortingOrder;
 

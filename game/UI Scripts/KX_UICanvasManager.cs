@@ -14,7 +14,7 @@ namespace Drift.Game;
 /// </summary>
 public sealed class KX_UICanvasManager : Behaviour
 {
-    private static readonly ContextLocal<StrongBox<KX_UICanvasManager?>> instanceBox = new(static () => new(default!));
+    private static readonly ContextLocal<StrongBox<KX_UICanvasManager?>> instanceBox = new(static () => new());
     private static KX_UICanvasManager? instance { get => instanceBox.Value.Value; set => instanceBox.Value.Value = value; }
 
     public KX_PlayerManager? player;

@@ -19,7 +19,7 @@ public static class InputActionSystem
         get => frameBox.Value.Value;
         private set => frameBox.Value.Value = value;
     }
-    private static readonly ContextLocal<StrongBox<int>> frameBox = new(static () => new(default!));
+    private static readonly ContextLocal<StrongBox<int>> frameBox = new(static () => new());
 
     /// <summary>
     /// Raised when actions are enabled or disabled and when bound controls change (override applied or removed,
