@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Drift.Engine.Physics;
 using Drift.Engine.Physics.Internal;
+using Drift.Engine.Rendering;
 using Drift.Engine.Tests.Physics;
 using Drift.Engine.Threading;
 using PhysicsApi = Drift.Engine.Physics.Physics;
@@ -63,6 +64,7 @@ public class EngineContextTests
             new GameObject("only-in-a");
             PhysicsApi.Gravity = new Vector3(0, -1, 0);
             Time.TimeScale = 0.5f;
+            Screen.SetSize(800, 600);
             a.RunFrames(3, Dt);
         }
         using (b.Enter())
@@ -71,6 +73,7 @@ public class EngineContextTests
             Assert.Equal(0, Time.FrameCount);
             Assert.Equal(1f, Time.TimeScale);
             Assert.Equal(new Vector3(0, -9.81f, 0), PhysicsApi.Gravity);
+            Assert.Equal(Screen.DefaultWidth, Screen.Width);
         }
         using (a.Enter())
         {
