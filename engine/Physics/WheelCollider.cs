@@ -217,8 +217,9 @@ public sealed class WheelCollider : Behaviour
     private int CastMask()
     {
         int layer = GameObject.Layer, mask = 0;
+        var matrix = Physics.LayerMatrix;
         for (int i = 0; i < 32; i++)
-            if (!Physics.LayerMatrix.IsIgnored(layer, i)) mask |= 1 << i;
+            if (!matrix.IsIgnored(layer, i)) mask |= 1 << i;
         return mask;
     }
 
