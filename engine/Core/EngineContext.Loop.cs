@@ -48,7 +48,7 @@ public sealed partial class EngineContext
 
     /// <summary>This context's system of type <typeparamref name="T"/>, made with <paramref name="make"/> and added
     /// when it has none (systems that install themselves on first use).</summary>
-    public T Installed<T>(Func<T> make) where T : class, IEngineSystem
+    internal T Installed<T>(Func<T> make) where T : class, IEngineSystem
     {
         var found = GetSystem<T>();
         if (found is not null) return found;

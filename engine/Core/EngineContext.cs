@@ -171,6 +171,7 @@ public sealed partial class EngineContext : IDisposable
             physics = null;
             MainThread.Clear();
             Events.Clear();
+            lock (slotGate) Array.Clear(slots);
             IsDisposed = true;
         }
     }
