@@ -16,10 +16,10 @@ public class EngineContextTests
     private const int Frames = 150;
 
     /// <summary>One test world: a driven car on flat ground among falling boxes, steered by time and a routine.</summary>
-    private sealed record WorldSpec(float Steer, float Motor, int Boxes, float Gravity);
+    private sealed record WorldSetup(float Steer, float Motor, int Boxes, float Gravity);
 
-    private static readonly WorldSpec Left = new(0.25f, 900f, 3, -9.81f);
-    private static readonly WorldSpec Right = new(-0.4f, 1400f, 5, -7f);
+    private static readonly WorldSetup Left = new(0.25f, 900f, 3, -9.81f);
+    private static readonly WorldSetup Right = new(-0.4f, 1400f, 5, -7f);
 
     [Fact]
     public void TwoContextsSteppedInterleavedMatchEachRunAlone()
@@ -148,28 +148,28 @@ public class EngineContextTests
         Assert.Equal("a", seenBy);
     }
 
-    private static ulong RunAlone(WorldSpec spec)
+    private static ulong RunAlone(WorldSetup setup)
     {
         using var context = new EngineContext();
         using (context.Enter())
         {
-            Build(spec);
+            Build(setup);
             for (int i = 0; i < Frames; i++) context.Tick(Dt);
             return StateHash();
         }
     }
 
-    private static void Build(WorldSpec spec)
+    private static void Build(WorldSetup setup)
     {
-        PhysicsApi.Gravity = new Vector3(0, spec.Gravity, 0);
+        PhysicsApi.Gravity = new Vector3(0, setup.Gravity, 0);
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
         var car = new TestCar(new Vector3(0, TestCar.RestHeight + 0.05f, 0));
         var driver = car.Root.AddComponent<Driver>();
         driver.Car = car;
-        driver.Spec = spec;
-        for (int i = 0; i < spec.Boxes; i++)
+        driver.Setup = setup;
+        for (int i = 0; i < setup.Boxes; i++)
         {
             var box = new GameObject("Box" + i);
             box.Transform.Position = new Vector3(6f + i * 1.5f, 2f + i, 3f);
@@ -204,15 +204,15 @@ public class EngineContextTests
     private sealed class Driver : Behaviour
     {
         public TestCar? Car;
-        public WorldSpec? Spec;
+        public WorldSetup? Setup;
         private bool braking;
 
         protected internal override void Start() => StartRoutine(BrakeLater());
 
         protected internal override void FixedUpdate()
         {
-            float steer = Spec!.Steer * MathF.Sin(Time.FixedTime * 2f);
-            Car!.Drive(braking ? 0f : Spec.Motor, braking ? 800f : 0f, steer);
+            float steer = Setup!.Steer * MathF.Sin(Time.FixedTime * 2f);
+            Car!.Drive(braking ? 0f : Setup.Motor, braking ? 800f : 0f, steer);
         }
 
         private IEnumerator BrakeLater()
