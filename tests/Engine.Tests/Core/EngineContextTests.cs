@@ -112,6 +112,26 @@ public class EngineContextTests
     }
 
     [Fact]
+    public void ResetGivesTheFlowAFreshContextThatKeepsOnlyTheLogSink()
+    {
+        var sink = new Diagnostics.CapturingLogSink();
+        Diagnostics.Log.Sink = sink;
+        var before = EngineContext.Current;
+        var kept = new GameObject("old");
+        SceneManager.Register("old scene", _ => { });
+        Time.TimeScale = 0.25f;
+
+        GameLoop.Reset();
+
+        Assert.NotSame(before, EngineContext.Current);
+        Assert.True(before.IsDisposed);
+        Assert.False(kept.IsAlive);
+        Assert.Same(sink, Diagnostics.Log.Sink);
+        Assert.Equal(0, SceneManager.SceneCountInBuildSettings);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void QueriesAndSettingsDoNotMakeAPhysicsWorld()
     {
         using var a = new EngineContext();
