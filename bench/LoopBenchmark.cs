@@ -2,7 +2,8 @@ using Drift.Engine;
 
 namespace Drift.Bench;
 
-/// <summary>Frame dispatch cost of 10,000 behaviours with a per-frame handler, and what a frame allocates.</summary>
+/// <summary>Frame dispatch cost of 10,000 behaviours with a per-frame handler reading the frame time, and what a frame
+/// allocates, in steady state. Options: --frames N (measured frames, default 2000).</summary>
 public sealed class LoopBenchmark : IBenchmark
 {
     public string Name => "loop";
@@ -11,22 +12,31 @@ public sealed class LoopBenchmark : IBenchmark
     public void Run(string[] args)
     {
         const int Count = 10_000;
-        const int Frames = 1_000;
-        GameLoop.Reset();
-        var tickers = new Ticker[Count];
-        for (int i = 0; i < Count; i++) tickers[i] = new GameObject($"o{i}").AddComponent<Ticker>();
-
-        var figure = SteadyState.Measure(() => GameLoop.Tick(1f / 60f), Frames);
-
-        // Baseline: the same per-frame handler called through a plain virtual-call loop over the same objects.
-        var baseline = SteadyState.Measure(() =>
+        int frames = FramesArg(args);
+        using var context = new EngineContext();
+        using (context.Enter())
         {
-            for (int i = 0; i < tickers.Length; i++) tickers[i].CallUpdate();
-        }, Frames);
-        Console.WriteLine($"components: {Count}, steady state");
-        Console.WriteLine($"  frame dispatch      {figure}");
-        Console.WriteLine($"  plain virtual loop  {baseline}");
-        Console.WriteLine($"  ratio: {figure.RatioTo(baseline):0.00}x");
+            var tickers = new Ticker[Count];
+            for (int i = 0; i < Count; i++) tickers[i] = new GameObject($"o{i}").AddComponent<Ticker>();
+            context.Tick(1f / 60f); // Start handlers run
+            var figure = SteadyState.Measure(static () => GameLoop.Tick(1f / 60f), samples: frames);
+
+            // Baseline: the same per-frame handler called through a plain virtual-call loop over the same objects.
+            var baseline = SteadyState.Measure(() =>
+            {
+                for (int i = 0; i < tickers.Length; i++) tickers[i].CallUpdate();
+            }, samples: frames);
+            Console.WriteLine($"components: {Count}, frames: {frames}, steady state");
+            Console.WriteLine($"  frame dispatch      {figure}");
+            Console.WriteLine($"  plain virtual loop  {baseline}");
+            Console.WriteLine($"  ratio: {figure.RatioTo(baseline):0.00}x");
+        }
+    }
+
+    private static int FramesArg(string[] args)
+    {
+        int i = Array.IndexOf(args, "--frames");
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0 ? n : 2000;
     }
 
     private sealed class Ticker : Behaviour

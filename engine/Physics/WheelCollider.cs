@@ -437,7 +437,7 @@ public sealed class WheelCollider : Behaviour
     /// <summary>The physics system this wheel is registered with, handed in when it registers.</summary>
     internal void AttachSystem(PhysicsSystem? owner) => system = owner;
 
-    protected internal override void OnEnable() => PhysicsSystem.Instance.AddWheel(this);
+    protected internal override void OnEnable() => PhysicsSystem.Ensure().AddWheel(this);
 
     protected internal override void OnDisable()
     {

@@ -13,8 +13,6 @@ namespace Drift.Engine.Physics.Internal;
 /// </summary>
 internal sealed class PhysicsSystem : IEngineSystem
 {
-    private static PhysicsSystem? current;
-
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly List<WheelCollider> wheels = new();
@@ -28,29 +26,26 @@ internal sealed class PhysicsSystem : IEngineSystem
     private int stepCount;
     private int lastQuerySyncStep = -1;
 
-    private PhysicsSystem()
+    private readonly PhysicsSettings settings;
+
+    internal PhysicsSystem(PhysicsSettings settings)
     {
-        World = new PhysicsWorld(Physics.LayerMatrix);
+        this.settings = settings;
+        World = new PhysicsWorld(settings.LayerMatrix);
         contacts = new ContactDispatcher(World);
         triggers = new TriggerDispatcher(World);
     }
 
-    /// <summary>The registered system, created and added to the loop on first use.</summary>
-    public static PhysicsSystem Instance
-    {
-        get
-        {
-            if (current is null)
-            {
-                current = new PhysicsSystem();
-                GameLoop.AddSystem(current);
-            }
-            return current;
-        }
-    }
+    /// <summary>The current context's world, made and added to its loop when missing (bodies, colliders, wheels and
+    /// joints call it as they enable).</summary>
+    public static PhysicsSystem Ensure() => EngineContext.Current.EnsurePhysics();
 
-    /// <summary>The registered system, or null when nothing has needed physics since the last reset.</summary>
-    public static PhysicsSystem? Current => current;
+    /// <summary>The current context's world; only for code that runs once the world exists (inside its step).</summary>
+    public static PhysicsSystem Instance => EngineContext.Current.PhysicsOrNull
+        ?? throw new InvalidOperationException("No physics world in this engine context: nothing has enabled a body, collider or wheel.");
+
+    /// <summary>The current context's world, or null when nothing has needed physics since the context was made.</summary>
+    public static PhysicsSystem? Current => EngineContext.Current.PhysicsOrNull;
 
     public PhysicsWorld World { get; }
     public int Order => 0;
@@ -292,7 +287,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     {
         long t0 = Stopwatch.GetTimestamp();
         Sync();
-        World.Gravity = Physics.Gravity;
+        World.Gravity = settings.Gravity;
         foreach (var j in joints) j.EnsureBuilt(World);
 
         long t1 = Stopwatch.GetTimestamp();
@@ -372,7 +367,6 @@ internal sealed class PhysicsSystem : IEngineSystem
 
     public void Reset()
     {
-        if (current == this) current = null;
         contacts.Clear();
         triggers.Clear();
         foreach (var rb in bodies) rb.Runtime = null;
@@ -396,7 +390,6 @@ internal sealed class PhysicsSystem : IEngineSystem
         {
             Log.Warning($"Physics world did not dispose cleanly: {e.Message}");
         }
-        Physics.ResetSettings();
     }
 }
 
