@@ -1,3 +1,4 @@
+using Drift.Engine;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Storage;
 using Drift.Vehicle;
@@ -16,9 +17,19 @@ public static class KX_API
     public delegate void onPlayerNameChanged();
 
     /// <summary>Raised by <see cref="AddCoins"/> and <see cref="ConsumeCoins"/> after the write.</summary>
-    public static event onPlayerCoinsChanged? OnPlayerCoinsChanged;
+    public static event onPlayerCoinsChanged? OnPlayerCoinsChanged
+    {
+        add => onPlayerCoinsChangedHandlers.Add(value);
+        remove => onPlayerCoinsChangedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPlayerCoinsChanged> onPlayerCoinsChangedHandlers = new();
     /// <summary>Raised by <see cref="SetPlayerName"/> after the write.</summary>
-    public static event onPlayerNameChanged? OnPlayerNameChanged;
+    public static event onPlayerNameChanged? OnPlayerNameChanged
+    {
+        add => onPlayerNameChangedHandlers.Add(value);
+        remove => onPlayerNameChangedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPlayerNameChanged> onPlayerNameChangedHandlers = new();
 
     public const string PlayerNameKey = "PlayerName";
     public const string MultiplayerKey = "Multiplayer";
@@ -33,7 +44,7 @@ public static class KX_API
     {
         Preferences.SetString(PlayerNameKey, newPlayerName ?? "");
         KX_ProfileSaver.RequestSave();
-        OnPlayerNameChanged?.Invoke();
+        onPlayerNameChangedHandlers.Handlers?.Invoke();
     }
 
     /// <summary>"PlayerName", default empty.</summary>
@@ -114,14 +125,14 @@ public static class KX_API
     {
         Preferences.SetInt(CurrencyKey, unchecked(GetCoins() - consume));
         KX_ProfileSaver.RequestSave();
-        OnPlayerCoinsChanged?.Invoke();
+        onPlayerCoinsChangedHandlers.Handlers?.Invoke();
     }
 
     public static void AddCoins(int add)
     {
         Preferences.SetInt(CurrencyKey, unchecked(add + GetCoins()));
         KX_ProfileSaver.RequestSave();
-        OnPlayerCoinsChanged?.Invoke();
+        onPlayerCoinsChangedHandlers.Handlers?.Invoke();
     }
 
     /// <summary>The owned keys (name + "Owned") of all owned cars, in list order.</summary>
