@@ -11,13 +11,12 @@ namespace Drift.Game;
 /// <see cref="KX_API"/>) is written at the end of the frame it happened in: the coins and points of one drift, or
 /// several choices in one frame, cost one atomic write.</item>
 /// <item>Any other change to the preference store (options) is written at most <see cref="IdleFlushSeconds"/> later.</item>
-/// <item>Every scene change, a request to quit and the end of the program (<see cref="Shutdown"/>, or the process
-/// exiting) write at once.</item>
+/// <item>Every scene change, a request to quit and the end of the program (<see cref="Shutdown"/>) write at once.</item>
 /// </list>
 /// When the first scene loads, the file's folder is checked for writing; when that check or a write fails, the player
 /// is told once, on screen (<see cref="KX_SaveWarning"/>), that progress cannot be saved and where. After a failed
 /// write the next try waits <see cref="RetrySeconds"/>.
-/// Main thread only; the process-exit write only touches the thread-safe store.
+/// One saver per engine context, on its main thread.
 /// </summary>
 public sealed class KX_ProfileSaver : IEngineSystem
 {
@@ -27,16 +26,14 @@ public sealed class KX_ProfileSaver : IEngineSystem
     /// <summary>After a failed write, unscaled seconds before the next try (scene changes and exit try at once); default 10.</summary>
     public const float RetrySeconds = 10f;
 
-    private static KX_ProfileSaver? installed;
-    private static bool exitHookRegistered;
 
     private bool requested;
     private float lastAttempt;
     private bool lastFailed;
     private bool checkedWritable;
 
-    /// <summary>The saver that <see cref="Install"/> put into the frame loop, or none.</summary>
-    public static KX_ProfileSaver? Installed => installed;
+    /// <summary>The saver that <see cref="Install"/> put into the current engine's frame loop, or none.</summary>
+    public static KX_ProfileSaver? Installed => GameLoop.GetSystem<KX_ProfileSaver>();
 
     /// <summary>Number of writes asked for by a change that matters, a scene change or the end of the program
     /// (tests and diagnostics); a write of an unchanged store does not touch the file.</summary>
@@ -45,34 +42,27 @@ public sealed class KX_ProfileSaver : IEngineSystem
     /// <summary>The player-facing text shown when the file first proved unwritable in this run, or null.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>Puts the saver into the frame loop and hooks scene changes and process exit. <see cref="GameLoop.Reset"/>
-    /// drops it; calling this again installs a fresh saver in place of any old one.</summary>
+    /// <summary>Puts a saver into the current engine's frame loop and hooks its scene changes and quit request. The
+    /// engine's reset drops it; calling this again installs a fresh saver in place of any old one.</summary>
     public static KX_ProfileSaver Install()
     {
-        if (installed is not null)
+        if (Installed is { } old)
         {
-            SceneManager.SceneLoaded -= installed.OnSceneLoaded;
-            KX_Application.OnQuitRequested -= installed.OnQuitRequested;
-            GameLoop.RemoveSystem(installed);
+            old.Unhook();
+            GameLoop.RemoveSystem(old);
         }
         var saver = new KX_ProfileSaver();
-        installed = saver;
         GameLoop.AddSystem(saver);
         SceneManager.SceneLoaded += saver.OnSceneLoaded;
         KX_Application.OnQuitRequested += saver.OnQuitRequested;
-        if (!exitHookRegistered)
-        {
-            // A window closed by the system or a terminate signal still runs this; a kill does not (hence the policy).
-            exitHookRegistered = true;
-            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Preferences.Save();
-        }
         return saver;
     }
 
-    /// <summary>Asks for a write at the end of the current frame (or of the next one, outside a frame).</summary>
+    /// <summary>Asks for a write at the end of the current frame (or of the next one, outside a frame); nothing
+    /// without an installed saver.</summary>
     public static void RequestSave()
     {
-        if (installed is not null) installed.requested = true;
+        if (Installed is { } saver) saver.requested = true;
     }
 
     /// <summary>Writes what is pending now; for the end of the program (nothing is shown). False when the write failed.</summary>
@@ -96,12 +86,13 @@ public sealed class KX_ProfileSaver : IEngineSystem
         else if (since >= IdleFlushSeconds) Write();
     }
 
-    // The loop drops its systems when reset: the saver goes with it, scene hook included, until installed again.
-    void IEngineSystem.Reset()
+    // The engine drops its systems when reset: the saver goes with it, until installed again.
+    void IEngineSystem.Reset() => Unhook();
+
+    private void Unhook()
     {
         SceneManager.SceneLoaded -= OnSceneLoaded;
         KX_Application.OnQuitRequested -= OnQuitRequested;
-        if (installed == this) installed = null;
     }
 
     private void OnSceneLoaded(Scene scene)

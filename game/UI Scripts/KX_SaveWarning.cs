@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Drift.Engine;
 using Drift.Engine.UI;
 
@@ -14,7 +15,9 @@ public sealed class KX_SaveWarning : Behaviour
     public const float ShowSeconds = 12f;
     public const string ObjectName = "Save Warning";
 
-    private static KX_SaveWarning? shown;
+    // One banner per engine context.
+    private static readonly ContextLocal<StrongBox<KX_SaveWarning?>> shownBox = new(static () => new());
+    private static KX_SaveWarning? shown { get => shownBox.Value.Value; set => shownBox.Value.Value = value; }
 
     /// <summary>The banner's text.</summary>
     public Text? message;
