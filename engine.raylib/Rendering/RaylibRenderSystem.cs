@@ -97,7 +97,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         long allocatedBefore = Trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long start = Stopwatch.GetTimestamp();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-        RenderingState.PruneRegistries();
+        RenderScene.Prune();
 
         var camera = Camera.Current;
         if (camera is null)
@@ -234,7 +234,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         float sunStrength = 0f;
         int max = Math.Clamp(QualitySettings.MaxLights, 0, ShaderSources.MaxLights);
         int chosen = 0;
-        var registry = Light.Registry;
+        var registry = RenderScene.Lights;
         for (int i = 0; i < registry.Count; i++)
         {
             var light = registry[i];
@@ -305,7 +305,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         foreach (var batch in shadowBatches.Values) batch.Count = 0;
         transparent.Clear();
         int visible = 0;
-        var registry = MeshRenderer.Registry;
+        var registry = RenderScene.MeshRenderers;
         for (int i = 0; i < registry.Count; i++)
         {
             var renderer = registry[i];

@@ -1,0 +1,40 @@
+namespace Drift.Engine.Rendering;
+
+/// <summary>
+/// Read-only view of the enabled components of one kind, for the window backend: index it from 0 to
+/// <see cref="Count"/> − 1 (no enumerator, so reading it allocates nothing).
+/// </summary>
+public readonly struct RenderList<T> where T : Behaviour
+{
+    private readonly ComponentRegistry<T> registry;
+
+    internal RenderList(ComponentRegistry<T> registry) => this.registry = registry;
+
+    public int Count => registry.Count;
+
+    public T this[int index] => registry[index];
+}
+
+/// <summary>
+/// What a renderer draws, read-only: the enabled mesh renderers, lights and effects of active objects. Call
+/// <see cref="Prune"/> once per frame before reading, so entries of objects that died without a disable notice are gone.
+/// </summary>
+public static class RenderScene
+{
+    public static RenderList<MeshRenderer> MeshRenderers => new(MeshRenderer.Registry);
+
+    public static RenderList<Light> Lights => new(Light.Registry);
+
+    public static RenderList<LensFlare> LensFlares => new(LensFlare.Registry);
+
+    public static RenderList<ParticleSystem> ParticleSystems => new(ParticleSystem.Registry);
+
+    public static RenderList<TrailRenderer> TrailRenderers => new(TrailRenderer.Registry);
+
+    public static RenderList<LineRenderer> LineRenderers => new(LineRenderer.Registry);
+
+    public static RenderList<DecalProjector> DecalProjectors => new(DecalProjector.Registry);
+
+    /// <summary>Drops entries whose objects died without a disable notice (for example after a full reset).</summary>
+    public static void Prune() => RenderingState.PruneRegistries();
+}
