@@ -116,17 +116,21 @@ public sealed class KX_TrackBuilder
         OutOfBounds("Out Of Bounds Below", new Vector3(0f, -30f, 0f), new Vector3(width * 3f, 20f, depth * 3f));
 
     /// <summary>
-    /// The race controller (with the spawn points made so far) and the HUD; with <paramref name="withRig"/>, also a
-    /// sun and the vehicle package's player camera, which follows the registered player vehicle.
+    /// The race controller (with the spawn points made so far), the HUD (shown from the first frame) and the track's
+    /// look (sky, fog, post-processing); with <paramref name="withRig"/>, also a sun and the vehicle package's player
+    /// camera, which follows the registered player vehicle and until the car spawns looks at spawn point 0 from behind.
     /// </summary>
     public KX_GameplayManager Finish(KX_GameplayManager.GameType sceneGameType = KX_GameplayManager.GameType.FreeRide, bool withRig = true)
     {
+        Root.AddComponent<PostProcessVolume>();
+        Root.AddComponent<KX_TrackLook>();
         if (withRig)
         {
             var sun = new GameObject("Sun");
             sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
             var light = sun.AddComponent<Light>();
             light.Type = LightType.Directional;
+            light.Color = KX_TrackLook.SunColor;
             light.Intensity = 1.1f;
 
             var rig = new GameObject("MVK_Camera");
@@ -134,14 +138,18 @@ public sealed class KX_TrackBuilder
             cameraObject.Transform.SetParent(rig.Transform, false);
             cameraObject.AddComponent<Camera>().FarClipPlane = 1500f;
             cameraObject.AddComponent<Drift.Engine.Audio.AudioListener>();
-            rig.AddComponent<Drift.Vehicle.MVK_Camera>();
+            var chase = rig.AddComponent<Drift.Vehicle.MVK_Camera>();
+            if (spawnPoints.Count > 0) chase.PlaceBehind(spawnPoints[0].Position, spawnPoints[0].Rotation);
         }
 
         var controllerObject = new GameObject("KX_GameplayManager");
         var controller = controllerObject.AddComponent<KX_GameplayManager>();
         controller.spawnPoints = spawnPoints.ToArray();
         controller.gameType = sceneGameType;
-        KX_RaceHud.Build();
+        var hud = KX_RaceHud.Build();
+        // The race shows the HUD when it starts a second in; it is there from the first frame instead.
+        hud.deactiveGameplayPanelAtStart = false;
+        hud.gamePlayPanel?.SetActive(true);
         return controller;
     }
 

@@ -164,6 +164,25 @@ public class MVK_Camera : MVK_GenericComponent
         if (vehicle is not null) TPSLastRotation = vehicle.Transform.Rotation;
     }
 
+    /// <summary>
+    /// Puts the rig where the third-person view rests behind a vehicle standing at <paramref name="position"/> facing
+    /// <paramref name="rotation"/> (level, no orbit), so the picture is right before any vehicle is followed and the
+    /// chase view takes over from there without a jump.
+    /// </summary>
+    public void PlaceBehind(Vector3 position, Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var heading = VectorMath.ToEulerDegrees(VectorMath.LookRotation(forward, Vector3.UnitY)).Y;
+        var aim = VectorMath.Euler(0f, heading, 0f);
+        var rigForward = Vector3.Transform(Vector3.UnitZ, aim);
+        Transform.SetParent(null, true);
+        var at = position + Vector3.Transform(TPSOffset, rotation) - rigForward * TPSDistance + Vector3.UnitY * TPSHeight;
+        Transform.SetPositionAndRotation(at, aim * VectorMath.Euler(TPSPitch, 0f, TPSYaw));
+        TPSLastRotation = aim;
+        targetFieldOfView = TPSMinimumFOV;
+        if (actualCamera is not null) actualCamera.FieldOfView = targetFieldOfView;
+    }
+
     /// <summary>Unparents the rig and stops following.</summary>
     public void RemoveTarget()
     {
