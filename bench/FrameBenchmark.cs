@@ -13,7 +13,9 @@ namespace Drift.Bench;
 /// The whole race frame on every track in a real window (run it under xvfb-run on machines without a display): each
 /// track runs the game's start sequence and then a fixed number of measured frames at a fixed 1/60 s step, with the
 /// game's default options unless told otherwise. Prints the median and 95th-percentile frame time (frame start to
-/// frame start, so the buffer swap and the driver's work are in), the draw calls, the bytes allocated per frame,
+/// frame start, so the buffer swap and the driver's work are in), the process's CPU time per frame (all threads: with a
+/// software GL driver that is the drawing work itself, and it is steadier than wall time on a busy machine), the draw
+/// calls, the bytes allocated per frame,
 /// and the frame time of <see cref="PlainRaylibBaseline"/> drawing the same objects from the same camera in the same run.
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
@@ -24,7 +26,7 @@ public sealed class FrameBenchmark : IBenchmark
 
     public string Name => "frame";
 
-    public string Description => "every track's race frame at 1280x720: frame time, draw calls, bytes, and a plain Raylib-cs loop drawing the same objects";
+    public string Description => "every track's race frame at 1280x720 (or --track NAME): frame time, draw calls, bytes, and a plain Raylib-cs loop drawing the same objects";
 
     public void Run(string[] args)
     {
@@ -32,6 +34,14 @@ public sealed class FrameBenchmark : IBenchmark
         {
             Console.Error.WriteLine(error);
             return;
+        }
+        // "--track NAME" measures one track only; every other option is the game's.
+        string? onlyTrack = null;
+        int trackAt = Array.IndexOf(args, "--track");
+        if (trackAt >= 0 && trackAt + 1 < args.Length)
+        {
+            onlyTrack = args[trackAt + 1];
+            args = args.Where((_, i) => i != trackAt && i != trackAt + 1).ToArray();
         }
         if (!RaylibHostOptions.TryParse(args, out var parsed, out string optionError))
         {
@@ -50,6 +60,7 @@ public sealed class FrameBenchmark : IBenchmark
         foreach (int index in GameScenes.TrackIndices)
         {
             string track = SceneManager.GetSceneNameByBuildIndex(index);
+            if (onlyTrack is not null && track != onlyTrack) continue;
             var result = RunTrack(track, args);
             if (result is null)
             {
@@ -58,11 +69,14 @@ public sealed class FrameBenchmark : IBenchmark
             }
             var r = result.Value;
             var baseline = PlainRaylibBaseline.Run(r.Scene, parsed.Width, parsed.Height, WarmupFrames / 3, MeasuredFrames);
-            Console.WriteLine(string.Format(inv, "  {0,-12} frame median {1,6:0.00} ms ({2,5:0} fps), p95 {3,6:0.00} ms | calls {4} + {5} shadow | {6:0} B/frame | quality {7}, shadows {8}, post {9}",
-                track, r.Frame.Median, 1000.0 / r.Frame.Median, r.Frame.P95, r.DrawCalls, r.ShadowCalls, r.BytesPerFrame,
+            Console.WriteLine(string.Format(inv, "  {0,-12} frame median {1,6:0.00} ms ({2,5:0} fps), p95 {3,6:0.00} ms, cpu {4,6:0.00} ms | calls {5} + {6} shadow | {7:0} B/frame | quality {8}, shadows {9}, post {10}",
+                track, r.Frame.Median, 1000.0 / r.Frame.Median, r.Frame.P95, r.CpuPerFrame, r.DrawCalls, r.ShadowCalls, r.BytesPerFrame,
                 r.Quality, r.Shadows ? "on" : "off", r.Post ? "on" : "off"));
-            Console.WriteLine(string.Format(inv, "  {0,-12} baseline median {1,6:0.00} ms ({2,5:0} fps): {3} objects as plain cubes, one light, no shadows or post -> race frame {4:0.00}x the baseline",
-                "", baseline.Median, 1000.0 / baseline.Median, r.Scene.Objects.Count, r.Frame.Median / baseline.Median));
+            Console.WriteLine(string.Format(inv, "  {0,-12} of which update {1:0.00} ms, render submission {2:0.00} ms, buffer swap {3:0.00} ms (medians; the rest is the HUD)",
+                "", r.Update, r.Submit, r.Present));
+            Console.WriteLine(string.Format(inv, "  {0,-12} baseline median {1,6:0.00} ms ({2,5:0} fps), cpu {3,6:0.00} ms: {4} objects as plain cubes, no shadows or post -> race frame {5:0.00}x the baseline (cpu {6:0.00}x)",
+                "", baseline.Frame.Median, 1000.0 / baseline.Frame.Median, baseline.CpuPerFrame, r.Scene.Objects.Count,
+                r.Frame.Median / baseline.Frame.Median, r.CpuPerFrame / baseline.CpuPerFrame));
         }
         try { File.Delete(prefs); } catch (IOException) { }
     }
@@ -80,7 +94,11 @@ public sealed class FrameBenchmark : IBenchmark
         var frameTimes = new List<double>(MeasuredFrames);
         var drawCalls = new List<double>(MeasuredFrames);
         var shadowCalls = new List<double>(MeasuredFrames);
+        var update = new List<double>(MeasuredFrames);
+        var submit = new List<double>(MeasuredFrames);
+        var present = new List<double>(MeasuredFrames);
         long last = 0, bytesAtStart = 0, bytesAtEnd = 0;
+        TimeSpan cpuAtStart = default, cpuAtEnd = default;
         SceneSnapshot scene = default;
         bool shadows = false, post = false;
         host.FrameCompleted += frame =>
@@ -91,11 +109,19 @@ public sealed class FrameBenchmark : IBenchmark
                 frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 drawCalls.Add(frame.Render.DrawCalls);
                 shadowCalls.Add(frame.Render.ShadowDrawCalls);
+                update.Add(frame.TickMilliseconds - frame.Render.SubmitMilliseconds);
+                submit.Add(frame.Render.SubmitMilliseconds);
+                present.Add(frame.PresentMilliseconds);
             }
-            if (frame.Frame == WarmupFrames) bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame.Frame == WarmupFrames)
+            {
+                bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            }
             if (frame.Frame == WarmupFrames + MeasuredFrames)
             {
                 bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 scene = SceneSnapshot.Take();
                 shadows = host.Renderer?.ShadowsActive ?? false;
                 post = host.Renderer?.PostProcessingActive ?? false;
@@ -104,12 +130,13 @@ public sealed class FrameBenchmark : IBenchmark
         };
         int code = host.Run();
         if (code != 0 || frameTimes.Count == 0 || scene.Objects is null) return null;
-        return new TrackResult(Figure.Of(frameTimes), Figure.Of(drawCalls).Median, Figure.Of(shadowCalls).Median,
-            (double)(bytesAtEnd - bytesAtStart) / MeasuredFrames, scene, QualitySettings.Names[QualitySettings.Level], shadows, post);
+        return new TrackResult(Figure.Of(frameTimes), Figure.Of(update).Median, Figure.Of(submit).Median, Figure.Of(present).Median,
+            Figure.Of(drawCalls).Median, Figure.Of(shadowCalls).Median,
+            (double)(bytesAtEnd - bytesAtStart) / MeasuredFrames, (cpuAtEnd - cpuAtStart).TotalMilliseconds / MeasuredFrames, scene, QualitySettings.Names[QualitySettings.Level], shadows, post);
     }
 
-    private readonly record struct TrackResult(Figure Frame, double DrawCalls, double ShadowCalls, double BytesPerFrame,
-        SceneSnapshot Scene, string Quality, bool Shadows, bool Post);
+    private readonly record struct TrackResult(Figure Frame, double Update, double Submit, double Present, double DrawCalls, double ShadowCalls, double BytesPerFrame,
+        double CpuPerFrame, SceneSnapshot Scene, string Quality, bool Shadows, bool Post);
 }
 
 /// <summary>Median and 95th percentile of a list of samples.</summary>

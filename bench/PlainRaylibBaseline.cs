@@ -12,8 +12,8 @@ namespace Drift.Bench;
 /// </summary>
 internal static class PlainRaylibBaseline
 {
-    /// <summary>Opens its own window, draws <paramref name="warmup"/> + <paramref name="measured"/> frames, returns the measured frame times.</summary>
-    public static Figure Run(SceneSnapshot scene, int width, int height, int warmup, int measured)
+    /// <summary>Opens its own window, draws <paramref name="warmup"/> + <paramref name="measured"/> frames; returns the measured frame times and the process's CPU time per frame (all threads, the GL driver's too).</summary>
+    public static (Figure Frame, double CpuPerFrame) Run(SceneSnapshot scene, int width, int height, int warmup, int measured)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -30,6 +30,7 @@ internal static class PlainRaylibBaseline
         }
         var times = new List<double>(measured);
         long last = Stopwatch.GetTimestamp();
+        TimeSpan cpuAtStart = default, cpuAtEnd = default;
         for (int frame = 1; frame <= warmup + measured && !RL.WindowShouldClose(); frame++)
         {
             RL.BeginDrawing();
@@ -41,10 +42,12 @@ internal static class PlainRaylibBaseline
             RL.EndDrawing();
             long now = Stopwatch.GetTimestamp();
             if (frame > warmup) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            if (frame == warmup) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            if (frame == warmup + measured) cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
             last = now;
         }
         RL.CloseWindow();
-        return Figure.Of(times);
+        return (Figure.Of(times), (cpuAtEnd - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count));
     }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);

@@ -21,7 +21,10 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     private const float ShadowDistance = 70f;
     private const float ShadowEyeDistance = 150f, ShadowNear = 1f, ShadowFar = 320f;
 
-    /// <summary>DRIFT_RENDER_TRACE=1 prints the CPU time of the render phases every 60 frames.</summary>
+    /// <summary>
+    /// DRIFT_RENDER_TRACE=1 prints the time of the render phases every 60 frames; the GPU is waited for after each
+    /// phase, so each figure holds the phase's own drawing (and the frame runs slower than it would).
+    /// </summary>
     private static readonly bool Trace = Environment.GetEnvironmentVariable("DRIFT_RENDER_TRACE") == "1";
 
     private readonly SurfaceShader lit;
@@ -39,6 +42,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> opaqueBatches = new();
     private readonly Dictionary<EngineMesh, Batch> shadowBatches = new(ReferenceEqualityComparer.Instance);
     private readonly List<TransparentDraw> transparent = new();
+    private readonly List<Batch> drawOrder = new();
     private readonly Light?[] chosenLights = new Light?[ShaderSources.MaxLights];
     private readonly float[] chosenScores = new float[ShaderSources.MaxLights];
 
@@ -123,12 +127,15 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         ShadowsActive = wantShadows && EnsureShadowMap();
         if (ShadowsActive) shadowDraws = DrawShadowPass(sun!, shadowCentre);
         lighting.ShadowsOn = ShadowsActive;
+        if (Trace) GpuWait.Finish();
         long tShadow = Stopwatch.GetTimestamp();
 
         PostProcessingActive = wantPost && EnsureSceneTarget(Screen.Width, Screen.Height);
         var (drawCalls, instanced, particles) = DrawScenePass(camera, view, wantShadows);
+        if (Trace) GpuWait.Finish();
         long tScene = Stopwatch.GetTimestamp();
         if (PostProcessingActive) DrawPostPass(volume!);
+        if (Trace) GpuWait.Finish();
 
         long tEnd = Stopwatch.GetTimestamp();
         if (Trace && frame % 60 == 0)
@@ -353,6 +360,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
                 opaqueBatches.Add(key, opaqueBatch);
             }
             opaqueBatch.Add(gpu, material, model);
+            opaqueBatch.Widen(MathF.Sqrt(Vector3.DistanceSquared(bounds.Center, cameraPosition)), radius);
         }
         return visible;
     }
@@ -414,11 +422,21 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         return draws;
     }
 
+    /// <summary>
+    /// Opaque batches nearest first, so the depth test spares the pixels they hide: with a software GL driver shading
+    /// a pixel twice (the ground under the road, say) costs more than anything else in the frame.
+    /// </summary>
     private void DrawOpaque(ref int drawCalls, ref int instancedBatches)
     {
+        drawOrder.Clear();
         foreach (var batch in opaqueBatches.Values)
         {
-            if (batch.Count == 0) continue;
+            if (batch.Count > 0) drawOrder.Add(batch);
+        }
+        drawOrder.Sort(Batch.NearestFirst);
+        for (int i = 0; i < drawOrder.Count; i++)
+        {
+            var batch = drawOrder[i];
             var material = batch.Material!;
             var color = material.GetBaseColor();
             var surface = new Vector4(color.R, color.G, color.B, 1f);
@@ -431,6 +449,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             }
             drawCalls += DrawBatch(batch, lit, litInstanced);
         }
+        drawOrder.Clear();
     }
 
     private void DrawTransparent(ref int drawCalls)
@@ -494,28 +513,44 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     /// <summary>Renderers of one mesh and material; drawn with one call.</summary>
     private sealed class Batch
     {
+        /// <summary>Nearest member first; at equal distance the smaller pieces first (a ground slab goes after what stands on it).</summary>
+        public static readonly Comparison<Batch> NearestFirst = static (a, b) =>
+        {
+            int byDistance = a.Nearest.CompareTo(b.Nearest);
+            return byDistance != 0 ? byDistance : a.Radius.CompareTo(b.Radius);
+        };
+
         public Raylib_cs.Mesh Mesh;
         public EngineMaterial? Material;
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
+        /// <summary>Distance from the camera to the nearest member's centre, and the largest member's radius (metres).</summary>
+        public float Nearest, Radius;
 
         public void Add(Raylib_cs.Mesh mesh, EngineMaterial material, Matrix4x4 model)
         {
             Mesh = mesh;
             Material = material;
+            if (Count == 0)
+            {
+                Nearest = float.MaxValue;
+                Radius = 0f;
+            }
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
             Transforms[Count++] = model;
+        }
+
+        public void Widen(float distance, float radius)
+        {
+            Nearest = MathF.Min(Nearest, distance);
+            Radius = MathF.Max(Radius, radius);
         }
     }
 
     private readonly record struct TransparentDraw(Raylib_cs.Mesh Mesh, EngineMaterial Material, Matrix4x4 Model, float DistanceSquared)
     {
-        public static readonly IComparer<TransparentDraw> FarthestFirst = new FarthestFirstComparer();
-
-        private sealed class FarthestFirstComparer : IComparer<TransparentDraw>
-        {
-            public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-        }
+        // A cached delegate: sorting with it allocates nothing (an IComparer would be wrapped in a new delegate each time).
+        public static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
 
     /// <summary>The camera's pose and matrices for one frame, in GL space, with its frustum for culling.</summary>
