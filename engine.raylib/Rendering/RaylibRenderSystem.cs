@@ -163,8 +163,6 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         }
         var background = RenderSettings.Fog ? RenderSettings.FogColor : camera.BackgroundColor;
         RL.ClearBackground(ToRaylib(background));
-        if (RenderSettings.Sky) sky.Draw(camera, view.Rotation, Screen.Width, Screen.Height);
-
         Begin3D(view.Projection, view.View);
         lighting.ViewPosition = GlSpace.ToGl(view.Position);
         lighting.Ambient = ToVector3(RenderSettings.AmbientLight);
@@ -179,6 +177,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         DrawOpaque(ref drawCalls, ref instanced);
         // Shadows wanted by the settings but no usable shadow map: dark blobs under the casters instead.
         if (wantShadows && !ShadowsActive) effects.DrawBlobShadows(view.Position);
+        if (RenderSettings.Sky) sky.Draw(camera, view.Rotation, Screen.Width, Screen.Height);
         DrawTransparent(ref drawCalls);
         int particles = effects.Draw(view.View, camera);
 
