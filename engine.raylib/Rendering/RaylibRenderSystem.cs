@@ -407,7 +407,8 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
         RL.BeginTextureMode(shadowMap);
         inTarget = true;
-        RL.ClearBackground(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        // Only depth is sampled: leave the colour attachment alone, so a software driver clears and writes depth only.
+        DepthOnly.Begin();
         Begin3D(lightProjection, lightView);
         int draws = 0;
         foreach (var batch in shadowBatches.Values)
@@ -416,6 +417,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             draws += DrawBatch(batch, depth, depthInstanced);
         }
         End3D();
+        DepthOnly.End();
         RL.EndTextureMode();
         inTarget = false;
         return draws;
