@@ -32,4 +32,25 @@ public class TrackViewTests : RaceTestBase
         var chase = Car.Transform.InverseTransformPoint(camera.Transform.Position);
         Assert.InRange(chase.Z, eye.Z - 1.5f, eye.Z + 1.5f);
     }
+
+    [Fact]
+    public void Track_look_holds_through_a_restart_and_is_put_back_after_the_track()
+    {
+        RenderSettings.Reset();
+        LoadTrack(2, KX_GameplayManager.GameType.FreeRide);
+        Frame();
+        Assert.True(RenderSettings.Fog);
+        Assert.NotNull(PostProcessVolume.Active);
+
+        SceneManager.LoadScene(2);
+        Frame();
+        Frame();
+        Assert.True(RenderSettings.Fog, "a restarted track keeps its fog");
+
+        SceneManager.LoadScene(GameScenes.MenuIndex);
+        Frame();
+        Frame();
+        Assert.False(RenderSettings.Fog, "the start screen gets the look it had before the track");
+        Assert.Null(PostProcessVolume.Active);
+    }
 }
