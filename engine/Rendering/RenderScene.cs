@@ -1,18 +1,19 @@
 namespace Drift.Engine.Rendering;
 
 /// <summary>
-/// Read-only view of the enabled components of one kind, for the window backend: index it from 0 to
-/// <see cref="Count"/> − 1 (no enumerator, so reading it allocates nothing).
+/// Read-only view of the enabled components of one kind in the current engine context, for the window backend: index
+/// it from 0 to <see cref="Count"/> − 1 (no enumerator, so reading it allocates nothing). Take it once per pass: it
+/// holds the context's list, so the walk does not look the context up per entry.
 /// </summary>
 public readonly struct RenderList<T> where T : Behaviour
 {
-    private readonly ComponentRegistry<T> registry;
+    private readonly List<T> items;
 
-    internal RenderList(ComponentRegistry<T> registry) => this.registry = registry;
+    internal RenderList(ComponentRegistry<T> registry) => items = registry.Items;
 
-    public int Count => registry.Count;
+    public int Count => items.Count;
 
-    public T this[int index] => registry[index];
+    public T this[int index] => items[index];
 }
 
 /// <summary>

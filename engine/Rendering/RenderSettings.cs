@@ -39,10 +39,20 @@ public static class RenderSettings
     private static readonly ContextLocal<StrongBox<Color>> ambientLightBox = new(static () => new(DefaultAmbient));
 
     /// <summary>A sky gradient behind the scene (perspective cameras), default on.</summary>
-    public static bool Sky { get; set; } = true;
+    public static bool Sky
+    {
+        get => skyBox.Value.Value;
+        set => skyBox.Value.Value = value;
+    }
+    private static readonly ContextLocal<StrongBox<bool>> skyBox = new(static () => new(true));
 
     /// <summary>Colour of the sky overhead, default a deep blue; it fades to the fog colour (fog on) or the camera's background at the horizon.</summary>
-    public static Color SkyColor { get; set; } = DefaultSkyColor;
+    public static Color SkyColor
+    {
+        get => skyColorBox.Value.Value;
+        set => skyColorBox.Value.Value = value;
+    }
+    private static readonly ContextLocal<StrongBox<Color>> skyColorBox = new(static () => new(DefaultSkyColor));
 
     /// <summary>Tone mapping and vignette after the 3D pass, default on (an enabled <see cref="PostProcessVolume"/> is also needed).</summary>
     public static bool PostProcessing
