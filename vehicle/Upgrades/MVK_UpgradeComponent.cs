@@ -30,9 +30,6 @@ public abstract class MVK_UpgradeComponent : MVK_Component, IMVK_UpgradeComponen
         if (customizer.autoSave) customizer.Save();
     }
 
-    /// <summary>True when the car's customizer has auto-save on.</summary>
-    protected bool AutoSave => CarController?.Customizer is { autoSave: true };
-
     private MVK_Customizer? Customizer()
     {
         var car = CarController;
