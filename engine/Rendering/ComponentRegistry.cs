@@ -6,7 +6,12 @@ namespace Drift.Engine.Rendering;
 /// </summary>
 internal sealed class ComponentRegistry<T> : IComponentRegistry where T : Behaviour
 {
-    private readonly List<T> items = new();
+    // Each engine context keeps its own entries.
+    private readonly ContextLocal<List<T>> entries = new(static () => new());
+    private List<T> items => entries.Value;
+
+    /// <summary>The current context's entries, for a reader that walks them many times in one frame.</summary>
+    internal List<T> Items => entries.Value;
 
     public int Count => items.Count;
 

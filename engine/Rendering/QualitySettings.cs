@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Drift.Engine.Diagnostics;
 
 namespace Drift.Engine.Rendering;
@@ -31,7 +32,8 @@ public static class QualitySettings
 
     private static readonly string[] names = { "Low", "Medium", "High", "Ultra" };
 
-    private static int level = DefaultLevel;
+    private static readonly ContextLocal<StrongBox<int>> levelBox = new(static () => new(DefaultLevel));
+    private static int level { get => levelBox.Value.Value; set => levelBox.Value.Value = value; }
 
     /// <summary>Raised with the new level after every change of level.</summary>
     public static event Action<int>? LevelChanged;
@@ -67,7 +69,10 @@ public static class QualitySettings
     /// <summary>Factor on every camera's far clip plane.</summary>
     public static float DrawDistanceScale => levels[level].DrawDistanceScale;
 
-    /// <summary>Multisample count hint (0 = off); the window backend turns on 4x multisampling when it is non-zero, at window creation.</summary>
+    /// <summary>
+    /// Multisample count hint (0 = off); when it is non-zero the window backend turns on 4x multisampling at window
+    /// creation, but only when post-processing is off (the post pass draws the scene into a single-sample target).
+    /// </summary>
     public static int AntiAliasing => levels[level].AntiAliasing;
 
     public static int GetQualityLevel() => level;
