@@ -1,18 +1,25 @@
+using Drift.Engine;
 using Drift.Engine.Storage;
 using Drift.Vehicle.Tests.Driving;
 
 namespace Drift.Vehicle.Tests.Customization;
 
-public class UpgradedDrivingTests : VehicleTestBase
+public class UpgradedDrivingTests
 {
+    /// <summary>Speed (km/h) after full throttle from rest, in a context of its own with the given stored engine level.</summary>
     static float SpeedAfter(float seconds, int engineLevel)
     {
-        Preferences.SetString(PlayerCarTemplates.Drifter, "{\"engineLevel\":" + engineLevel + "}");
-        var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter);
-        driver.Set(1f, 0f, 0f, 0f);
-        driver.Run(seconds, _ => driver.Inputs.steerInput = driver.LaneKeepingSteer());
-        Drift.Engine.GameLoop.Reset();
-        return driver.Car.speed;
+        using var context = new EngineContext();
+        using (context.Enter())
+        {
+            // A file that is never written: the customizer does not flush the store.
+            Preferences.UseFile(Path.Combine(Path.GetTempPath(), "drift-upgrade-drive-" + Guid.NewGuid().ToString("N") + ".json"));
+            Preferences.SetString(PlayerCarTemplates.Drifter, "{\"engineLevel\":" + engineLevel + "}");
+            var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter);
+            driver.Set(1f, 0f, 0f, 0f);
+            driver.Run(seconds, _ => driver.Inputs.steerInput = driver.LaneKeepingSteer());
+            return driver.Car.speed;
+        }
     }
 
     [Fact]
