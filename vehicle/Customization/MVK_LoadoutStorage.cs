@@ -28,7 +28,6 @@ public static class MVK_LoadoutStorage
         if (Json.TryFromJson(text, out MVK_CustomizationLoadout? read) && read is not null)
         {
             read.customizationData ??= new MVK_CustomizationData();
-            read.licensePlateText ??= "";
             loadout = read;
             return ReadResult.Loaded;
         }

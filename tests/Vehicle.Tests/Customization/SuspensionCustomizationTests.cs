@@ -126,4 +126,18 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
         Assert.Equal(Color.White, StoredLoadout().customizationData.headlightColor);
         Assert.True(Preferences.HasKey(CarName));
     }
+
+    [Fact]
+    public void Stored_camber_tilts_the_wheel_models()
+    {
+        Preferences.SetString(CarName, "{\"customizationData\":{\"initialized\":true,\"cambersFront\":-6,\"cambersRear\":0}}");
+        var car = SpawnCustomized();
+        Drift.Engine.GameLoop.RunFrames(2, Dt);
+        float Tilt(MVK_WheelCollider wheel) =>
+            MathF.Asin(System.Numerics.Vector3.Dot(wheel.wheelModel!.Right, car.Transform.Up)) * 180f / MathF.PI;
+
+        Assert.Equal(6f, MathF.Abs(Tilt(car.FrontAxle!.leftWheelCollider!)), 1);
+        Assert.Equal(6f, MathF.Abs(Tilt(car.FrontAxle.rightWheelCollider!)), 1);
+        Assert.Equal(0f, Tilt(car.RearAxle!.leftWheelCollider!), 1);
+    }
 }
