@@ -6,6 +6,25 @@ namespace Drift.Vehicle.Tests.Customization;
 
 public class CustomizerTests : CustomizedCarTestBase
 {
+    [Theory]
+    [InlineData(PlayerCarTemplates.Drifter)]
+    [InlineData(PlayerCarTemplates.Cruiser)]
+    [InlineData(PlayerCarTemplates.Racer)]
+    public void Every_player_car_carries_the_managers_and_saves_under_its_own_name(string name)
+    {
+        var customizer = SpawnCustomized(name: name).Customizer!;
+        Assert.Equal(name, customizer.saveFileName);
+        Assert.NotNull(customizer.PaintManager);
+        Assert.NotNull(customizer.UpgradeManager);
+        Assert.NotNull(customizer.CustomizationManager);
+        Assert.NotNull(customizer.RimPaintManager);
+        Assert.NotNull(customizer.SpoilerPaintManager);
+        Assert.NotNull(customizer.WheelSmokePaintManager);
+        Assert.NotNull(customizer.PaintManager!.paints[0]!.paintMaterial);
+        Assert.True(Preferences.HasKey(name));
+        Assert.True(customizer.GetLoadout().customizationData.initialized);
+    }
+
     [Fact]
     public void A_fresh_install_gives_the_default_loadout()
     {
