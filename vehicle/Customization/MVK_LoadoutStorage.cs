@@ -31,10 +31,21 @@ public static class MVK_LoadoutStorage
             loadout = read;
             return ReadResult.Loaded;
         }
-        Preferences.SetString(key + UnreadableSuffix, text);
-        Log.Error("The stored loadout under '" + key + "' could not be read; it is kept under '" + key + UnreadableSuffix
+        var backup = BackupKey(key, text);
+        Preferences.SetString(backup, text);
+        Log.Error("The stored loadout under '" + key + "' could not be read; it is kept under '" + backup
             + "' and the car starts from the default loadout.");
         return ReadResult.Unreadable;
+    }
+
+    /// <summary>The backup key for <paramref name="text"/>: the one that already holds it, else the first free one
+    /// (save name + suffix, then + suffix + "_2", "_3", ...), so an earlier kept text is never overwritten.</summary>
+    private static string BackupKey(string key, string text)
+    {
+        var candidate = key + UnreadableSuffix;
+        for (int n = 2; Preferences.HasKey(candidate) && Preferences.GetString(candidate) != text; n++)
+            candidate = key + UnreadableSuffix + "_" + n;
+        return candidate;
     }
 
     /// <summary>Writes the loadout's text under <paramref name="key"/> (the store is not flushed).</summary>

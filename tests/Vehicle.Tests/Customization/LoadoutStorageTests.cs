@@ -113,6 +113,20 @@ public class LoadoutStorageTests : CustomizedCarTestBase
     }
 
     [Fact]
+    public void A_second_unreadable_text_is_kept_beside_the_first()
+    {
+        var key = CarName + MVK_LoadoutStorage.UnreadableSuffix;
+        foreach (var text in new[] { "{broken", "{broken", "{also broken" })
+        {
+            Preferences.SetString(CarName, text);
+            Assert.Equal(MVK_LoadoutStorage.ReadResult.Unreadable, MVK_LoadoutStorage.Read(CarName, out _));
+        }
+        Assert.Equal("{broken", Preferences.GetString(key));
+        Assert.Equal("{also broken", Preferences.GetString(key + "_2"));
+        Assert.False(Preferences.HasKey(key + "_3"));
+    }
+
+    [Fact]
     public void Out_of_range_stored_values_are_repaired_with_one_error_line_each()
     {
         Preferences.SetString(CarName,
