@@ -35,6 +35,7 @@ public static class MVK_LoadoutChecks
         fixes += Colour(ref loadout.spoilerPaint, MVK_CustomizationLoadout.NotSet, nameof(loadout.spoilerPaint), owner);
         if (loadout.licensePlateText is null)
         {
+            Log.Error($"Stored licensePlateText of {owner} is missing; using \"ZRN\".");
             loadout.licensePlateText = "ZRN";
             fixes++;
         }

@@ -131,7 +131,7 @@ public class LoadoutStorageTests : CustomizedCarTestBase
     {
         Preferences.SetString(CarName,
             "{\"paint\":{\"r\":\"NaN\",\"g\":0,\"b\":0,\"a\":1},\"spoiler\":-7,\"wheel\":-2,\"engineLevel\":9,"
-            + "\"handlingLevel\":-3,\"brakeLevel\":5,\"neonIndex\":-4,"
+            + "\"handlingLevel\":-3,\"brakeLevel\":5,\"neonIndex\":-4,\"licensePlateText\":null,"
             + "\"customizationData\":{\"initialized\":true,\"suspensionDistanceFront\":\"Infinity\",\"cambersRear\":\"NaN\"}}");
         float factoryTorque = 0f, factoryDistance = 0f;
         var car = SpawnCustomized(c =>
@@ -152,7 +152,8 @@ public class LoadoutStorageTests : CustomizedCarTestBase
         Assert.Equal(factoryDistance, car.FrontAxle!.leftWheelCollider!.WheelCollider!.SuspensionDistance);
         Assert.Equal(factoryDistance, loadout.customizationData.suspensionDistanceFront);
         Assert.Equal(0f, car.RearAxle!.leftWheelCollider!.camber);
-        Assert.Equal(8, Logs.Errors.Count(e => e.StartsWith("Stored ")));
+        Assert.Equal("ZRN", loadout.licensePlateText);
+        Assert.Equal(9, Logs.Errors.Count(e => e.StartsWith("Stored ")));
     }
 }
 
