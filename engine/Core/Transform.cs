@@ -17,16 +17,42 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // Invariant: every descendant of a dirty transform is dirty too, so marking stops at a dirty child.
     private bool worldDirty = true;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private int version;
+
+    // The change flag is derived instead of pushed down the subtree: a pose write stamps only the written
+    // transform with the context's pose clock, and a transform has changed when it or an ancestor was stamped
+    // after its own flag was last cleared.
+    private bool changeFlag = true;
+    private long poseWrittenAt;
+    private long changeClearedAt;
 
     /// <summary>Set by every pose write on this transform or an ancestor; the physics layer reads and clears it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get
+        {
+            if (changeFlag) return true;
+            for (var t = this; t is not null; t = t.parent)
+                if (t.poseWrittenAt > changeClearedAt) return true;
+            return false;
+        }
+        set
+        {
+            changeFlag = value;
+            if (!value) changeClearedAt = GameObject.Context.PoseClock;
+        }
+    }
 
-    /// <summary>Bumps on every change of the world pose; a cheap cache key.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever the world pose has changed since it was last read; a cheap cache key.</summary>
+    public int Version
+    {
+        get { UpdateWorld(); return version; }
+    }
 
     public Transform? Parent
     {
@@ -205,8 +231,19 @@ public sealed class Transform : Component
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (!Valid(position) || !Valid(rotation)) return;
-        Position = position;
-        Rotation = rotation;
+        var q = Quaternion.Normalize(rotation);
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = q;
+        }
+        else
+        {
+            // The same arithmetic as the Position and Rotation setters, with one walk of the subtree for both.
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+        }
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -264,10 +301,20 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        HasChanged = true;
-        Version++;
+        changeFlag = true;
+        poseWrittenAt = ++GameObject.Context.PoseClock;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.worldDirty) c.MarkWorldDirty();
+        }
     }
 
     private void UpdateWorld()
@@ -286,6 +333,7 @@ public sealed class Transform : Component
             worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
+        version++;
         worldDirty = false;
     }
 
