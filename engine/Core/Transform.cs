@@ -22,6 +22,9 @@ public sealed class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    // Inverse of localToWorld, made on first use after each recompute: children set in world space share it.
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool worldToLocalValid;
     private int version;
 
     // The change flag is derived instead of pushed down the subtree: a pose write stamps only the written
@@ -219,7 +222,19 @@ public sealed class Transform : Component
         get { UpdateWorld(); return localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            UpdateWorld();
+            if (!worldToLocalValid)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                worldToLocalValid = true;
+            }
+            return worldToLocal;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
@@ -334,6 +349,7 @@ public sealed class Transform : Component
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
         version++;
+        worldToLocalValid = false;
         worldDirty = false;
     }
 

@@ -143,6 +143,7 @@ public class TransformTests
         mid.LocalRotation = VectorMath.Euler(0, 33, 0);
         root.Rotation = VectorMath.Euler(0, -90, 0); // mid and leaf already dirty
         _ = leaf.Position;
+        _ = mid.WorldToLocal; // an inverse made now must not outlive the writes below
         mid.LocalPosition = new Vector3(0, 0, 9);
         root.LocalScale = Vector3.One;
         root.LocalScale = new Vector3(2, 2, 2); // a second write on a dirty subtree
@@ -154,6 +155,8 @@ public class TransformTests
         Assert.Equal(fresh.Leaf.LocalToWorld, leaf.LocalToWorld);
         Assert.Equal(fresh.Leaf.Rotation, leaf.Rotation);
         Assert.Equal(fresh.Mid.Position, mid.Position);
+        Assert.True(Matrix4x4.Invert(mid.LocalToWorld, out var inverse));
+        Assert.Equal(inverse, mid.WorldToLocal);
     }
 
     [Fact]
