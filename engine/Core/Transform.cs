@@ -307,7 +307,10 @@ public sealed class Transform : Component
     {
         bool had = HasChanged;
         SetPositionAndRotation(position, rotation);
-        HasChanged = had;
+        if (had) return;
+        // Clear the flag as of this write (a refused write leaves the stamps as they were).
+        changeFlag = false;
+        changeClearedAt = Math.Max(changeClearedAt, poseWrittenAt);
     }
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
