@@ -31,6 +31,7 @@ public sealed class Transform : Component
     // transform with the context's pose clock, and a transform has changed when it or an ancestor was stamped
     // after its own flag was last cleared.
     private bool changeFlag = true;
+    private EngineContext? context; // the object's, kept here so a pose write need not visit the object
     private long poseWrittenAt;
     private long changeClearedAt;
 
@@ -47,7 +48,7 @@ public sealed class Transform : Component
         set
         {
             changeFlag = value;
-            if (!value) changeClearedAt = GameObject.Context.PoseClock;
+            if (!value) changeClearedAt = OwnContext().PoseClock;
         }
     }
 
@@ -320,7 +321,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         changeFlag = true;
-        poseWrittenAt = ++GameObject.Context.PoseClock;
+        poseWrittenAt = ++OwnContext().PoseClock;
         MarkWorldDirty();
     }
 
@@ -355,6 +356,8 @@ public sealed class Transform : Component
         worldToLocalValid = false;
         worldDirty = false;
     }
+
+    private EngineContext OwnContext() => context ??= GameObject.Context;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
