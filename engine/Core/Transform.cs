@@ -17,8 +17,10 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    // Invariant: every descendant of a dirty transform is dirty too, so marking stops at a dirty child.
     private bool worldDirty = true;
+    // Children whose world values are current: marking walks only while some are left, so a pose write does not
+    // visit subtrees nobody has read since the last write.
+    private int cleanChildren;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -89,7 +91,9 @@ public sealed class Transform : Component
         var oldRootObject = Root.GameObject;
 
         parent?.children.Remove(this);
+        if (!worldDirty && parent is not null) parent.cleanChildren--;
         parent = newParent;
+        if (!worldDirty && newParent is not null) newParent.cleanChildren++;
         newParent?.children.Add(this);
 
         if (worldPositionStays)
@@ -316,7 +320,11 @@ public sealed class Transform : Component
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
-    internal void ClearParentForDestroy() => parent = null;
+    internal void ClearParentForDestroy()
+    {
+        if (!worldDirty && parent is not null) parent.cleanChildren--;
+        parent = null;
+    }
 
     private void MarkDirty()
     {
@@ -327,13 +335,20 @@ public sealed class Transform : Component
 
     private void MarkWorldDirty()
     {
-        worldDirty = true;
+        if (!worldDirty)
+        {
+            worldDirty = true;
+            if (parent is not null) parent.cleanChildren--;
+        }
+        if (cleanChildren <= 0) return;
         var list = children;
-        for (int i = 0; i < list.Count; i++)
+        int i = 0;
+        for (; i < list.Count && cleanChildren > 0; i++)
         {
             var c = list[i];
-            if (!c.worldDirty) c.MarkWorldDirty();
+            if (!c.worldDirty) c.MarkWorldDirty(); // counts itself off this transform's clean children
         }
+        if (i == list.Count) cleanChildren = 0; // every child visited: none is clean now
     }
 
     private void UpdateWorld()
@@ -351,6 +366,7 @@ public sealed class Transform : Component
             localToWorld = local * parent.LocalToWorld;
             worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            parent.cleanChildren++;
         }
         version++;
         worldToLocalValid = false;

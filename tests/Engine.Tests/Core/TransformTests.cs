@@ -218,4 +218,35 @@ public class TransformTests
         other.Position = Vector3.One;
         Assert.True(leaf.HasChanged);
     }
+
+    [Fact]
+    public void ReadTransformsKeepFollowingTheirParentsThroughReparentingAndDestroy()
+    {
+        // Every pose is read between the steps, so each write meets clean children.
+        var (root, mid, leaf) = Chain();
+        var other = new GameObject("other").Transform;
+        var sibling = new GameObject("sibling").Transform;
+        sibling.SetParent(mid, false);
+        sibling.LocalPosition = new Vector3(0, 1, 0);
+        void ReadAll() { _ = leaf.Position; _ = sibling.Position; _ = other.Position; }
+        void Follows(Transform t) => Assert.Equal(Vector3.Transform(t.LocalPosition, t.Parent!.LocalToWorld), t.Position);
+
+        ReadAll();
+        leaf.SetParent(other); // a clean child changes parents
+        ReadAll();
+        other.Position = new Vector3(-4, 2, 8);
+        Follows(leaf);
+        mid.Position = new Vector3(1, 1, 1); // the old parent no longer moves it
+        Follows(leaf);
+        Follows(sibling);
+
+        ReadAll();
+        EngineObject.DestroyImmediate(sibling.GameObject);
+        root.Rotation = VectorMath.Euler(0, 30, 0);
+        leaf.SetParent(mid, false);
+        ReadAll();
+        root.Position = new Vector3(2, 0, 0);
+        Follows(leaf);
+        Assert.Equal(Vector3.Transform(mid.LocalPosition, root.LocalToWorld), mid.Position);
+    }
 }
