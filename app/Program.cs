@@ -5,6 +5,7 @@ using Drift.Engine.Raylib.UI;
 using Drift.Engine.Storage;
 using Drift.Game;
 using Drift.Game.Online;
+using Drift.Traffic;
 
 if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 {
@@ -12,6 +13,10 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
     Console.Error.WriteLine(RaylibHostOptions.Usage);
     return 2;
 }
+
+// Packages name their layers and add their input axes and descriptions before any scene is built.
+KX_Package.Register();
+TVX_Package.Register();
 
 // The game's scenes first: the launcher must be build index 0.
 GameScenes.RegisterAll();

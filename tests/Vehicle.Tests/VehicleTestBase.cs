@@ -18,6 +18,7 @@ public abstract class VehicleTestBase : IDisposable
 
     protected VehicleTestBase()
     {
+        MVK_Package.Register();
         GameLoop.Reset();
         previousSink = Log.Sink;
         Log.Sink = Logs;

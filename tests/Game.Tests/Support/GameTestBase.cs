@@ -14,6 +14,7 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase()
     {
+        KX_Package.Register();
         GameLoop.Reset();
         prefsFile = Path.Combine(Path.GetTempPath(), "drift-game-tests-" + Guid.NewGuid().ToString("N") + ".json");
         Preferences.UseFile(prefsFile);
