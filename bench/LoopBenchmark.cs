@@ -11,15 +11,15 @@ public sealed class LoopBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        const int Count = 10_000;
-        const int Frames = 2_000;
+        const int count = 10_000;
+        const int frames = 2_000;
         GameLoop.Reset();
-        for (int i = 0; i < Count; i++) new GameObject($"o{i}").AddComponent<Ticker>();
+        for (int i = 0; i < count; i++) new GameObject($"o{i}").AddComponent<Ticker>();
 
         for (int i = 0; i < 200; i++) GameLoop.Tick(1f / 60f); // warm up, Start handlers run
-        var times = new double[Frames];
+        var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             GameLoop.Tick(1f / 60f);
@@ -27,9 +27,9 @@ public sealed class LoopBenchmark : IBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        Console.WriteLine($"components: {Count}, frames: {Frames}");
-        Console.WriteLine($"median frame dispatch: {times[Frames / 2]:F3} ms (p99 {times[Frames * 99 / 100]:F3} ms)");
-        Console.WriteLine($"allocated per frame: {bytes / (double)Frames:F1} bytes");
+        Console.WriteLine($"components: {count}, frames: {frames}");
+        Console.WriteLine($"median frame dispatch: {times[frames / 2]:F3} ms (p99 {times[frames * 99 / 100]:F3} ms)");
+        Console.WriteLine($"allocated per frame: {bytes / (double)frames:F1} bytes");
     }
 
     private sealed class Ticker : Behaviour

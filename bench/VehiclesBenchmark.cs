@@ -19,10 +19,10 @@ public sealed class VehiclesBenchmark : IBenchmark
         int count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
         // "nocamera": switch the track's camera rig off, to tell its ray casts apart from the cars' own cost.
         bool camera = Array.IndexOf(args, "nocamera") < 0;
-        const int Steps = 1_500;
-        const float Dt = 0.02f;
+        const int steps = 1_500;
+        const float dt = 0.02f;
         GameLoop.Reset();
-        Time.FixedDeltaTime = Dt;
+        Time.FixedDeltaTime = dt;
         TestTrackScene.Build();
         MVK_Package.Register();
         PlayerCarTemplates.Register();
@@ -43,14 +43,14 @@ public sealed class VehiclesBenchmark : IBenchmark
 
         if (!camera)
             foreach (var rig in Objects.FindObjectsOfType<MVK_Camera>()) rig.isRendering = false;
-        for (int i = 0; i < 150; i++) Step(cars, inputs, i, Dt); // settle, engines start
+        for (int i = 0; i < 150; i++) Step(cars, inputs, i, dt); // settle, engines start
 
-        var times = new double[Steps];
+        var times = new double[steps];
         long before = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < Steps; i++)
+        for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            Step(cars, inputs, 150 + i, Dt);
+            Step(cars, inputs, 150 + i, dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
@@ -63,9 +63,9 @@ public sealed class VehiclesBenchmark : IBenchmark
             meanSpeed += c.absoluteSpeed / count;
             if (c.IsGrounded) grounded++;
         }
-        Console.WriteLine($"cars: {count}, physics steps: {Steps} (one per frame, {Dt} s), camera rig {(camera ? "on" : "off")}");
-        Console.WriteLine($"median time per step: {times[Steps / 2]:F3} ms (p90 {times[Steps * 9 / 10]:F3} ms, p99 {times[Steps * 99 / 100]:F3} ms)");
-        Console.WriteLine($"allocated per step: {bytes / (double)Steps:F1} bytes");
+        Console.WriteLine($"cars: {count}, physics steps: {steps} (one per frame, {dt} s), camera rig {(camera ? "on" : "off")}");
+        Console.WriteLine($"median time per step: {times[steps / 2]:F3} ms (p90 {times[steps * 9 / 10]:F3} ms, p99 {times[steps * 99 / 100]:F3} ms)");
+        Console.WriteLine($"allocated per step: {bytes / (double)steps:F1} bytes");
         Console.WriteLine($"end state: mean speed {meanSpeed:F1} km/h, {grounded} of {count} cars on the ground");
     }
 

@@ -19,7 +19,7 @@ public class KX_GameplayManager : KX_Core
     /// <summary>Build index of the main menu, where quitting returns.</summary>
     public const int MainMenuBuildIndex = 0;
 
-    public delegate void onPlayerSpawned(KX_PlayerManager Player);
+    public delegate void onPlayerSpawned(KX_PlayerManager player);
     public delegate void onRaceStarted();
     public delegate void onRaceFinished(KX_PlayerManager player);
     public delegate void onRacePaused(bool state);
@@ -145,7 +145,7 @@ public class KX_GameplayManager : KX_Core
         disableRequested = true;
     }
 
-    private void KX_PlayerManager_OnDriftScoreAchieved(KX_PlayerManager Player) => SaveCoins();
+    private void KX_PlayerManager_OnDriftScoreAchieved(KX_PlayerManager player) => SaveCoins();
 
     /// <summary>Credits the local car's running drift to the profile as whole numbers (coins, then points).</summary>
     public void SaveCoins()

@@ -62,7 +62,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void SaveAndReload_RoundTripsExactly()
+    public void SaveAndReloadRoundTripsExactly()
     {
         Preferences.SetInt("DriftPoints", int.MaxValue);
         Preferences.SetInt("Negative", -5);
@@ -86,7 +86,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Save_IsAtomicAndSkipsWhenNothingChanged()
+    public void SaveIsAtomicAndSkipsWhenNothingChanged()
     {
         Preferences.SetInt("Scene", 2);
         Assert.True(Preferences.Save());
@@ -107,7 +107,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Save_FailureIsReportedAndChangesAreKept()
+    public void SaveFailureIsReportedAndChangesAreKept()
     {
         string blocked = Path.Combine(folder, "blocked.json");
         Directory.CreateDirectory(blocked); // a folder where the file should go: the final move must fail
@@ -127,7 +127,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Save_CreatesMissingFolder()
+    public void SaveCreatesMissingFolder()
     {
         string nested = Path.Combine(folder, "a", "b", "prefs.json");
         Preferences.UseFile(nested);
@@ -145,7 +145,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"ints\":{\"Currency\":\"lots\"}}")]
     [InlineData("{\"floats\":[]}")]
-    public void CorruptFile_IsSetAsideWithItsBytesAndStoreStartsEmpty(string content)
+    public void CorruptFileIsSetAsideWithItsBytesAndStoreStartsEmpty(string content)
     {
         byte[] original = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(file, original);
@@ -165,7 +165,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void CommaDecimalCulture_WritesDotsAndReadsBack()
+    public void CommaDecimalCultureWritesDotsAndReadsBack()
     {
         CultureInfo previous = CultureInfo.CurrentCulture;
         try
@@ -190,7 +190,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void UseFile_SavesPendingChangesOfThePreviousFile()
+    public void UseFileSavesPendingChangesOfThePreviousFile()
     {
         Preferences.SetString("PlayerName", "kept");
         Preferences.UseFile(Path.Combine(folder, "other.json"));
@@ -210,7 +210,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void DefaultPath_FollowsEnvironment()
+    public void DefaultPathFollowsEnvironment()
     {
         string? savedPrefs = Environment.GetEnvironmentVariable(Preferences.PathVariable);
         string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
