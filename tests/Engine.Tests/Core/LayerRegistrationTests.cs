@@ -30,4 +30,14 @@ public class LayerRegistrationTests
         Assert.Equal("Test_Taken", Layers.LayerToName(30));
         Assert.Equal("", Layers.LayerToName(29));
     }
+
+    [Fact]
+    public void TheEngineNamesNoPackageLayerOrAxisOfItsOwn()
+    {
+        // Packages register these at start-up; an engine-only process must not know them.
+        foreach (var name in new[] { "MVK_Vehicle", "KX_DriftAssister", "TVX_TrafficVehicle" })
+            Assert.Equal(-1, Layers.NameToLayer(name));
+        Assert.False(Drift.Engine.Input.Input.Axes.Has("MVK_Throttle"));
+        Assert.True(Drift.Engine.Input.Input.Axes.Has("Horizontal"));
+    }
 }
