@@ -30,7 +30,7 @@ RaylibIoSetup.Install(host);
 KX_Application.OnQuitRequested += host.RequestClose;
 host.WindowOpened += _ =>
 {
-    KX_OnlineServices.Start();
+    KX_OnlineServices.Start(hostLocally: LocalServices.StartIfNoneRunning);
     KX_RoomRaceNetwork.Install();
 };
 try

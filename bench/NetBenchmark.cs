@@ -13,23 +13,47 @@ namespace Drift.Bench;
 /// The server runs as its own process (the RoomServer program) so its CPU time is measured alone; "--in-process"
 /// runs it on a thread here instead. Reports server CPU time, bytes per second received by each client and the
 /// median and 99th percentile delivery latency (owner's write to a remote copy's read).
+/// The "hostile" scenario runs the same 8 honest clients beside attackers: slot holders (connect with the key from
+/// another loopback address and never greet, reconnecting when closed), a cache filler (large buffered calls in the
+/// honest room), and a lobby toggler (opens and closes its room 100 times a second) watched by 16 lobby members; it
+/// also prints the bytes per second each lobby member receives and whether a late joiner's car still reaches everyone.
+/// Options: --scenario honest|hostile|both (default both), --seconds S (default 10), --in-process.
 /// </summary>
 public sealed class NetBenchmark : IBenchmark
 {
     private const int Clients = 8;
     private const int Rate = 50;
+    private const int LobbyMembers = 16;
+    private const int SlotHolders = 64;
+    private const string CarTemplate = "Player Cars/Drifter";
+    private static long refusalsSeen;
 
     public string Name => "net";
-    public string Description => "room server: 8 clients streaming one car each at 50/s for 10 s";
+    public string Description => "room server: 8 clients streaming one car each at 50/s for 10 s, alone and beside hostile clients";
 
     public void Run(string[] args)
     {
         double seconds = 10;
         bool inProcess = args.Contains("--in-process");
+        string scenario = "both";
         for (int i = 0; i < args.Length - 1; i++)
+        {
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--scenario") scenario = args[i + 1];
+        }
 
-        RoomLog.Sink = (level, message) => { if (level != RoomLogLevel.Info) Console.Error.WriteLine(message); };
+        // The attackers' own clients report every refusal they get; those are expected here and only counted.
+        RoomLog.Sink = (level, message) =>
+        {
+            if (message.StartsWith("The room server refused", StringComparison.Ordinal)) Interlocked.Increment(ref refusalsSeen);
+            else if (level == RoomLogLevel.Error) Console.Error.WriteLine(message);
+        };
+        if (scenario is "honest" or "both") RunScenario(seconds, inProcess, hostile: false);
+        if (scenario is "hostile" or "both") RunScenario(seconds, inProcess, hostile: true);
+    }
+
+    private static void RunScenario(double seconds, bool inProcess, bool hostile)
+    {
         using var server = ServerHost.Start(inProcess);
         if (server == null) return;
 
@@ -44,56 +68,215 @@ public sealed class NetBenchmark : IBenchmark
             clients.Add(c);
         }
         if (!PumpUntil(clients, () => clients.TrueForAll(c => c.IsReady), 10)) { Console.WriteLine("clients did not connect"); return; }
-        foreach (var c in clients) c.JoinOrCreate("Bench", new RoomSettings { MaxPlayers = Clients });
+        foreach (var c in clients) c.JoinOrCreate("Bench", new RoomSettings { MaxPlayers = Clients + 2 });
         if (!PumpUntil(clients, () => clients.TrueForAll(c => c.InRoom && c.CurrentRoom!.PlayerCount == Clients), 10))
         {
             Console.WriteLine("clients did not meet in the room");
             return;
         }
-        foreach (var c in clients) c.Instantiate("Player Cars/Bench", Vector3.Zero, Quaternion.Identity);
+        foreach (var c in clients) c.Instantiate(CarTemplate, Vector3.Zero, Quaternion.Identity);
         PumpUntil(clients, () => host.RemoteViews >= Clients * (Clients - 1), 10);
-        PumpFor(clients, 1.0); // warm-up
+
+        using var attack = hostile ? HostileClients.Start(settings, server.Port, clients) : null;
+        if (attack != null && !attack.Ready) { Console.WriteLine("hostile clients did not get ready"); return; }
+        Action? extra = attack == null ? null : attack.Pump;
+        PumpFor(clients, 1.0, extra); // warm-up
 
         latencies.Clear();
         host.Received = 0;
         long[] bytesBefore = clients.Select(c => c.BytesReceived).ToArray();
+        attack?.BeginMeasure();
         var cpuBefore = server.CpuTime;
         var wall = Stopwatch.StartNew();
-        PumpFor(clients, seconds);
+        PumpFor(clients, seconds, extra);
         double elapsed = wall.Elapsed.TotalSeconds;
         var cpu = server.CpuTime - cpuBefore;
         long[] bytes = clients.Select((c, i) => c.BytesReceived - bytesBefore[i]).ToArray();
+        long received = host.Received;
 
         latencies.Sort();
         double Percentile(double p) => latencies.Count == 0 ? double.NaN : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))];
         double expected = Clients * (Clients - 1) * Rate * elapsed;
-        Console.WriteLine($"net: {Clients} clients x 1 car (62 values) at {Rate}/s for {elapsed:F1} s, server {(inProcess ? "in-process thread" : "separate process")}");
+        Console.WriteLine($"net{(hostile ? " (hostile)" : "")}: {Clients} clients x 1 car (62 values) at {Rate}/s for {elapsed:F1} s, server {(inProcess ? "in-process thread" : "separate process")}");
         Console.WriteLine($"  server CPU time      {cpu.TotalSeconds:F3} s ({100 * cpu.TotalSeconds / elapsed:F1} % of one core{(inProcess ? ", whole process" : "")})");
         Console.WriteLine($"  bytes/s per client   mean {bytes.Average() / elapsed:F0}, min {bytes.Min() / elapsed:F0}, max {bytes.Max() / elapsed:F0} (received from the server)");
-        Console.WriteLine($"  updates delivered    {host.Received} of {expected:F0} expected ({100 * host.Received / expected:F1} %)");
+        Console.WriteLine($"  updates delivered    {received} of {expected:F0} expected ({100 * received / expected:F1} %)");
         Console.WriteLine($"  delivery latency     median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms");
+        attack?.Report(elapsed, clients, host);
         foreach (var c in clients) c.Disconnect();
-        PumpFor(clients, 0.2);
+        PumpFor(clients, 0.2, extra);
     }
 
-    private static bool PumpUntil(List<RoomClient> clients, Func<bool> done, double timeoutSeconds)
+    /// <summary>The attackers of the hostile scenario, pumped from the benchmark's loop.</summary>
+    private sealed class HostileClients : IDisposable
+    {
+        private readonly List<LiteNetLib.NetManager> holders = new();
+        private readonly List<LiteNetLib.NetPeer?> holderPeers = new();
+        private readonly List<RoomClient> lobby = new();
+        private readonly List<RoomClient> all = new();
+        private readonly RoomClientSettings settings;
+        private readonly int port;
+        private readonly string key;
+        private RoomClient filler = null!;
+        private RoomClient toggler = null!;
+        private NetworkView? fillerView;
+        private long[] lobbyBytesBefore = [];
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private double nextToggle, nextFill, nextHolderCheck, lastHolderUpdate;
+        private bool open;
+        private readonly CallValue[] fillerArguments = Enumerable.Range(0, 16).Select(i => (CallValue)new string((char)('a' + i), 250)).ToArray();
+        private int holderConnects, holderCloses, fillerCalls, toggles;
+
+        private HostileClients(RoomClientSettings settings, int port)
+        {
+            this.settings = settings;
+            this.port = port;
+            key = Drift.Rooms.Protocol.ConnectionKey.Derive(settings.ApplicationId, settings.ApplicationVersion);
+        }
+
+        public bool Ready { get; private set; }
+
+        public static HostileClients Start(RoomClientSettings settings, int port, List<RoomClient> honest)
+        {
+            var h = new HostileClients(settings, port);
+            for (int i = 0; i < SlotHolders; i++)
+            {
+                var listener = new LiteNetLib.EventBasedNetListener();
+                listener.PeerConnectedEvent += _ => h.holderConnects++;
+                listener.PeerDisconnectedEvent += (_, _) => h.holderCloses++;
+                var m = new LiteNetLib.NetManager(listener) { ChannelsCount = 3 };
+                // Another loopback address: the per-address cap must not cost the honest clients their slots. Manual
+                // mode: no socket threads per holder, so the attack does not compete with the honest clients for CPU.
+                m.Start(System.Net.IPAddress.Parse("127.0.0.2"), System.Net.IPAddress.IPv6Loopback, 0, true);
+                h.holders.Add(m);
+                h.holderPeers.Add(m.Connect("127.0.0.1", port, h.key));
+            }
+            h.filler = h.Add("Filler");
+            h.toggler = h.Add("Toggler");
+            for (int i = 0; i < LobbyMembers; i++) h.lobby.Add(h.Add($"Watcher {i}"));
+            var pumped = new List<RoomClient>(honest);
+            pumped.AddRange(h.all);
+            h.Ready = PumpUntil(pumped, () => h.all.TrueForAll(c => c.IsReady), 10, h.PumpHolders);
+            if (!h.Ready) return h;
+            h.filler.JoinRoom("Bench");
+            h.toggler.CreateRoom("Toggle");
+            foreach (var w in h.lobby) w.JoinLobby();
+            h.Ready = PumpUntil(pumped, () => h.filler.InRoom && h.toggler.InRoom && h.lobby.TrueForAll(w => w.InLobby), 10, h.PumpHolders);
+            h.fillerView = h.filler.RegisterSceneView(1);
+            return h;
+        }
+
+        private RoomClient Add(string nick)
+        {
+            var c = new RoomClient(settings) { Nickname = nick, ObjectHost = new IgnoringHost() };
+            c.Connect();
+            all.Add(c);
+            return c;
+        }
+
+        public void BeginMeasure() => lobbyBytesBefore = lobby.Select(w => w.BytesReceived).ToArray();
+
+        /// <summary>One round of every attack that is due, then pumps the attackers' clients.</summary>
+        public void Pump()
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (now >= nextToggle && toggler.InRoom)
+            {
+                nextToggle = now + 0.01;
+                open = !open;
+                toggler.SetRoomOpen(open);
+                toggles++;
+            }
+            if (now >= nextFill && fillerView != null)
+            {
+                nextFill = now + 0.05;
+                fillerView.Call("RPCChat", CallTarget.AllBuffered, fillerArguments);
+                fillerCalls++;
+            }
+            PumpHolders();
+            foreach (var c in all) c.Pump();
+        }
+
+        private void PumpHolders()
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float elapsedMs = (float)Math.Max(0, (now - lastHolderUpdate) * 1000);
+            lastHolderUpdate = now;
+            foreach (var m in holders)
+            {
+                m.ManualUpdate(elapsedMs);
+                m.PollEvents();
+            }
+            if (now < nextHolderCheck) return;
+            nextHolderCheck = now + 0.5;
+            for (int i = 0; i < holders.Count; i++)
+                if (holderPeers[i] is not { ConnectionState: LiteNetLib.ConnectionState.Connected or LiteNetLib.ConnectionState.Outgoing })
+                    holderPeers[i] = holders[i].Connect("127.0.0.1", port, key);
+        }
+
+        public void Report(double elapsed, List<RoomClient> honest, BenchCarHost host)
+        {
+            var perMember = lobby.Select((w, i) => (w.BytesReceived - lobbyBytesBefore[i]) / elapsed).ToArray();
+            Console.WriteLine($"  attackers            {SlotHolders} slot holders ({holderConnects} connections let in, {holderCloses} closed or refused), " +
+                              $"cache filler {fillerCalls} buffered calls of 16 x 250 chars, lobby toggler {toggles} toggles");
+            Console.WriteLine($"  refusals told        {Interlocked.Read(ref refusalsSeen)} (attackers' requests the server refused and said so)");
+            Console.WriteLine($"  bytes/s per lobby member mean {perMember.Average():F0}, max {perMember.Max():F0} ({LobbyMembers} members)");
+
+            // A player who joins after all that still gets in, downloads a bounded cache, and its car reaches everyone.
+            var late = new RoomClient(settings) { Nickname = "Late", ObjectHost = host };
+            late.Connect();
+            var pumped = new List<RoomClient>(honest) { late };
+            bool joined = PumpUntil(pumped, () => late.IsReady, 10, Pump);
+            long before = late.BytesReceived;
+            int views = host.RemoteViews;
+            if (joined)
+            {
+                late.JoinRoom("Bench");
+                joined = PumpUntil(pumped, () => late.InRoom, 10, Pump);
+            }
+            long download = late.BytesReceived - before;
+            bool carArrived = false;
+            if (joined && late.Instantiate(CarTemplate, Vector3.Zero, Quaternion.Identity) != null)
+                carArrived = PumpUntil(pumped, () => host.RemoteViews >= views + Clients + Clients, 10, Pump);
+            Console.WriteLine($"  late joiner          {(joined ? "joined" : "could not join")}, downloaded {download / 1024.0:F1} KB on joining, " +
+                              $"its car {(carArrived ? "reached every honest client" : "did not reach everyone")}");
+            late.Dispose();
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in holders) m.Stop(false);
+            foreach (var c in all) c.Dispose();
+        }
+    }
+
+    /// <summary>Attackers do not care about the objects they are told about.</summary>
+    private sealed class IgnoringHost : INetworkObjectHost
+    {
+        public bool CreateObject(NetworkView view) => true;
+        public void DestroyObject(NetworkView view) { }
+    }
+
+    private static bool PumpUntil(List<RoomClient> clients, Func<bool> done, double timeoutSeconds, Action? extra = null)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
             if (watch.Elapsed.TotalSeconds > timeoutSeconds) return false;
             foreach (var c in clients) c.Pump();
+            extra?.Invoke();
             Thread.Sleep(1);
         }
         return true;
     }
 
-    private static void PumpFor(List<RoomClient> clients, double seconds)
+    private static void PumpFor(List<RoomClient> clients, double seconds, Action? extra = null)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             foreach (var c in clients) c.Pump();
+            extra?.Invoke();
             Thread.Sleep(1);
         }
     }

@@ -5,20 +5,30 @@ using Drift.Engine.Threading;
 using Drift.Leaderboard;
 using Drift.Rooms;
 using Drift.Rooms.Client;
-using Drift.Rooms.Hosting;
-using Drift.Rooms.Server;
 
 namespace Drift.Game.Online;
 
+/// <summary>Services the application hosts on this machine for the kit (see <see cref="KX_LocalServiceStarter"/>).</summary>
+/// <param name="LeaderboardAddress">Completes with the leaderboard's address, or null when none could be reached or hosted.</param>
+/// <param name="HostsRooms">Completes with true when the room server runs in this process.</param>
+/// <param name="HostsLeaderboard">Completes with true when the leaderboard runs in this process.</param>
+/// <param name="Hosted">Stops whatever was hosted.</param>
+public sealed record KX_LocalServices(Task<Uri?> LeaderboardAddress, Task<bool> HostsRooms, Task<bool> HostsLeaderboard, IAsyncDisposable Hosted);
+
+/// <summary>
+/// Starts the services on this machine when nothing answers at their loopback endpoints. Supplied by the application,
+/// which holds the hosting libraries; must return at once and do its waiting in the background.
+/// </summary>
+public delegate KX_LocalServices KX_LocalServiceStarter(KX_OnlineSettings settings, RoomClientSettings rooms);
+
 /// <summary>
 /// The game's connection to its online services: one room client, pumped at the start of every frame, and one
-/// leaderboard client. When the configured endpoints are on this machine and nothing answers there, the services
-/// are hosted in-process, so online play and the leaderboard work with no set-up.
+/// leaderboard client. The kit hosts nothing itself: with <see cref="KX_OnlineSettings.hostLocally"/> on, the
+/// application's <see cref="KX_LocalServiceStarter"/> hosts the services when nothing answers, and the clients use them.
 /// </summary>
 public static class KX_OnlineServices
 {
-    private static RoomServer? embeddedRooms;
-    private static EmbeddedLeaderboardResult? embeddedBoard;
+    private static KX_LocalServices? local;
     private static bool started;
 
     /// <summary>The room client (not connected until the lobby connects it); none before <see cref="Start"/>.</summary>
@@ -30,10 +40,15 @@ public static class KX_OnlineServices
     /// <summary>Raised on the main thread once the leaderboard client exists.</summary>
     public static event Action? LeaderboardReady;
 
-    public static bool IsHostingRooms => embeddedRooms is not null;
-    public static bool IsHostingLeaderboard => embeddedBoard?.Host is not null;
+    /// <summary>True once the room server is known to run in this process.</summary>
+    public static bool IsHostingRooms => local?.HostsRooms is { IsCompletedSuccessfully: true, Result: true };
 
-    public static void Start(KX_OnlineSettings? settings = null)
+    /// <summary>True once the leaderboard is known to run in this process.</summary>
+    public static bool IsHostingLeaderboard => local?.HostsLeaderboard is { IsCompletedSuccessfully: true, Result: true };
+
+    /// <summary>Creates the clients; with <paramref name="hostLocally"/> given and the settings' hostLocally on, first has
+    /// the services started on this machine where nothing answers. Returns without waiting for either.</summary>
+    public static void Start(KX_OnlineSettings? settings = null, KX_LocalServiceStarter? hostLocally = null)
     {
         if (started) return;
         started = true;
@@ -48,11 +63,22 @@ public static class KX_OnlineServices
         };
         foreach (var region in clientSettings.Regions.Keys.ToArray())
             clientSettings.Regions[region] = new RegionEndpoint(settings.roomHost, settings.roomPort);
-        if (settings.hostLocally) embeddedRooms = EmbeddedRoomHost.StartIfNoneRunning(clientSettings);
+        if (settings.hostLocally && hostLocally is not null)
+        {
+            try
+            {
+                local = hostLocally(settings, clientSettings);
+            }
+            catch (Exception e)
+            {
+                // The clients still work against services started elsewhere.
+                Log.Error($"The online services could not be hosted here: {e.Message}");
+            }
+        }
         Rooms = new RoomClient(clientSettings);
         GameLoop.FrameStarting += PumpRooms;
 
-        StartLeaderboard(settings);
+        StartLeaderboard(settings, local?.LeaderboardAddress);
     }
 
     /// <summary>Disconnects and stops whatever was hosted here.</summary>
@@ -65,21 +91,19 @@ public static class KX_OnlineServices
         Rooms = null;
         Leaderboard?.Dispose();
         Leaderboard = null;
-        embeddedRooms?.Stop();
-        embeddedRooms = null;
-        var board = embeddedBoard;
-        embeddedBoard = null;
-        if (board is not null)
+        var hosted = local;
+        local = null;
+        if (hosted is not null)
         {
             // Shutting Kestrel down waits for its threads; bounded so quitting never hangs.
-            if (!board.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)))
-                Log.Warning("The leaderboard service did not stop within 3 s.");
+            if (!hosted.Hosted.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)))
+                Log.Warning("The services hosted in this process did not stop within 3 s.");
         }
     }
 
     private static void PumpRooms() => Rooms?.Pump(Time.UnscaledDeltaTime);
 
-    private static void StartLeaderboard(KX_OnlineSettings settings)
+    private static void StartLeaderboard(KX_OnlineSettings settings, Task<Uri?>? localAddress)
     {
         if (!Uri.TryCreate(settings.leaderboardUrl, UriKind.Absolute, out var configured))
         {
@@ -87,31 +111,23 @@ public static class KX_OnlineServices
             return;
         }
         string? key = settings.leaderboardKey.Length > 0 ? settings.leaderboardKey : null;
-        if (!settings.hostLocally)
+        if (localAddress is null)
         {
             CreateLeaderboardClient(configured, key, settings.leaderboardTimeoutSeconds);
             return;
         }
-        var options = new LeaderboardServiceOptions { Url = settings.leaderboardUrl, BoardKey = key, OnError = Log.Error };
-        if (settings.leaderboardDataFolder.Length > 0) options.DataFolder = settings.leaderboardDataFolder;
-        _ = EmbeddedLeaderboard.EnsureAsync(options).ContinueWith(task =>
+        _ = localAddress.ContinueWith(task =>
         {
-            var result = task.IsCompletedSuccessfully ? task.Result : null;
+            var address = task.IsCompletedSuccessfully ? task.Result : null;
             MainThreadDispatcher.Post(() =>
             {
-                if (!started)
+                if (!started) return;
+                if (address is null)
                 {
-                    _ = result?.DisposeAsync();
-                    return;
+                    Log.Error("The leaderboard service could not be reached or hosted.");
+                    address = configured; // every request then reports its own failure
                 }
-                if (result is null || !result.Success)
-                {
-                    Log.Error($"The leaderboard service could not be reached or hosted: {result?.Error ?? task.Exception?.GetBaseException().Message}");
-                    CreateLeaderboardClient(configured, key, settings.leaderboardTimeoutSeconds); // every request then reports its own failure
-                    return;
-                }
-                embeddedBoard = result;
-                CreateLeaderboardClient(result.Address!, key, settings.leaderboardTimeoutSeconds);
+                CreateLeaderboardClient(address, key, settings.leaderboardTimeoutSeconds);
             });
         }, TaskScheduler.Default);
     }

@@ -7,7 +7,7 @@ namespace Drift.Leaderboard;
 public sealed class LeaderboardClientOptions
 {
     /// <summary>Service base address. Default http://127.0.0.1:5780/.</summary>
-    public Uri BaseAddress { get; set; } = new(LeaderboardServiceOptions.DefaultUrl);
+    public Uri BaseAddress { get; set; } = new(LeaderboardProtocol.DefaultUrl);
 
     /// <summary>Time one request may take, end to end. Default 5 s.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(5);

@@ -5,6 +5,9 @@ namespace Drift.Leaderboard;
 /// <summary>Paths and headers shared by the service and the client.</summary>
 public static class LeaderboardProtocol
 {
+    /// <summary>Endpoint the game looks for by default (loopback only).</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5780";
+
     /// <summary>POST an <c>UploadRequest</c> here; GET the board here (<c>?limit=N</c>).</summary>
     public const string EntriesPath = "/v1/entries";
 

@@ -33,14 +33,15 @@ public static class LeaderboardRules
 
     /// <summary>
     /// Checks a name as the service receives it. Returns the trimmed name, or null with a reason when it is
-    /// empty, longer than <see cref="MaxNameLength"/> after trimming, or holds control characters.
+    /// empty, longer than <see cref="MaxNameLength"/> after trimming, or holds a character that
+    /// <see cref="IsHiddenChar"/> refuses.
     /// </summary>
     public static string? ValidateName(string? name, out string? error)
     {
         string trimmed = name?.Trim() ?? "";
         error = trimmed.Length == 0 ? "name is empty"
             : trimmed.Length > MaxNameLength ? $"name is longer than {MaxNameLength} characters"
-            : HasControlChar(trimmed) ? "name contains control characters"
+            : HasHiddenChar(trimmed) ? "name contains control, format or separator characters"
             : null;
         return error is null ? trimmed : null;
     }
@@ -49,7 +50,7 @@ public static class LeaderboardRules
     public static bool IsValidScore(long score) => score >= 0 && score <= int.MaxValue;
 
     /// <summary>
-    /// Makes a profile name fit the service: drops control characters, trims, and shortens it to
+    /// Makes a profile name fit the service: drops the characters <see cref="IsHiddenChar"/> refuses, trims, and shortens it to
     /// <see cref="MaxNameLength"/> chars without splitting a surrogate pair. May return an empty string.
     /// </summary>
     public static string NormaliseName(string? name)
@@ -58,7 +59,7 @@ public static class LeaderboardRules
         var sb = new StringBuilder(name.Length);
         foreach (char c in name)
         {
-            if (!char.IsControl(c)) sb.Append(c);
+            if (!IsHiddenChar(c)) sb.Append(c);
         }
         string s = sb.ToString().Trim();
         if (s.Length <= MaxNameLength) return s;
@@ -66,11 +67,20 @@ public static class LeaderboardRules
         return s[..cut].TrimEnd();
     }
 
-    private static bool HasControlChar(string s)
+    /// <summary>
+    /// Characters a name may not hold: controls (line breaks, ESC), format characters (bidi overrides such as
+    /// U+202E, zero-width U+200B, U+FEFF) and line or paragraph separators (U+2028, U+2029). They would reorder,
+    /// hide or split what other players see.
+    /// </summary>
+    public static bool IsHiddenChar(char c) => char.GetUnicodeCategory(c) is
+        System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+        or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
+
+    private static bool HasHiddenChar(string s)
     {
         foreach (char c in s)
         {
-            if (char.IsControl(c)) return true;
+            if (IsHiddenChar(c)) return true;
         }
         return false;
     }

@@ -1,4 +1,5 @@
-using Drift.Leaderboard;
+using System.Runtime.InteropServices;
+using Drift.Leaderboard.Service;
 
 // Standalone leaderboard service. Settings: see services/Leaderboard/README.md (command line over environment).
 var options = LeaderboardServiceOptions.FromSettings(args, Environment.GetEnvironmentVariable, out string? error);
@@ -22,6 +23,18 @@ catch (Exception e)
 
 Console.WriteLine($"leaderboard: listening on {host.Address}, database {host.DatabasePath}" +
     (string.IsNullOrEmpty(options.BoardKey) ? "" : ", board key required"));
-await host.WaitForShutdownAsync();
+// The host leaves console signals alone; this process stops cleanly on Ctrl+C and SIGTERM.
+var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+void OnSignal(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.TrySetResult();
+}
+using (PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal))
+using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal))
+{
+    await stop.Task;
+}
+Console.WriteLine("leaderboard: stopping");
 await host.StopAsync();
 return 0;

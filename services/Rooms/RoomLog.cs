@@ -17,9 +17,11 @@ public static class RoomLog
         set => sink = value ?? WriteToConsole;
     }
 
-    public static void Info(string message) => sink(RoomLogLevel.Info, message);
-    public static void Warning(string message) => sink(RoomLogLevel.Warning, message);
-    public static void Error(string message) => sink(RoomLogLevel.Error, message);
+    // Lines quote what players sent (room names, paths, nicknames): escaping here keeps any of it from starting a
+    // forged line or carrying terminal control bytes into the log.
+    public static void Info(string message) => sink(RoomLogLevel.Info, Protocol.TextRules.Escape(message));
+    public static void Warning(string message) => sink(RoomLogLevel.Warning, Protocol.TextRules.Escape(message));
+    public static void Error(string message) => sink(RoomLogLevel.Error, Protocol.TextRules.Escape(message));
 
     private static void WriteToConsole(RoomLogLevel level, string message)
     {

@@ -223,6 +223,11 @@ public sealed partial class RoomClient
                 RoomLog.Error("Property keys cannot be empty.");
                 return false;
             }
+            if (!TextRules.IsShowable(key))
+            {
+                RoomLog.Error("Property keys cannot hold control, format or separator characters.");
+                return false;
+            }
             if (!PropertyTable.IsSupported(value))
             {
                 RoomLog.Error($"Property \"{key}\" has an unsupported type {value!.GetType().Name}.");

@@ -38,6 +38,7 @@ public sealed partial class RoomClient : IDisposable
         Settings = settings ?? new RoomClientSettings();
         LocalPlayer = new RoomPlayer(this, 0, string.Empty, isLocal: true);
         listener = new Listener(this);
+        LiteNetLogForwarder.Install();
     }
 
     /// <summary>The stored application settings used by <see cref="Connect"/>.</summary>
@@ -123,6 +124,11 @@ public sealed partial class RoomClient : IDisposable
             if (value.Length > Limits.MaxNicknameChars)
             {
                 RoomLog.Error($"Nickname longer than {Limits.MaxNicknameChars} characters refused.");
+                return;
+            }
+            if (!TextRules.IsShowable(value))
+            {
+                RoomLog.Error("Nickname with control, format or separator characters refused.");
                 return;
             }
             if (value == LocalPlayer.Nickname) return;

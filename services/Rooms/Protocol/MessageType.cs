@@ -50,6 +50,7 @@ public enum ServerDisconnectReason : byte
     ServerShutdown = 1,
     ProtocolViolation = 2,
     ServerFull = 3,
+    InvalidApplication = 4,
 }
 
 /// <summary>Which room request failed.</summary>

@@ -95,7 +95,7 @@ public static class WireValues
         if (!r.TryReadUShort(out ushort count) || count > limits.MaxProperties) return false;
         for (int i = 0; i < count; i++)
         {
-            if (!r.TryReadString(limits.MaxPropertyKeyChars, out string key) || key.Length == 0) return false;
+            if (!r.TryReadString(limits.MaxPropertyKeyChars, out string key) || key.Length == 0 || !TextRules.IsShowable(key)) return false;
             if (!TryReadObject(r, limits.MaxPropertyTextChars, out object? value)) return false;
             table[key] = value;
         }

@@ -3,9 +3,12 @@ using LiteNetLib;
 namespace Drift.Rooms.Server;
 
 /// <summary>The server's record of one connected client.</summary>
-internal sealed class ClientSession(NetPeer peer, RoomServerSettings settings)
+internal sealed class ClientSession(NetPeer peer, RoomServerSettings settings, double connectedAtSeconds)
 {
     public NetPeer Peer { get; } = peer;
+
+    /// <summary>Server clock at connection, in seconds; the greeting is due within the settings' time-out.</summary>
+    public double ConnectedAtSeconds { get; } = connectedAtSeconds;
     public bool Welcomed { get; set; }
     public string Nickname { get; set; } = string.Empty;
     public PropertyTable Properties { get; set; } = new();
@@ -16,6 +19,12 @@ internal sealed class ClientSession(NetPeer peer, RoomServerSettings settings)
     public int Faults { get; set; }
     public bool Disconnecting { get; set; }
     public long RateLimitedDrops { get; set; }
+
+    /// <summary>Refused forgeries so far.</summary>
+    public long Forgeries { get; set; }
+
+    /// <summary>Forgeries still tolerated; empty means the client keeps forging and is disconnected.</summary>
+    public TokenBucket ForgeryAllowance { get; } = new(settings.ForgeriesPerSecond, settings.ForgeryBurst);
     public TokenBucket Reliable { get; } = new(settings.ReliableMessagesPerSecond, settings.ReliableMessagesPerSecond * 2);
     public TokenBucket Stream { get; } = new(settings.StreamPacketsPerSecond, settings.StreamPacketsPerSecond * 2);
 

@@ -67,6 +67,7 @@ public sealed partial class RoomServer
         if (session.Welcomed) return "second greeting";
         if (!input.TryReadString(Limits.MaxNicknameChars, out string nick) || !WireValues.TryReadTable(input, limits, out var props))
             return Malformed;
+        if (!TextRules.IsShowable(nick)) return "nickname holds control, format or separator characters";
         props.Remove(RoomPlayerKeys.PlayerNumber);
         session.Nickname = nick;
         session.Properties = props;
@@ -79,6 +80,11 @@ public sealed partial class RoomServer
     private string? OnSetNickname(ClientSession session)
     {
         if (!input.TryReadString(Limits.MaxNicknameChars, out string nick)) return Malformed;
+        if (!TextRules.IsShowable(nick))
+        {
+            Refuse(session, MessageType.SetNickname, "a nickname may not hold control, format or separator characters");
+            return null;
+        }
         session.Nickname = nick;
         if (session.Room is { } room)
         {
@@ -93,7 +99,10 @@ public sealed partial class RoomServer
     {
         if (!WireValues.TryReadTable(input, limits, out var changes)) return Malformed;
         if (changes.Remove(RoomPlayerKeys.PlayerNumber))
+        {
             Refuse(session, MessageType.SetPlayerProperties, "\"pNr\" is assigned by the server");
+            Forged(session, "a \"pNr\" of its own");
+        }
         if (!FitsLimit(session.Properties, changes))
         {
             Refuse(session, MessageType.SetPlayerProperties, $"more than {settings.MaxProperties} properties");
@@ -151,11 +160,13 @@ public sealed partial class RoomServer
             || !input.TryReadByte(out byte target) || target > (byte)CallTarget.AllBuffered
             || !input.TryReadByte(out byte argc) || argc > Limits.MaxCallArguments) return Malformed;
         int argsStart = input.Position;
-        bool textTooLong = false;
+        bool textTooLong = false, textHidden = false;
         for (int i = 0; i < argc; i++)
         {
             if (!WireValues.TryReadCallValue(input, 4096, out var value)) return "malformed call argument";
-            textTooLong |= value.Kind == ValueKind.Text && value.AsText.Length > settings.MaxCallTextChars;
+            if (value.Kind != ValueKind.Text) continue;
+            textTooLong |= value.AsText.Length > settings.MaxCallTextChars;
+            textHidden |= !TextRules.IsShowable(value.AsText);
         }
         int argsEnd = input.Position;
         if (session.Room is not { } room) return null;
@@ -164,13 +175,22 @@ public sealed partial class RoomServer
             Refuse(session, MessageType.RemoteCall, $"\"{name}\" carries a text longer than {settings.MaxCallTextChars} characters");
             return null;
         }
+        if (textHidden)
+        {
+            Refuse(session, MessageType.RemoteCall, $"\"{name}\" carries a text with control, format or separator characters");
+            return null;
+        }
         if (!ViewExists(room, viewId))
         {
             Refuse(session, MessageType.RemoteCall, $"view {viewId} does not exist");
             return null;
         }
         if (settings.MasterOnlyCalls.Contains(name) && room.MasterActorNumber != session.ActorNumber)
-            return $"\"{name}\" from a player who is not the master client";
+        {
+            Refuse(session, MessageType.RemoteCall, $"only the master client may send \"{name}\"");
+            Forged(session, $"\"{name}\" while not the master client");
+            return null;
+        }
 
         Begin(MessageType.RemoteCallFrom).WriteInt(session.ActorNumber);
         output.WriteInt(viewId);
@@ -178,14 +198,34 @@ public sealed partial class RoomServer
         output.WriteByte(argc);
         output.WriteBytes(input.Data.AsSpan(argsStart, argsEnd - argsStart));
         SendToRoom(room, output, session);
-        if ((CallTarget)target == CallTarget.AllBuffered)
+        if ((CallTarget)target != CallTarget.AllBuffered) return null;
+        string? cacheRefusal = CallCacheRefusal(room, session, output.Length);
+        if (cacheRefusal == null)
         {
-            if (room.Cache.Count >= settings.MaxCachedEventsPerRoom)
-                Refuse(session, MessageType.RemoteCall, $"the room's buffer is full; \"{name}\" was sent but not kept for late joiners");
-            else
-                room.Cache.Add(new CachedEvent(session.ActorNumber, viewId, false, output.AsSpan().ToArray()));
+            room.Cache.Add(new CachedEvent(session.ActorNumber, viewId, false, output.AsSpan().ToArray()));
+            return null;
         }
+        RefuseCache(session, room, $"\"{name}\" was sent but not kept for late joiners: {cacheRefusal}");
+        Refuse(session, MessageType.RemoteCall, $"{cacheRefusal}; \"{name}\" was sent but not kept for late joiners");
         return null;
+    }
+
+    /// <summary>Why a buffered call of <paramref name="bytes"/> may not be kept, or null when it fits the
+    /// sender's share and the room's cache.</summary>
+    private string? CallCacheRefusal(ServerRoom room, ClientSession session, int bytes)
+    {
+        var share = room.Cache.ShareOf(session.ActorNumber);
+        if (share.Calls >= settings.MaxBufferedCallsPerPlayer) return $"the player keeps {settings.MaxBufferedCallsPerPlayer} buffered calls";
+        if (share.CallBytes + bytes > settings.MaxBufferedCallBytesPerPlayer)
+            return $"the player's buffered calls would pass {settings.MaxBufferedCallBytesPerPlayer} bytes";
+        if (room.Cache.CallCount >= settings.MaxCachedEventsPerRoom) return "the room's buffer is full";
+        return null;
+    }
+
+    private void RefuseCache(ClientSession session, ServerRoom room, string what)
+    {
+        Stats.CacheRefusals++;
+        if (cacheLog.Allow(Now)) RoomLog.Warning($"Room \"{room.Name}\": {session}'s {what}{cacheLog.TakeSuppressedNote()}.");
     }
 
     private string? OnInstantiate(ClientSession session)
@@ -195,15 +235,25 @@ public sealed partial class RoomServer
         if (session.Room is not { } room) return null;
         int first = session.ActorNumber * ViewIds.PerActor;
         string? refusal = null;
+        bool forged = false;
         if (!settings.IsTemplateAllowed(path)) refusal = $"\"{path}\" is not a network template";
-        else if (viewId <= first || viewId >= first + ViewIds.PerActor) refusal = $"view id {viewId} is outside the player's range";
+        else if (viewId <= first || viewId >= first + ViewIds.PerActor)
+        {
+            refusal = $"view id {viewId} is outside the player's range";
+            forged = true;
+        }
         else if (room.ViewOwners.ContainsKey(viewId)) refusal = $"view id {viewId} is in use";
-        else if (room.Cache.Count >= settings.MaxCachedEventsPerRoom) refusal = "the room's buffer is full";
+        else if (room.Cache.ShareOf(session.ActorNumber).Instantiations >= settings.MaxInstantiationsPerPlayer)
+        {
+            refusal = $"the player has {settings.MaxInstantiationsPerPlayer} networked objects";
+            RefuseCache(session, room, $"object \"{path}\" was refused: {refusal}");
+        }
         if (refusal != null)
         {
             Refuse(session, MessageType.Instantiate, refusal);
             Begin(MessageType.DestroyView).WriteInt(viewId);
             Send(session, output);
+            if (forged) Forged(session, refusal);
             return settings.IsTemplateAllowed(path) ? null : refusal;
         }
         room.ViewOwners[viewId] = session.ActorNumber;
@@ -224,6 +274,7 @@ public sealed partial class RoomServer
         if (!room.ViewOwners.TryGetValue(viewId, out int owner) || owner != session.ActorNumber)
         {
             Refuse(session, MessageType.Destroy, $"view {viewId} is not the player's");
+            if (room.ViewOwners.ContainsKey(viewId)) Forged(session, $"destroying another player's view {viewId}");
             return null;
         }
         DestroyView(room, viewId, except: session);
@@ -233,7 +284,7 @@ public sealed partial class RoomServer
     private void DestroyView(ServerRoom room, int viewId, ClientSession? except)
     {
         room.ViewOwners.Remove(viewId);
-        room.Cache.RemoveAll(e => e.ViewId == viewId);
+        room.Cache.RemoveView(viewId);
         Begin(MessageType.DestroyView).WriteInt(viewId);
         SendToRoom(room, output, except);
     }
@@ -260,7 +311,7 @@ public sealed partial class RoomServer
             Refuse(session, MessageType.KickPlayer, $"no other player {actor} in the room");
             return null;
         }
-        RoomLog.Info($"Room {room.Name}: master {session.ActorNumber} kicked player {actor}.");
+        LogRoom($"Room \"{room.Name}\": master {session.ActorNumber} kicked player {actor}.");
         LeaveRoom(target, inactive: false, LeaveReason.Kicked, notify: true);
         return null;
     }
@@ -275,21 +326,29 @@ public sealed partial class RoomServer
             output.WriteByte(0);
         }
         int kept = 0;
+        int forgedView = 0;
         for (int i = 0; i < count; i++)
         {
             if (!input.TryReadInt(out int viewId) || !input.TryReadUShort(out ushort sequence) || !input.TryReadUShort(out ushort length)
                 || length > settings.MaxStreamBlockBytes) return "malformed state update";
             int start = input.Position;
             if (!input.TrySkip(length)) return "short state update";
-            // Updates of views the sender does not own are dropped silently: ownership can change under a packet in flight.
-            if (room == null || !OwnsStream(room, session, viewId)) continue;
+            // Updates of views the sender does not own are dropped and counted (once per packet): a few arrive while
+            // ownership or the master changes under packets in flight, a stream of them is forgery.
+            if (room == null) continue;
+            if (!OwnsStream(room, session, viewId))
+            {
+                forgedView = viewId;
+                continue;
+            }
             output.WriteInt(viewId);
             output.WriteUShort(sequence);
             output.WriteUShort(length);
             output.WriteBytes(input.Data.AsSpan(start, length));
             kept++;
         }
-        if (room == null || kept == 0) return null;
+        if (forgedView != 0) Forged(session, $"state updates for view {forgedView}, which is not the player's");
+        if (room == null || kept == 0 || session.Disconnecting) return null;
         output.PatchByte(5, (byte)kept);
         foreach (var p in room.Players)
             if (p != session) p.Peer.Send(output.Buffer, 0, output.Length, Channels.Stream, DeliveryMethod.Sequenced);
@@ -309,6 +368,7 @@ public sealed partial class RoomServer
         room = session.Room!;
         if (session.Room != null && session.Room.MasterActorNumber == session.ActorNumber) return true;
         Refuse(session, request, "only the master client of a room may do this");
+        Forged(session, $"{request} while not the master client");
         return false;
     }
 

@@ -8,6 +8,9 @@ public sealed partial class RoomServer
     private readonly List<ServerRoom> dirtyRooms = new();
     private readonly List<RoomListEntry> listScratch = new();
     private long roomOrder;
+    private double nextLobbyFlushSeconds;
+    private double lastLobbyRefillSeconds;
+    private double lobbyAllowance = double.MaxValue;
 
     // Names are read up to this length so a too long one gets a failure callback rather than silence.
     private const int WireNameChars = 1024;
@@ -56,23 +59,55 @@ public sealed partial class RoomServer
         if (!dirtyRooms.Contains(room)) dirtyRooms.Add(room);
     }
 
-    /// <summary>Sends lobby members the rooms that changed since the last poll; hidden or removed rooms as removed entries.</summary>
+    /// <summary>
+    /// Sends lobby members the rooms that changed, each room once however often it changed, at most every
+    /// <see cref="RoomServerSettings.LobbyUpdateIntervalSeconds"/> and within
+    /// <see cref="RoomServerSettings.LobbyBytesPerSecond"/>; rooms that do not fit wait, in order, for the next
+    /// update. Hidden or removed rooms go out as removed entries. Every member gets the same message, so the budget
+    /// holds per member.
+    /// </summary>
     private void FlushLobbyUpdates()
     {
         if (dirtyRooms.Count == 0) return;
-        listScratch.Clear();
-        foreach (var room in dirtyRooms)
+        double now = Now;
+        if (now < nextLobbyFlushSeconds) return;
+        double rate = settings.LobbyBytesPerSecond;
+        lobbyAllowance = Math.Min(rate, lobbyAllowance + Math.Max(0, now - lastLobbyRefillSeconds) * rate);
+        lastLobbyRefillSeconds = now;
+        if (lobbyAllowance <= 0) return;
+        nextLobbyFlushSeconds = now + settings.LobbyUpdateIntervalSeconds;
+
+        bool anyMember = false;
+        foreach (var s in sessions.Values)
+            if (s.InLobby) { anyMember = true; break; }
+
+        Begin(MessageType.RoomList).WriteBool(false);
+        int countAt = output.ReserveUShort();
+        int written = 0, taken = 0;
+        for (; taken < dirtyRooms.Count; taken++)
         {
+            var room = dirtyRooms[taken];
             bool gone = room.Removed || !room.IsVisible;
             if (gone && !room.ListedInLobby) continue;
+            int before = output.Length;
+            RoomWire.WriteRoomInfo(output, room.ToInfo(gone));
+            if (anyMember && written > 0 && output.Length > lobbyAllowance)
+            {
+                output.SetLength(before);
+                break;
+            }
             room.ListedInLobby = !gone;
-            listScratch.Add(room.ToInfo(gone));
+            written++;
         }
-        dirtyRooms.Clear();
-        if (listScratch.Count == 0) return;
+        dirtyRooms.RemoveRange(0, taken);
+        if (written == 0 || !anyMember) return;
+        output.PatchUShort(countAt, (ushort)written);
+        lobbyAllowance -= output.Length;
         flushDue = true;
+        Stats.LobbyUpdatesSent++;
+        Stats.LobbyUpdateBytesPerMember += output.Length;
         foreach (var s in sessions.Values)
-            if (s.InLobby) SendRoomList(s, full: false);
+            if (s.InLobby) Send(s, output);
     }
 
     private string? OnCreateRoom(ClientSession session)
@@ -176,6 +211,11 @@ public sealed partial class RoomServer
             Fail(session, op, OperationFailure.InvalidRequest, $"a room needs a name of 1 to {Limits.MaxRoomNameChars} characters");
             return;
         }
+        if (!TextRules.IsShowable(name))
+        {
+            Fail(session, op, OperationFailure.InvalidRequest, "a room name may not hold control, format or separator characters");
+            return;
+        }
         if (rooms.ContainsKey(name))
         {
             Fail(session, op, OperationFailure.RoomNameTaken, $"a room \"{name}\" exists");
@@ -205,7 +245,7 @@ public sealed partial class RoomServer
         foreach (var key in room.Properties.Keys.ToList())
             if (room.Properties[key] == null) room.Properties.Remove(key);
         rooms[name] = room;
-        RoomLog.Info($"Room \"{name}\" created by {session} (at most {max} players).");
+        LogRoom($"Room \"{name}\" created by {session} (at most {max} players).");
         Join(session, room, created: true);
     }
 
@@ -249,7 +289,7 @@ public sealed partial class RoomServer
         output.WriteByte((byte)room.Players.Count);
         foreach (var p in room.Players) WritePlayer(p);
         Send(session, output);
-        foreach (var cached in room.Cache) Send(session, cached.Payload);
+        foreach (var cached in room.Cache.Events) Send(session, cached.Payload);
 
         Begin(MessageType.PlayerEntered);
         WritePlayer(session);
@@ -290,7 +330,7 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             room.Removed = true;
-            RoomLog.Info($"Room \"{room.Name}\" closed: its last player left.");
+            LogRoom($"Room \"{room.Name}\" closed: its last player left.");
         }
         else
         {
@@ -300,7 +340,7 @@ public sealed partial class RoomServer
                 foreach (var (viewId, owner) in room.ViewOwners)
                     if (owner == actor) owned.Add(viewId);
                 foreach (int viewId in owned) DestroyView(room, viewId, except: null);
-                room.Cache.RemoveAll(e => e.SenderActor == actor);
+                room.Cache.RemoveSender(actor);
             }
             Begin(MessageType.PlayerLeft).WriteInt(actor);
             output.WriteBool(inactive);

@@ -20,6 +20,28 @@ public sealed class RoomServerStats
 
     /// <summary>Clients disconnected for repeated faults.</summary>
     public long FaultDisconnects { get; internal set; }
+
+    /// <summary>Connection attempts refused: server full, or too many connections from one address.</summary>
+    public long ConnectionsRefused { get; internal set; }
+
+    /// <summary>Connections closed because no valid greeting came in time.</summary>
+    public long GreetingTimeouts { get; internal set; }
+
+    /// <summary>Refused forgeries: another player's view or view range, master-only requests from others.</summary>
+    public long Forgeries { get; internal set; }
+
+    /// <summary>Clients disconnected for forging faster than the tolerated rate.</summary>
+    public long ForgeryDisconnects { get; internal set; }
+
+    /// <summary>Buffered calls or instantiations refused because the sender's share or the room's cache was full.</summary>
+    public long CacheRefusals { get; internal set; }
+
+    /// <summary>Room-list update messages sent to lobby members (each one goes to every member).</summary>
+    public long LobbyUpdatesSent { get; internal set; }
+
+    /// <summary>Bytes of room-list updates each lobby member was sent, all updates together (full lists on joining
+    /// the lobby aside).</summary>
+    public long LobbyUpdateBytesPerMember { get; internal set; }
 }
 
 /// <summary>
@@ -42,6 +64,15 @@ public sealed partial class RoomServer : IDisposable
     private double lastStatsSeconds = double.NegativeInfinity;
     private bool flushDue;
     private (int Players, int Rooms) lastStats = (-1, -1);
+    private readonly Dictionary<IPAddress, int> connectionsPerAddress = new();
+    private readonly List<ClientSession> silentScratch = new();
+    private double nextGreetingCheckSeconds;
+    private readonly LogThrottle refusalLog = new(5, 10);
+    private readonly LogThrottle forgeryLog = new(5, 10);
+    private readonly LogThrottle cacheLog = new(5, 10);
+    private readonly LogThrottle faultLog = new(10, 10);
+    private readonly LogThrottle roomLog = new(20, 10);
+    private readonly LogThrottle socketLog = new(5, 10);
 
     /// <param name="settings">Server settings; defaults when null.</param>
     /// <param name="clock">Seconds for rate limits and the stats interval; a monotonic wall clock when null (tests pass a stepped one).</param>
@@ -54,6 +85,7 @@ public sealed partial class RoomServer : IDisposable
             clock = () => watch.Elapsed.TotalSeconds;
         }
         this.clock = clock;
+        LiteNetLogForwarder.Install();
         connectionKey = ConnectionKey.Derive(this.settings.ApplicationId, this.settings.ApplicationVersion);
         limits = new WireLimits(this.settings.MaxProperties, this.settings.MaxPropertyKeyChars, this.settings.MaxPropertyTextChars);
         manager = new NetManager(new Listener(this))
@@ -119,6 +151,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!manager.IsRunning) return;
         manager.PollEvents();
+        CloseSilentConnections();
         FlushLobbyUpdates();
         BroadcastStatsIfDue();
         // Sends queued by this poll go out now rather than at the socket layer's next update tick.
@@ -140,6 +173,7 @@ public sealed partial class RoomServer : IDisposable
         manager.DisconnectAll([(byte)ServerDisconnectReason.ServerShutdown]);
         manager.Stop(true);
         sessions.Clear();
+        connectionsPerAddress.Clear();
         rooms.Clear();
         RoomLog.Info("Room server stopped.");
     }
@@ -150,20 +184,50 @@ public sealed partial class RoomServer : IDisposable
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (sessions.Count >= settings.MaxConnections)
+        var address = request.RemoteEndPoint.Address;
+        string? refusal = sessions.Count >= settings.MaxConnections ? $"the server holds {settings.MaxConnections} connections"
+            : connectionsPerAddress.GetValueOrDefault(address) >= settings.MaxConnectionsPerAddress
+                ? $"{settings.MaxConnectionsPerAddress} connections from its address are open"
+            : null;
+        if (refusal != null)
         {
-            request.Reject([(byte)ServerDisconnectReason.ServerFull]);
+            Stats.ConnectionsRefused++;
+            if (refusalLog.Allow(Now))
+                RoomLog.Warning($"Room server refused {request.RemoteEndPoint}: {refusal}{refusalLog.TakeSuppressedNote()}.");
+            request.RejectForce(ServerFullAnswer, 0, ServerFullAnswer.Length);
             return;
         }
-        if (request.AcceptIfKey(connectionKey) == null)
-            RoomLog.Info($"Room server refused {request.RemoteEndPoint}: other application id or version.");
+        if (request.Data.TryGetString(out string key) && key == connectionKey)
+        {
+            // The session starts at acceptance, not at the connected event a poll later, so a burst of requests
+            // handled in one poll is counted against both caps.
+            if (request.Accept() is { } peer) AddSession(peer);
+            return;
+        }
+        request.RejectForce(InvalidApplicationAnswer, 0, InvalidApplicationAnswer.Length);
+        if (refusalLog.Allow(Now))
+            RoomLog.Info($"Room server refused {request.RemoteEndPoint}: other application id or version{refusalLog.TakeSuppressedNote()}.");
     }
+
+    // Refusals are sent once, without the lingering "reject peer" the socket library would otherwise keep for
+    // each: such a peer has no channels, and datagrams that reach it while it lingers end in a
+    // NullReferenceException inside the library's packet handling. It also keeps a connection flood from
+    // costing a peer per attempt.
+    private static readonly byte[] ServerFullAnswer = [(byte)ServerDisconnectReason.ServerFull];
+    private static readonly byte[] InvalidApplicationAnswer = [(byte)ServerDisconnectReason.InvalidApplication];
 
     private void OnPeerConnected(NetPeer peer)
     {
-        var session = new ClientSession(peer, settings);
+        if (peer.Tag is not ClientSession) AddSession(peer);
+    }
+
+    private void AddSession(NetPeer peer)
+    {
+        var session = new ClientSession(peer, settings, Now);
         peer.Tag = session;
         sessions[peer.Id] = session;
+        var address = peer.Address;
+        connectionsPerAddress[address] = connectionsPerAddress.GetValueOrDefault(address) + 1;
     }
 
     private void OnPeerDisconnected(NetPeer peer)
@@ -172,7 +236,30 @@ public sealed partial class RoomServer : IDisposable
         flushDue = true;
         if (session.Room != null) LeaveRoom(session, inactive: false, LeaveReason.Requested, notify: false);
         sessions.Remove(peer.Id);
+        var address = peer.Address;
+        int left = connectionsPerAddress.GetValueOrDefault(address) - 1;
+        if (left > 0) connectionsPerAddress[address] = left;
+        else connectionsPerAddress.Remove(address);
         peer.Tag = null;
+    }
+
+    /// <summary>Closes connections that got in with the key but never greeted, so they cannot hold slots.</summary>
+    private void CloseSilentConnections()
+    {
+        double now = Now;
+        if (now < nextGreetingCheckSeconds) return;
+        nextGreetingCheckSeconds = now + Math.Min(0.5, settings.GreetingTimeoutSeconds / 4);
+        silentScratch.Clear();
+        foreach (var s in sessions.Values)
+            if (!s.Welcomed && !s.Disconnecting && now - s.ConnectedAtSeconds > settings.GreetingTimeoutSeconds) silentScratch.Add(s);
+        foreach (var s in silentScratch)
+        {
+            Stats.GreetingTimeouts++;
+            if (refusalLog.Allow(now))
+                RoomLog.Warning($"Room server closes {s}: no greeting within {settings.GreetingTimeoutSeconds:0.#} s{refusalLog.TakeSuppressedNote()}.");
+            Disconnect(s, ServerDisconnectReason.ProtocolViolation);
+        }
+        if (silentScratch.Count > 0) flushDue = true;
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, DeliveryMethod method)
@@ -195,13 +282,46 @@ public sealed partial class RoomServer : IDisposable
     {
         Stats.Faults++;
         session.Faults++;
-        RoomLog.Warning($"Room server dropped a message from {session}: {what}.");
+        if (faultLog.Allow(Now)) RoomLog.Warning($"Room server dropped a message from {session}: {what}{faultLog.TakeSuppressedNote()}.");
         if (session.Faults < settings.MaxFaultsBeforeDisconnect || session.Disconnecting) return;
-        session.Disconnecting = true;
         Stats.FaultDisconnects++;
-        RoomLog.Warning($"Room server disconnects {session} after {session.Faults} faults.");
+        if (faultLog.Allow(Now)) RoomLog.Warning($"Room server disconnects {session} after {session.Faults} faults{faultLog.TakeSuppressedNote()}.");
+        Disconnect(session, ServerDisconnectReason.ProtocolViolation);
+    }
+
+    /// <summary>
+    /// Counts a refused forgery (a request only another player or the master may make). A few are normal while
+    /// ownership or the master changes under packets in flight; a client that keeps forging is disconnected.
+    /// </summary>
+    private void Forged(ClientSession session, string what)
+    {
+        Stats.Forgeries++;
+        session.Forgeries++;
+        if (forgeryLog.Allow(Now))
+            RoomLog.Warning($"Room server refused from {session}: {what} ({session.Forgeries} so far){forgeryLog.TakeSuppressedNote()}.");
+        if (session.ForgeryAllowance.TryTake(Now) || session.Disconnecting) return;
+        Stats.ForgeryDisconnects++;
+        if (forgeryLog.Allow(Now))
+            RoomLog.Warning($"Room server disconnects {session} after {session.Forgeries} forgeries{forgeryLog.TakeSuppressedNote()}.");
+        Disconnect(session, ServerDisconnectReason.ProtocolViolation);
+    }
+
+    private void Disconnect(ClientSession session, ServerDisconnectReason reason)
+    {
+        session.Disconnecting = true;
         if (session.Room != null) LeaveRoom(session, inactive: false, LeaveReason.Requested, notify: false);
-        manager.DisconnectPeer(session.Peer, [(byte)ServerDisconnectReason.ProtocolViolation]);
+        manager.DisconnectPeer(session.Peer, [(byte)reason]);
+    }
+
+    private void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+        if (socketLog.Allow(Now)) RoomLog.Warning($"Room server socket error {socketError} ({endPoint}){socketLog.TakeSuppressedNote()}.");
+    }
+
+    /// <summary>Room life lines (created, closed, kicks), at a limited rate: a client may create and leave rooms fast.</summary>
+    private void LogRoom(string line)
+    {
+        if (roomLog.Allow(Now)) RoomLog.Info(line + roomLog.TakeSuppressedNote());
     }
 
     private ByteWriter Begin(MessageType type)
@@ -262,8 +382,7 @@ public sealed partial class RoomServer : IDisposable
     {
         public void OnPeerConnected(NetPeer peer) => server.OnPeerConnected(peer);
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => server.OnPeerDisconnected(peer);
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-            RoomLog.Warning($"Room server socket error {socketError} ({endPoint}).");
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => server.OnNetworkError(endPoint, socketError);
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method) =>
             server.OnReceive(peer, reader, method);
         public void OnNetworkReceiveUnconnected(IPEndPoint endPoint, NetPacketReader reader, UnconnectedMessageType type) { }

@@ -20,7 +20,7 @@ internal sealed class ServerRoom(string name, long order)
 
     public int NextActorNumber { get; set; } = 1;
     public int MasterActorNumber { get; set; }
-    public List<CachedEvent> Cache { get; } = new();
+    public RoomCache Cache { get; } = new();
 
     /// <summary>Instantiated view id to the actor number of its owner.</summary>
     public Dictionary<int, int> ViewOwners { get; } = new();

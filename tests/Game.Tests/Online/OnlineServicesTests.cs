@@ -3,6 +3,8 @@ using System.Net.Sockets;
 using Drift.Engine;
 using Drift.Game.Online;
 using Drift.Leaderboard;
+using Drift.Rooms.Client;
+using Drift.Services.Embedded;
 
 namespace Drift.Game.Tests.Online;
 
@@ -28,8 +30,8 @@ public class OnlineServicesTests : IDisposable
             leaderboardDataFolder = dataFolder,
             leaderboardTimeoutSeconds = 30f, // a freshly started service on a loaded machine may answer slowly
         };
-        KX_OnlineServices.Start(settings);
-        Assert.True(KX_OnlineServices.IsHostingRooms);
+        KX_OnlineServices.Start(settings, HostInProcess);
+        Assert.True(RunUntil(() => KX_OnlineServices.IsHostingRooms), "room server never hosted");
 
         var rooms = KX_OnlineServices.Rooms!;
         Assert.True(rooms.Connect());
@@ -46,6 +48,28 @@ public class OnlineServicesTests : IDisposable
         Assert.True(RunUntil(() => entries is not null));
         var mine = Assert.Single(entries!);
         Assert.Equal(("Ace", 1234, true), (mine.UserName, mine.Score, mine.IsMine));
+    }
+
+    [Fact]
+    public void EveryShowroomCarIsATemplateTheRoomServerInstantiates()
+    {
+        GameScenes.RegisterAll();
+        KX_PlayerCars.ClearCache();
+        var cars = KX_PlayerCars.Instance!.playerCars;
+        var server = new Drift.Rooms.Server.RoomServerSettings();
+        Assert.NotEmpty(cars);
+        // The path the race spawns an online car with.
+        Assert.All(cars, c => Assert.True(server.IsTemplateAllowed(GameScenes.PlayerCarsFolder + c.CarName), c.CarName));
+    }
+
+    /// <summary>What the application's composition root hands the kit.</summary>
+    private static KX_LocalServices HostInProcess(KX_OnlineSettings settings, RoomClientSettings rooms)
+    {
+        var hosted = EmbeddedServices.StartIfNoneRunning(new EmbeddedServicesSettings
+        {
+            Rooms = rooms, LeaderboardUrl = settings.leaderboardUrl, LeaderboardDataFolder = settings.leaderboardDataFolder,
+        });
+        return new KX_LocalServices(hosted.LeaderboardAddress, hosted.HostsRooms, hosted.HostsLeaderboard, hosted);
     }
 
     /// <summary>Runs frames until the condition holds; the services answer on their own threads, so this is a bounded poll.</summary>

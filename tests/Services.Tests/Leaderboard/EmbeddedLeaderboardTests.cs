@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Drift.Leaderboard;
+using Drift.Leaderboard.Service;
 
 namespace Drift.Services.Tests.Leaderboard;
 
@@ -49,6 +50,58 @@ public class EmbeddedLeaderboardTests
         {
             squatter.Stop();
         }
+    }
+
+    [Fact]
+    public async Task Probing_a_free_endpoint_throws_nothing_before_hosting()
+    {
+        using var folder = new TempFolder();
+        var options = new LeaderboardServiceOptions { Url = $"http://127.0.0.1:{Ports.Free()}", DataFolder = folder.Path };
+        var thrown = new List<string>();
+        var inThisTest = new AsyncLocal<bool> { Value = true };
+        void Record(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (inThisTest.Value && e.Exception is HttpRequestException or SocketException)
+                lock (thrown) thrown.Add(e.Exception.GetType().Name + ": " + e.Exception.Message);
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Record;
+        try
+        {
+            await using var result = await EmbeddedLeaderboard.EnsureAsync(options, TimeSpan.FromSeconds(30));
+            Assert.True(result.Success, result.Error);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Record;
+        }
+        lock (thrown) Assert.Empty(thrown);
+    }
+
+    [Fact]
+    public async Task A_board_that_keeps_answering_busy_is_used_rather_than_split()
+    {
+        using var folder = new TempFolder();
+        int port = Ports.Free();
+        using var busy = new HttpListener();
+        busy.Prefixes.Add($"http://127.0.0.1:{port}/");
+        busy.Start();
+        _ = Task.Run(async () =>
+        {
+            while (busy.IsListening)
+            {
+                HttpListenerContext context;
+                try { context = await busy.GetContextAsync(); } catch (Exception) { return; }
+                context.Response.StatusCode = 429;
+                context.Response.Close();
+            }
+        });
+        var options = new LeaderboardServiceOptions { Url = $"http://127.0.0.1:{port}", DataFolder = folder.Path };
+
+        await using var result = await EmbeddedLeaderboard.EnsureAsync(options, TimeSpan.FromSeconds(30));
+
+        Assert.True(result.Success, result.Error);
+        Assert.Null(result.Host);
+        Assert.Equal(new Uri(options.Url), result.Address);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Net;
 using Drift.Leaderboard;
+using Drift.Leaderboard.Service;
 
 namespace Drift.Services.Tests.Leaderboard;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using Drift.Leaderboard;
+using Drift.Leaderboard.Service;
 
 namespace Drift.Services.Tests.Leaderboard;
 
@@ -82,6 +83,11 @@ public class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("""{"userId":"alice-0000000000000001","score":5}""")]
     [InlineData("""{"userId":"alice-0000000000000001","name":"123456789012345678901234567890123","score":5}""")]
     [InlineData("""{"userId":"alice-0000000000000001","name":"a\u0007b","score":5}""")]
+    [InlineData("""{"userId":"alice-0000000000000001","name":"a\nForged line","score":5}""")]
+    [InlineData("""{"userId":"alice-0000000000000001","name":"\u202Eevil","score":5}""")]
+    [InlineData("""{"userId":"alice-0000000000000001","name":"a\u200Bb","score":5}""")]
+    [InlineData("""{"userId":"alice-0000000000000001","name":"\uFEFFa","score":5}""")]
+    [InlineData("""{"userId":"alice-0000000000000001","name":"a\u2028b","score":5}""")]
     [InlineData("""{"userId":"short-id","name":"A","score":5}""")]
     [InlineData("""{"userId":"alice-000000000000000'1","name":"A","score":5}""")]
     [InlineData("""{"userId":"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa","name":"A","score":5}""")]
@@ -168,6 +174,27 @@ public class LeaderboardServiceTests : IAsyncLifetime
 
     private async Task<List<string>> Board() =>
         (await _server.DownloadAsync()).Rows.Select(r => $"{r.Name} {r.Score} #{r.Rank}").ToList();
+
+    [Fact]
+    public async Task The_next_tie_order_is_found_through_an_index_not_a_scan()
+    {
+        await _server.UploadAsync(Alice, "Alice", 10);
+        await _server.Host.StopAsync();
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_server.DataFolder, "leaderboard.db")};Pooling=False");
+        connection.Open();
+        using var plan = connection.CreateCommand();
+        plan.CommandText = "EXPLAIN QUERY PLAN SELECT MAX(seq) FROM entries;";
+        using var reader = plan.ExecuteReader();
+        Assert.True(reader.Read());
+        string detail = reader.GetString(3);
+        Assert.Contains("USING COVERING INDEX entries_by_seq", detail);
+    }
+
+    [Fact]
+    public void The_hosted_service_leaves_console_signals_to_its_process()
+    {
+        Assert.IsType<HostedByCallerLifetime>(_server.Host.Lifetime);
+    }
 }
 
 public class LeaderboardAccessTests
@@ -209,6 +236,15 @@ public class LeaderboardAccessTests
             codes.Add(response.StatusCode);
         }
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], codes);
+
+        // The health check stays out of the budget, so a game probing a busy board still recognises it.
+        using var health = await server.Http.GetAsync(LeaderboardProtocol.HealthPath);
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        await using var found = await EmbeddedLeaderboard.EnsureAsync(
+            new LeaderboardServiceOptions { Url = server.Host.Address.ToString(), DataFolder = server.DataFolder }, TimeSpan.FromSeconds(30));
+        Assert.True(found.Success, found.Error);
+        Assert.Null(found.Host);
+        Assert.Equal(server.Host.Address, found.Address);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Drift.Leaderboard;
+using Drift.Leaderboard.Service;
 
 namespace Drift.Services.Tests.Leaderboard;
 
@@ -53,6 +54,7 @@ public class LeaderboardSettingsTests
     [InlineData("  Player One  ", "Player One")]
     [InlineData("Tab\tIn\nName", "TabInName")]
     [InlineData("\u0001\u0002", "")]
+    [InlineData("\u202Eevil\u200B\uFEFF\u2028", "evil")]
     [InlineData("1234567890123456789012345678901🚗", "1234567890123456789012345678901")]
     [InlineData("123456789012345678901234567890123456", "12345678901234567890123456789012")]
     public void NamesAreCleanedBeforeUpload(string raw, string expected)

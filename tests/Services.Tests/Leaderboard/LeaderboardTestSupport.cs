@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Drift.Leaderboard;
+using Drift.Leaderboard.Service;
 
 namespace Drift.Services.Tests.Leaderboard;
 

@@ -94,7 +94,7 @@ public class ObjectAndCallTests
     [Fact]
     public void OnlyRegisteredTemplatesCanBeInstantiated()
     {
-        using var rig = new RoomTestRig(s => s.AllowedTemplates.Add("Props/Cone"));
+        using var rig = new RoomTestRig(s => s.NetworkTemplates.Add("Props/Cone"));
         var a = rig.InRoom("A", "Room");
         var b = rig.InRoom("B", "Room");
         var rogue = a.Spawn("Secrets/Turret");

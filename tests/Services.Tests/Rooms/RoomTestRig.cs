@@ -23,11 +23,18 @@ internal sealed class RoomTestRig : IDisposable
 
     public RoomTestRig(Action<RoomServerSettings>? configure = null)
     {
-        ServerSettings = new RoomServerSettings { Port = 0, StatsIntervalSeconds = 0, ApplicationId = "test-app", ApplicationVersion = "7" };
+        ServerSettings = new RoomServerSettings
+        {
+            Port = 0, StatsIntervalSeconds = 0, ApplicationId = "test-app", ApplicationVersion = "7",
+            NetworkTemplates = [.. Templates],
+        };
         configure?.Invoke(ServerSettings);
         Server = new RoomServer(ServerSettings, () => Time);
         Assert.True(Server.Start(0));
     }
+
+    /// <summary>The templates the tests instantiate.</summary>
+    public static readonly string[] Templates = ["Player Cars/Red", "Player Cars/Huge", "Net Vehicles/Van"];
 
     public RoomServerSettings ServerSettings { get; }
     public RoomServer Server { get; }

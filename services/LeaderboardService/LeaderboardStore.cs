@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Drift.Leaderboard;
+namespace Drift.Leaderboard.Service;
 
 /// <summary>
 /// The board in one SQLite file (WAL mode). One row per user id. Each request opens a pooled connection, so
@@ -9,7 +9,9 @@ namespace Drift.Leaderboard;
 public sealed class LeaderboardStore : IDisposable
 {
     // seq orders ties: it is taken from a running counter when a user's score changes, so among equal scores the
-    // one reached first ranks higher, and re-sending an unchanged score keeps its place.
+    // one reached first ranks higher, and re-sending an unchanged score keeps its place. The counter is the largest
+    // seq, read from its own index (one lookup at any board size) inside the write, so several processes sharing the
+    // file still count on from each other.
     private const string SchemaSql = """
         CREATE TABLE IF NOT EXISTS entries (
             user_id    TEXT    NOT NULL PRIMARY KEY,
@@ -19,13 +21,14 @@ public sealed class LeaderboardStore : IDisposable
             updated_at INTEGER NOT NULL
         );
         CREATE INDEX IF NOT EXISTS entries_by_rank ON entries (score DESC, seq ASC);
+        CREATE INDEX IF NOT EXISTS entries_by_seq ON entries (seq);
         """;
 
     // The last upload wins, also when it is lower: the game sends lifetime points, which only grow, so a lower
     // value means the player's profile was reset and the board should show what the profile now holds.
     private const string UpsertSql = """
         INSERT INTO entries (user_id, name, score, seq, updated_at)
-        VALUES ($user_id, $name, $score, (SELECT COALESCE(MAX(seq), 0) + 1 FROM entries), $now)
+        VALUES ($user_id, $name, $score, COALESCE((SELECT MAX(seq) FROM entries), 0) + 1, $now)
         ON CONFLICT (user_id) DO UPDATE SET
             name = excluded.name,
             seq = CASE WHEN entries.score = excluded.score THEN entries.seq ELSE excluded.seq END,

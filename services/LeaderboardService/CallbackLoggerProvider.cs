@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Drift.Leaderboard;
+namespace Drift.Leaderboard.Service;
 
 /// <summary>Hands warning and error log lines to a plain callback, so the service needs no logging package of the
 /// host application.</summary>

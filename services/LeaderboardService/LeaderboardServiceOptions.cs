@@ -1,10 +1,10 @@
-namespace Drift.Leaderboard;
+namespace Drift.Leaderboard.Service;
 
 /// <summary>Settings of one leaderboard service instance.</summary>
 public sealed class LeaderboardServiceOptions
 {
     /// <summary>Endpoint the game looks for by default.</summary>
-    public const string DefaultUrl = "http://127.0.0.1:5780";
+    public const string DefaultUrl = LeaderboardProtocol.DefaultUrl;
 
     /// <summary>Listen address; port 0 picks a free port. Default <see cref="DefaultUrl"/> (loopback only).</summary>
     public string Url { get; set; } = DefaultUrl;

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Drift.Leaderboard;
+namespace Drift.Leaderboard.Service;
 
 /// <summary>Compares a presented board key with the configured one in constant time.</summary>
 internal sealed class BoardKeyCheck

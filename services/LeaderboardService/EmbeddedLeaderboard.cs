@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Http.Json;
+using System.Net.Sockets;
 
-namespace Drift.Leaderboard;
+namespace Drift.Leaderboard.Service;
 
 /// <summary>Outcome of <see cref="EmbeddedLeaderboard.EnsureAsync"/>.</summary>
 public sealed class EmbeddedLeaderboardResult : IAsyncDisposable
@@ -83,30 +84,78 @@ public static class EmbeddedLeaderboard
         }
     }
 
-    private enum ProbeResult { Nothing, Leaderboard, SomethingElse }
+    // Busy and Late are answers of one health request only, asked again by the probe.
+    private enum ProbeResult { Nothing, Leaderboard, SomethingElse, Busy, Late }
 
+    // Answers that a leaderboard under load gives: they must never make the game start a second, private board.
+    private static bool IsBusyAnswer(HttpStatusCode status) =>
+        status is HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable;
+
+    private const int ProbeAttempts = 3;
+
+    /// <summary>
+    /// A plain TCP connection attempt first, so the usual case (nothing listens yet) costs no exception and no log
+    /// line; only a port that accepts is asked for its health, and a busy or slow answer is asked again.
+    /// </summary>
     private static async Task<ProbeResult> ProbeAsync(Uri url, TimeSpan timeout, CancellationToken cancellationToken)
     {
+        if (!await AcceptsConnectionsAsync(url, timeout, cancellationToken).ConfigureAwait(false)) return ProbeResult.Nothing;
         using var http = new HttpClient { Timeout = timeout };
+        bool busy = false;
+        for (int attempt = 1; ; attempt++)
+        {
+            var verdict = await AskHealthAsync(http, url, cancellationToken).ConfigureAwait(false);
+            if (verdict is not (ProbeResult.Busy or ProbeResult.Late)) return verdict;
+            busy = verdict == ProbeResult.Busy;
+            if (attempt == ProbeAttempts)
+            {
+                // A service that keeps answering "busy" is the board under load: keep using it rather than split
+                // the board by hosting a private one elsewhere.
+                return busy ? ProbeResult.Leaderboard : ProbeResult.SomethingElse;
+            }
+            await Task.Delay(TimeSpan.FromMilliseconds(100 * attempt), cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task<ProbeResult> AskHealthAsync(HttpClient http, Uri url, CancellationToken cancellationToken)
+    {
         try
         {
             using var response = await http.GetAsync(new Uri(url, LeaderboardProtocol.HealthPath), cancellationToken).ConfigureAwait(false);
+            if (IsBusyAnswer(response.StatusCode)) return ProbeResult.Busy;
             if (!response.IsSuccessStatusCode) return ProbeResult.SomethingElse;
             var health = await response.Content.ReadFromJsonAsync(LeaderboardJsonContext.Default.HealthResponse, cancellationToken).ConfigureAwait(false);
             return health?.Service == LeaderboardProtocol.ServiceName ? ProbeResult.Leaderboard : ProbeResult.SomethingElse;
         }
-        catch (HttpRequestException e) when (e.StatusCode is null && e.HttpRequestError == HttpRequestError.ConnectionError)
-        {
-            return ProbeResult.Nothing;
-        }
         catch (TaskCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
-            // Something holds the port but does not answer HTTP in time.
-            return ProbeResult.SomethingElse;
+            return ProbeResult.Late;
         }
         catch (Exception e) when (e is HttpRequestException or System.Text.Json.JsonException or NotSupportedException)
         {
             return ProbeResult.SomethingElse;
+        }
+    }
+
+    /// <summary>True when something accepts a TCP connection at the URL's host and port. Reports through the
+    /// socket's error code rather than an exception.</summary>
+    internal static async Task<bool> AcceptsConnectionsAsync(Uri url, TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        if (!IPAddress.TryParse(url.Host.Trim('[', ']'), out var ip)) return false;
+        using var socket = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        using var args = new SocketAsyncEventArgs { RemoteEndPoint = new IPEndPoint(ip, url.Port) };
+        var connected = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        args.Completed += (_, e) => connected.TrySetResult(e.SocketError == SocketError.Success);
+        if (!socket.ConnectAsync(args)) connected.TrySetResult(args.SocketError == SocketError.Success);
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timer.CancelAfter(timeout);
+        // Still pending at the time-out: something holds the port without completing the handshake; count it as
+        // taken, so the health request decides.
+        await using (timer.Token.Register(() => connected.TrySetResult(true)))
+        {
+            bool result = await connected.Task.ConfigureAwait(false);
+            cancellationToken.ThrowIfCancellationRequested();
+            return result;
         }
     }
 

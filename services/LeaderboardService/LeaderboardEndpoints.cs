@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
-namespace Drift.Leaderboard;
+namespace Drift.Leaderboard.Service;
 
 /// <summary>The HTTP surface: health, upload and download, with validation and the optional board key.</summary>
 internal static class LeaderboardEndpoints

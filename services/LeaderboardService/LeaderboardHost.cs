@@ -7,7 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
-namespace Drift.Leaderboard;
+namespace Drift.Leaderboard.Service;
 
 /// <summary>
 /// Runs the leaderboard service in this process on Kestrel. Used by the standalone server, by the game when no
@@ -62,6 +62,9 @@ public sealed class LeaderboardHost : IAsyncDisposable
                 k.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
             });
             ConfigureLogging(builder.Logging, options.ConsoleLogging, options.OnError);
+            // Ctrl+C and SIGTERM belong to the process that hosts the service: the game orders its own shutdown,
+            // the stand-alone server stops the host itself (see its Program).
+            builder.Services.AddSingleton<IHostLifetime, HostedByCallerLifetime>();
             if (options.RateLimitPermits > 0) AddRateLimiter(builder.Services, options.RateLimitPermits, options.RateLimitWindow);
 
             app = builder.Build();
@@ -96,8 +99,8 @@ public sealed class LeaderboardHost : IAsyncDisposable
         }
     }
 
-    /// <summary>Waits until the host is told to shut down (Ctrl+C or SIGTERM when run as a program).</summary>
-    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+    /// <summary>The host's lifetime service; the host never listens to console signals itself.</summary>
+    internal IHostLifetime Lifetime => _app.Services.GetRequiredService<IHostLifetime>();
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
@@ -119,7 +122,11 @@ public sealed class LeaderboardHost : IAsyncDisposable
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                RateLimitPartition.GetFixedWindowLimiter(
+                // The health check stays answerable under load: a 429 there would make a game take the busy board
+                // for another program and host a second, private board.
+                http.Request.Path.StartsWithSegments(LeaderboardProtocol.HealthPath)
+                    ? RateLimitPartition.GetNoLimiter("health")
+                    : RateLimitPartition.GetFixedWindowLimiter(
                     http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                     _ => new FixedWindowRateLimiterOptions
                     {
@@ -130,4 +137,12 @@ public sealed class LeaderboardHost : IAsyncDisposable
                     }));
         });
     }
+}
+
+/// <summary>A lifetime that leaves start and stop to whoever created the host: no console signal handlers.</summary>
+internal sealed class HostedByCallerLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
