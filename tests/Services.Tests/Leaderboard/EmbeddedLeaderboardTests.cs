@@ -53,7 +53,7 @@ public class EmbeddedLeaderboardTests
     }
 
     [Fact]
-    public async Task Probing_a_free_endpoint_throws_nothing_before_hosting()
+    public async Task ProbingAFreeEndpointThrowsNothingBeforeHosting()
     {
         using var folder = new TempFolder();
         var options = new LeaderboardServiceOptions { Url = $"http://127.0.0.1:{Ports.Free()}", DataFolder = folder.Path };
@@ -78,7 +78,7 @@ public class EmbeddedLeaderboardTests
     }
 
     [Fact]
-    public async Task A_board_that_keeps_answering_busy_is_used_rather_than_split()
+    public async Task ABoardThatKeepsAnsweringBusyIsUsedRatherThanSplit()
     {
         using var folder = new TempFolder();
         int port = Ports.Free();

@@ -176,7 +176,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
         (await _server.DownloadAsync()).Rows.Select(r => $"{r.Name} {r.Score} #{r.Rank}").ToList();
 
     [Fact]
-    public async Task The_next_tie_order_is_found_through_an_index_not_a_scan()
+    public async Task TheNextTieOrderIsFoundThroughAnIndexNotAScan()
     {
         await _server.UploadAsync(Alice, "Alice", 10);
         await _server.Host.StopAsync();
@@ -191,7 +191,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_hosted_service_leaves_console_signals_to_its_process()
+    public void TheHostedServiceLeavesConsoleSignalsToItsProcess()
     {
         Assert.IsType<HostedByCallerLifetime>(_server.Host.Lifetime);
     }
