@@ -2,7 +2,6 @@ using Drift.App;
 using Drift.Engine;
 using Drift.Engine.Raylib;
 using Drift.Engine.Raylib.UI;
-using Drift.Engine.Storage;
 using Drift.Game;
 using Drift.Game.Online;
 using Drift.Traffic;
@@ -13,6 +12,14 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
     Console.Error.WriteLine(RaylibHostOptions.Usage);
     return 2;
 }
+if (options.ShowHelp)
+{
+    Console.WriteLine(RaylibHostOptions.Help);
+    return 0;
+}
+
+// After the early exits, so a "--help" run never replaces the start-up profile with its own.
+StartupProfile.Start();
 
 // Packages name their layers and add their input axes and descriptions before any scene is built.
 KX_Package.Register();
@@ -23,22 +30,29 @@ GameScenes.RegisterAll();
 TestScene.Register();
 
 // Progress reaches the disk at every scene change too, not only when the game closes.
-SceneManager.SceneLoaded += _ => Preferences.Save();
+SceneManager.SceneLoaded += _ => GameShutdown.SaveProfile();
 
 var host = new RaylibHost(options);
+// First among the first-frame handlers, so the mark is the moment the frame was shown.
+if (Environment.GetEnvironmentVariable(StartupMark.Variable) == "1")
+    host.FirstFrameShown += _ => StartupMark.Write();
 RaylibIoSetup.Install(host);
 KX_Application.OnQuitRequested += host.RequestClose;
-host.WindowOpened += _ =>
-{
-    KX_OnlineServices.Start(hostLocally: LocalServices.StartIfNoneRunning);
-    KX_RoomRaceNetwork.Install();
-};
+
+// The online services wait until the first frame is on screen: nothing on it needs them.
+var services = new OnlineServicesStarter(() => KX_RoomRaceNetwork.Install());
+host.FirstFrameShown += _ => services.Begin();
+
+// Nothing is saved or stopped when the window never opened (no display, a bad scene name): nothing ran.
+bool opened = false;
+host.WindowOpened += _ => opened = true;
+
+using var signals = new StopSignals(host.RequestClose);
 try
 {
     return host.Run();
 }
 finally
 {
-    KX_OnlineServices.Stop();
-    Preferences.Save();
+    if (opened) GameShutdown.Run(services);
 }

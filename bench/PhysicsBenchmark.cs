@@ -2,31 +2,37 @@ using System.Diagnostics;
 using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Physics;
+using Drift.Engine.Physics.Internal;
 
 namespace Drift.Bench;
 
 /// <summary>
-/// Physics step cost: 100 four-wheel cars driving circles on flat ground among 200 static boxes, one thread,
-/// median time and bytes allocated per step; then 10,000 ray casts of 50 m against 200 static boxes.
-/// Options: --steps N (measured steps, default 250), --cars N (default 100).
+/// Physics step cost, each figure in steady state (warmed until it settles, see <see cref="SteadyState"/>):
+/// 100 four-wheel cars driving circles on flat ground among 200 static boxes, one thread, with the wheels'
+/// pre-step on its own and the same bodies and casts in a bare Jitter2 world as the baseline; contacts that keep
+/// beginning and ending; then 10,000 ray casts of 50 m against 200 static boxes.
+/// Options: --steps N (measured steps, default 1000), --cars N (default 100), "steponly" (only the engine's car
+/// step, no baseline, contacts or rays: for a profiler or a cycle counter).
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
     public string Name => "physics";
 
-    public string Description => "physics step (100 cars, 200 boxes) median ms and bytes per step; 10k ray casts";
+    public string Description => "physics step (100 cars, 200 boxes) vs bare Jitter2, median/p95 ms and bytes per step; contacts; 10k ray casts";
 
     public void Run(string[] args)
     {
-        int steps = IntArg(args, "--steps", 250);
+        int steps = IntArg(args, "--steps", 1000);
         int cars = IntArg(args, "--cars", 100);
-        StepBenchmark(cars, steps);
+        bool stepOnly = Array.IndexOf(args, "steponly") >= 0;
+        StepBenchmark(cars, steps, stepOnly);
+        if (stepOnly) return;
         ContactBenchmark(steps);
         RayBenchmark();
         GameLoop.Reset();
     }
 
-    private static void StepBenchmark(int carCount, int steps)
+    private static void StepBenchmark(int carCount, int steps, bool stepOnly)
     {
         GameLoop.Reset();
         var ground = new GameObject("Ground");
@@ -53,21 +59,12 @@ public sealed class PhysicsBenchmark : IBenchmark
             wheels[i].MotorTorque = i % 4 >= 2 ? 250f : 0f;
             wheels[i].SteerAngle = i % 4 < 2 ? 12f : 0f;
         }
-        for (int i = 0; i < 100; i++) GameLoop.Tick(0.02f); // settle, start moving, warm the pools
 
-        var times = new double[steps];
-        long bytes = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < steps; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            GameLoop.Tick(0.02f);
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
+        Action step = () => GameLoop.Tick(0.02f);
+        var figure = SteadyState.Measure(step, steps);
+        var system = PhysicsSystem.Current!;
+        var wheelPhase = SteadyState.Sample(step, () => system.LastStepTimings.WheelMs, steps);
+        var solverPhase = SteadyState.Sample(step, () => system.LastStepTimings.SolverMs, steps);
         int grounded = 0, awake = 0;
         float speed = 0f;
         foreach (var w in wheels) if (w.IsGrounded) grounded++;
@@ -77,9 +74,19 @@ public sealed class PhysicsBenchmark : IBenchmark
             speed += rb.Velocity.Length();
             if (!rb.IsSleeping) awake++;
         }
-        Console.WriteLine($"physics step: {carCount} cars ({wheels.Count} wheels), 200 static boxes, {steps} steps, single thread");
-        Console.WriteLine($"  median {times[steps / 2]:0.000} ms, p95 {times[steps * 95 / 100]:0.000} ms, max {times[^1]:0.000} ms");
-        Console.WriteLine($"  allocated {bytes / (double)steps:0.#} bytes per step (goal 0); wheels grounded {grounded}/{wheels.Count}, cars awake {awake}, mean speed {speed / carCount:0.0} m/s");
+        GameLoop.Reset();
+
+        Console.WriteLine($"physics step: {carCount} cars ({wheels.Count} wheels), 200 static boxes, single thread, steady state");
+        Console.WriteLine($"  engine          {figure}");
+        Console.WriteLine($"  wheel pre-step  median {wheelPhase.MedianMs:0.000} ms, p95 {wheelPhase.P95Ms:0.000} ms ({wheelPhase.MedianMs * 1e6 / Math.Max(wheels.Count, 1):0} ns per wheel)");
+        Console.WriteLine($"  solver step     median {solverPhase.MedianMs:0.000} ms, p95 {solverPhase.P95Ms:0.000} ms");
+        Console.WriteLine($"  wheels grounded {grounded}/{wheels.Count}, cars awake {awake}, mean speed {speed / carCount:0.0} m/s");
+        if (stepOnly) return;
+
+        using var raw = new RawJitterCars(carCount, 45f, 200);
+        var baseline = SteadyState.Measure(() => raw.Step(0.02f), steps);
+        Console.WriteLine($"  bare Jitter2    {baseline}  (same bodies, 4 casts per car; {raw.Describe()})");
+        Console.WriteLine($"  ratio engine / bare Jitter2: {figure.RatioTo(baseline):0.00}x");
     }
 
     /// <summary>Counts callbacks without allocating, so the figure is the physics layer's own.</summary>
@@ -144,22 +151,12 @@ public sealed class PhysicsBenchmark : IBenchmark
             GameLoop.Tick(0.02f);
         }
 
-        for (int i = 0; i < 200; i++) Drive(i);
+        int frame = 0;
+        var figure = SteadyState.Measure(() => Drive(frame++), steps);
         ContactCounter.Enters = ContactCounter.Exits = ContactCounter.TriggerEnters = 0;
-        var times = new double[steps];
-        long bytes = 0;
-        for (int i = 0; i < steps; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Drive(200 + i);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"contacts: 100 bouncing boxes, 20 colliding pairs, 10 balls through triggers, {steps} steps");
-        Console.WriteLine($"  median {times[steps / 2]:0.000} ms, p95 {times[steps * 95 / 100]:0.000} ms; {ContactCounter.Enters} enters, {ContactCounter.Exits} exits, {ContactCounter.TriggerEnters} trigger enters");
-        Console.WriteLine($"  allocated {bytes / (double)steps:0.#} bytes per step (goal 0)");
+        SteadyState.Sample(() => Drive(frame++), () => 0, steps);
+        Console.WriteLine($"contacts: 100 bouncing boxes, 20 colliding pairs, 10 balls through triggers, steady state");
+        Console.WriteLine($"  {figure}; over {steps} more steps {ContactCounter.Enters} enters, {ContactCounter.Exits} exits, {ContactCounter.TriggerEnters} trigger enters");
     }
 
     private static Rigidbody Body(Vector3 position, bool gravity)

@@ -1,28 +1,64 @@
-using System.Diagnostics;
 using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Physics.Internal;
 using Drift.Vehicle;
 
 namespace Drift.Bench;
 
 /// <summary>
-/// 100 complete player cars (every module) driving on the test track under scripted inputs: time and bytes
-/// allocated per frame of one physics step.
+/// Complete player cars (every module) driving on the test track under scripted inputs, one physics step per
+/// frame, in steady state (see <see cref="SteadyState"/>). With no count: a scaling table over 1 to 1,000 cars in
+/// µs per car, each row beside the same bodies and casts in a bare Jitter2 world. With a count: that many cars.
+/// Options: a car count, "nocamera" (switch the track's camera rig off), --samples N (default 300). A row drives
+/// about 1,000 steps in all, which keeps its front row short of the track's props.
 /// </summary>
 public sealed class VehiclesBenchmark : IBenchmark
 {
+    private const float Dt = 0.02f;
+    private static readonly int[] TableCounts = [1, 10, 50, 100, 200, 400, 1000];
+
     public string Name => "vehicles";
-    public string Description => "100 complete player cars driving on the test track, per physics step";
+    public string Description => "complete cars on the test track per physics step: scaling table 1..1,000 cars vs bare Jitter2";
 
     public void Run(string[] args)
     {
-        int count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 100;
         // "nocamera": switch the track's camera rig off, to tell its ray casts apart from the cars' own cost.
         bool camera = Array.IndexOf(args, "nocamera") < 0;
-        const int steps = 1_500;
-        const float dt = 0.02f;
+        int samples = IntArg(args, "--samples", 300);
+        int[] counts = args.Length > 0 && int.TryParse(args[0], out var n) ? [n] : TableCounts;
+        // Tiered compilation first: a throwaway run brings the hot code to its final tier, so every row below
+        // measures optimised code within the steps it can drive before its cars leave the track.
+        MeasureCars(20, camera, 200, out _, out _);
+        using (var warm = new RawJitterCars(20, 25f, 0))
+            SteadyState.Measure(() => warm.Step(Dt), 200, warmBatch: 50, maxWarmBatches: 400);
+        Console.WriteLine($"complete cars on the test track, one physics step ({Dt} s) per frame, camera rig {(camera ? "on" : "off")}, steady state");
+        Console.WriteLine($"{"cars",6} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",7} {"bare ms",8} {"us/car",8} {"ratio",6} {"physics",8} {"sync",6} {"wheels",7} {"solver",7} {"poses",6} {"calls",6}  end state");
+        foreach (int count in counts)
+        {
+            var figure = MeasureCars(count, camera, samples, out string endState, out var phases);
+            SteadyFigure baseline;
+            string bareState;
+            using (var raw = new RawJitterCars(count, 25f, 0))
+            {
+                // The bare cars drive straight on open ground, so they can warm for as long as settling takes.
+                baseline = SteadyState.Measure(() => raw.Step(Dt), samples, warmBatch: 50, maxWarmBatches: 400);
+                bareState = raw.Describe();
+            }
+            Console.WriteLine($"{count,6} {figure.MedianMs,10:F3} {figure.P95Ms,8:F3} {figure.MedianUs / count,8:F1} {figure.BytesPerOp,7:F1} " +
+                              $"{baseline.MedianMs,8:F3} {baseline.MedianUs / count,8:F1} {figure.RatioTo(baseline),5:F2}x " +
+                              $"{phases.TotalMs,8:F3} {phases.SyncMs,6:F3} {phases.WheelMs,7:F3} {phases.SolverMs,7:F3} {phases.PoseMs,6:F3} {phases.CallbackMs,6:F3}  {endState}; bare: {bareState}");
+        }
         GameLoop.Reset();
-        Time.FixedDeltaTime = dt;
+    }
+
+    /// <summary>Medians of the physics step's phases (ms).</summary>
+    private readonly record struct PhysicsPhases(double TotalMs, double SyncMs, double WheelMs, double SolverMs, double PoseMs, double CallbackMs);
+
+    /// <param name="phases">Medians of the physics step's own phases over the measured steps (ms).</param>
+    private static SteadyFigure MeasureCars(int count, bool camera, int samples, out string endState, out PhysicsPhases phases)
+    {
+        GameLoop.Reset();
+        Time.FixedDeltaTime = Dt;
         TestTrackScene.Build();
         MVK_Package.Register();
         PlayerCarTemplates.Register();
@@ -33,29 +69,27 @@ public sealed class VehiclesBenchmark : IBenchmark
         for (int i = 0; i < count; i++)
         {
             string template = PlayerCarTemplates.Names[i % PlayerCarTemplates.Names.Length];
-            var position = new Vector3((i % side - side / 2) * 25f, 0.6f, -1500f + (i / side) * 80f);
+            // A grid on open ground south of the track's kerbs, cones and ramp (around z = 0), far enough that no
+            // row reaches them while it is measured: a car hitting a prop is a different workload.
+            var position = new Vector3((i % side - side / 2) * 30f, 0.6f, -600f - (i / side) * 60f);
             // One player car (camera target); the rest are controllable cars outside the registry's player slot.
             var car = MVK.SpawnMVR(template, position, Quaternion.Identity, i == 0, true, true)!;
             inputs[i] = new MVK_Inputs();
             car.Inputs!.OverrideInputs(inputs[i]);
             cars[i] = car;
         }
-
         if (!camera)
             foreach (var rig in Objects.FindObjectsOfType<MVK_Camera>()) rig.isRendering = false;
-        for (int i = 0; i < 150; i++) Step(cars, inputs, i, dt); // settle, engines start
 
-        var times = new double[steps];
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < steps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Step(cars, inputs, 150 + i, dt);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        Array.Sort(times);
-
+        int frame = 0;
+        for (; frame < 150; frame++) Step(cars, inputs, frame, Dt); // settle, engines start
+        Action step = () => Step(cars, inputs, frame++, Dt);
+        var figure = SteadyState.Measure(step, samples, warmBatch: 50, maxWarmBatches: 8);
+        var physics = PhysicsSystem.Current!;
+        int phaseSamples = Math.Max(samples / 10, 20);
+        double Median(Func<StepTimings, double> phase) => SteadyState.Sample(step, () => phase(physics.LastStepTimings), phaseSamples).MedianMs;
+        phases = new PhysicsPhases(Median(t => t.TotalMs), Median(t => t.SyncMs), Median(t => t.WheelMs),
+            Median(t => t.SolverMs), Median(t => t.PoseMs), Median(t => t.CallbackMs));
         float meanSpeed = 0f;
         int grounded = 0;
         foreach (var c in cars)
@@ -63,10 +97,8 @@ public sealed class VehiclesBenchmark : IBenchmark
             meanSpeed += c.absoluteSpeed / count;
             if (c.IsGrounded) grounded++;
         }
-        Console.WriteLine($"cars: {count}, physics steps: {steps} (one per frame, {dt} s), camera rig {(camera ? "on" : "off")}");
-        Console.WriteLine($"median time per step: {times[steps / 2]:F3} ms (p90 {times[steps * 9 / 10]:F3} ms, p99 {times[steps * 99 / 100]:F3} ms)");
-        Console.WriteLine($"allocated per step: {bytes / (double)steps:F1} bytes");
-        Console.WriteLine($"end state: mean speed {meanSpeed:F1} km/h, {grounded} of {count} cars on the ground");
+        endState = $"{meanSpeed:F0} km/h, {grounded}/{count} on the ground after {frame} steps";
+        return figure;
     }
 
     /// <summary>Scripted driving: throttle waves, weaving steering and a handbrake pulse, different per car.</summary>
@@ -86,5 +118,11 @@ public sealed class VehiclesBenchmark : IBenchmark
             if (!ReferenceEquals(module.inputs, input)) module.OverrideInputs(input);
         }
         GameLoop.Tick(dt);
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 }

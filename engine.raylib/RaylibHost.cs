@@ -35,6 +35,12 @@ public sealed class RaylibHost
     /// <summary>Raised once the window and GPU exist, before the first frame (create GPU-side helpers here).</summary>
     public event Action<RaylibHost>? WindowOpened;
 
+    /// <summary>
+    /// Raised once, on the main thread, right after the first frame is on screen (start work that can wait here, so
+    /// the window shows something as early as possible).
+    /// </summary>
+    public event Action<RaylibHost>? FirstFrameShown;
+
     /// <summary>Raised after every presented frame with its timings (benchmarks, diagnostics).</summary>
     public event Action<FrameTiming>? FrameCompleted;
 
@@ -62,20 +68,24 @@ public sealed class RaylibHost
         if (!systems.Contains(system)) systems.Add(system);
     }
 
-    /// <summary>Asks the loop to close the window after the current frame (the game's own quit).</summary>
+    /// <summary>
+    /// Asks the loop to close the window after the current frame (the game's own quit, a stop signal). Safe from any thread.
+    /// </summary>
     public void RequestClose() => closeRequested = true;
 
     /// <summary>Opens the window, runs until closed or the frame count is reached; returns the process exit code.</summary>
     public int Run()
     {
-        if (!DisplayCheck.TryVerify(out string displayError))
+        if (!DisplayCheck.TryVerify(out ScreenSize screen, out string displayError))
         {
             Console.Error.WriteLine(displayError);
             return 2;
         }
+        var (width, height) = FitToScreen(options.Width, options.Height, screen);
         if (options.SceneName is not null && SceneManager.GetBuildIndexByName(options.SceneName) < 0)
         {
             Console.Error.WriteLine($"Unknown scene '{options.SceneName}'. Registered: {RegisteredScenes()}");
+            DisplayCheck.Release();
             return 2;
         }
 
@@ -88,7 +98,8 @@ public sealed class RaylibHost
         if (QualitySettings.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(width, height, options.Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context).");
@@ -142,10 +153,24 @@ public sealed class RaylibHost
             updateTimer.Restart();
             RL.EndDrawing();
             double presentMs = updateTimer.Elapsed.TotalMilliseconds;
+            if (frame == 1) FirstFrameShown?.Invoke(this);
             FrameCompleted?.Invoke(new FrameTiming(frame, frameMs, presentMs, Renderer?.LastFrame ?? default));
             if (last) return code;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The asked window size, shrunk to the screen when it is larger (the screen cannot show more, and a size past the
+    /// window system's limits ends the process inside it); unchanged when the screen's size is unknown.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, ScreenSize screen)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0 || (width <= screen.Width && height <= screen.Height)) return (width, height);
+        int fittedWidth = Math.Min(width, screen.Width);
+        int fittedHeight = Math.Min(height, screen.Height);
+        Log.Warning($"The window {width} x {height} is larger than the screen ({screen.Width} x {screen.Height}): opening it at {fittedWidth} x {fittedHeight}.");
+        return (fittedWidth, fittedHeight);
     }
 
     private void DrawOverlays()

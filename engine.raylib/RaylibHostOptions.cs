@@ -37,12 +37,17 @@ public sealed class RaylibHostOptions
     /// <summary>Start with shadows off ("--no-shadows").</summary>
     public bool NoShadows { get; set; }
 
-    /// <summary>Draw the frame time in a corner, default on.</summary>
-    public bool ShowStats { get; set; } = true;
+    /// <summary>Draw the frame time in a corner ("--stats"), default off.</summary>
+    public bool ShowStats { get; set; }
+
+    /// <summary>"--help" was given: print <see cref="Help"/> and run nothing.</summary>
+    public bool ShowHelp { get; set; }
+
+    /// <summary>Largest window side accepted on the command line, in pixels; larger windows are clamped to the screen anyway.</summary>
+    public const int MaxWindowSide = 16384;
 
     /// <summary>
-    /// Reads "--frames N", "--screenshot FILE.png", "--scene NAME", "--width N", "--height N", "--vsync",
-    /// "--fps N", "--quality N", "--no-post", "--no-shadows" and "--no-stats". Returns false with a message for unknown or malformed options.
+    /// Reads the options listed in <see cref="Help"/>. Returns false with a message for unknown or malformed options.
     /// </summary>
     public static bool TryParse(string[] args, out RaylibHostOptions options, out string error)
     {
@@ -70,11 +75,11 @@ public sealed class RaylibHostOptions
                     options.SceneName = scene;
                     break;
                 case "--width":
-                    if (!TryPositive(Next(), out int width)) return Fail(out error, "--width needs a positive whole number");
+                    if (!TryWindowSide(Next(), out int width)) return Fail(out error, $"--width needs a whole number from 1 to {MaxWindowSide}");
                     options.Width = width;
                     break;
                 case "--height":
-                    if (!TryPositive(Next(), out int height)) return Fail(out error, "--height needs a positive whole number");
+                    if (!TryWindowSide(Next(), out int height)) return Fail(out error, $"--height needs a whole number from 1 to {MaxWindowSide}");
                     options.Height = height;
                     break;
                 case "--fps":
@@ -93,8 +98,12 @@ public sealed class RaylibHostOptions
                 case "--no-shadows":
                     options.NoShadows = true;
                     break;
-                case "--no-stats":
-                    options.ShowStats = false;
+                case "--stats":
+                    options.ShowStats = true;
+                    break;
+                case "--help":
+                case "-h":
+                    options.ShowHelp = true;
                     break;
                 case "--vsync":
                     options.VSync = true;
@@ -107,10 +116,32 @@ public sealed class RaylibHostOptions
         return true;
     }
 
-    public const string Usage = "options: [--scene NAME] [--frames N] [--screenshot FILE.png] [--width N] [--height N] [--fps N] [--vsync] [--quality 0-3] [--no-post] [--no-shadows] [--no-stats]";
+    /// <summary>One line naming every option (printed after a command-line error).</summary>
+    public const string Usage = "options: [--scene NAME] [--frames N] [--screenshot FILE.png] [--width N] [--height N] [--fps N] [--vsync] [--quality 0-3] [--no-post] [--no-shadows] [--stats] [--help]";
+
+    /// <summary>What "--help" prints: every option with its meaning.</summary>
+    public const string Help =
+        """
+        usage: Drift [options]
+          --scene NAME          start in the named scene ("Launcher", "Drift Arena", "Circuit", "Test Track", "Test Scene")
+          --frames N            render N frames, then exit
+          --screenshot FILE.png write the last frame as a picture (with --frames; one frame without it)
+          --width N             window width in pixels (default 1280; at most the screen's)
+          --height N            window height in pixels (default 720; at most the screen's)
+          --fps N               frame-rate cap (default 60; 0 for uncapped)
+          --vsync               wait for the display's refresh
+          --quality 0-3         quality level: 0 Low, 1 Medium, 2 High, 3 Ultra
+          --no-post             start with post-processing off
+          --no-shadows          start with shadows off
+          --stats               draw the frame-time line in the corner
+          --help, -h            print this and exit
+        exit codes: 0 closed normally, 1 screenshot failed, 2 bad option or no display, 3 window could not be opened
+        """;
 
     private static bool TryPositive(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    private static bool TryWindowSide(string? text, out int value) => TryPositive(text, out value) && value <= MaxWindowSide;
 
     private static bool Fail(out string error, string message)
     {

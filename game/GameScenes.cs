@@ -32,7 +32,9 @@ public static class GameScenes
     /// <summary>Build indices of the race tracks, in build order.</summary>
     public static IReadOnlyList<int> TrackIndices => trackIndices;
 
-    private static readonly List<int> trackIndices = new();
+    // Each engine context has its own build list, so its own track indices.
+    private static readonly ContextLocal<List<int>> trackIndicesLocal = new(static () => new());
+    private static List<int> trackIndices => trackIndicesLocal.Value;
 
     /// <summary>Registers a track scene after the ones before it.</summary>
     public static void AddTrack(string name, Action build)

@@ -1,3 +1,4 @@
+using Drift.Engine;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Storage;
 using Drift.Vehicle;
@@ -15,9 +16,19 @@ public static class KX_API
     public delegate void onPlayerNameChanged();
 
     /// <summary>Raised by <see cref="AddCoins"/> and <see cref="ConsumeCoins"/> after the write.</summary>
-    public static event onPlayerCoinsChanged? OnPlayerCoinsChanged;
+    public static event onPlayerCoinsChanged? OnPlayerCoinsChanged
+    {
+        add => onPlayerCoinsChangedHandlers.Add(value);
+        remove => onPlayerCoinsChangedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPlayerCoinsChanged> onPlayerCoinsChangedHandlers = new();
     /// <summary>Raised by <see cref="SetPlayerName"/> after the write.</summary>
-    public static event onPlayerNameChanged? OnPlayerNameChanged;
+    public static event onPlayerNameChanged? OnPlayerNameChanged
+    {
+        add => onPlayerNameChangedHandlers.Add(value);
+        remove => onPlayerNameChangedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPlayerNameChanged> onPlayerNameChangedHandlers = new();
 
     public const string PlayerNameKey = "PlayerName";
     public const string MultiplayerKey = "Multiplayer";
@@ -31,7 +42,7 @@ public static class KX_API
     public static void SetPlayerName(string newPlayerName)
     {
         Preferences.SetString(PlayerNameKey, newPlayerName ?? "");
-        OnPlayerNameChanged?.Invoke();
+        onPlayerNameChangedHandlers.Handlers?.Invoke();
     }
 
     /// <summary>"PlayerName", default empty.</summary>
@@ -81,13 +92,13 @@ public static class KX_API
     public static void ConsumeCoins(int consume)
     {
         Preferences.SetInt(CurrencyKey, unchecked(GetCoins() - consume));
-        OnPlayerCoinsChanged?.Invoke();
+        onPlayerCoinsChangedHandlers.Handlers?.Invoke();
     }
 
     public static void AddCoins(int add)
     {
         Preferences.SetInt(CurrencyKey, unchecked(add + GetCoins()));
-        OnPlayerCoinsChanged?.Invoke();
+        onPlayerCoinsChangedHandlers.Handlers?.Invoke();
     }
 
     /// <summary>The owned keys (name + "Owned") of all owned cars, in list order.</summary>

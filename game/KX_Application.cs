@@ -1,3 +1,4 @@
+using Drift.Engine;
 namespace Drift.Game;
 
 /// <summary>The game's request to end the program; the window host polls it and closes.</summary>
@@ -7,13 +8,18 @@ public static class KX_Application
     public static bool IsQuitRequested { get; private set; }
 
     /// <summary>Raised once when quitting is asked for.</summary>
-    public static event Action? OnQuitRequested;
+    public static event Action? OnQuitRequested
+    {
+        add => onQuitRequestedHandlers.Add(value);
+        remove => onQuitRequestedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<Action> onQuitRequestedHandlers = new();
 
     public static void Quit()
     {
         if (IsQuitRequested) return;
         IsQuitRequested = true;
-        OnQuitRequested?.Invoke();
+        onQuitRequestedHandlers.Handlers?.Invoke();
     }
 
     /// <summary>Clears the request (tests).</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using Drift.Engine;
 using Drift.Engine.Audio;
@@ -25,15 +26,36 @@ public class KX_GameplayManager : KX_Core
     public delegate void onRacePaused(bool state);
 
     /// <summary>Raised after the local car is spawned.</summary>
-    public static event onPlayerSpawned? OnPlayerSpawned;
+    public static event onPlayerSpawned? OnPlayerSpawned
+    {
+        add => onPlayerSpawnedHandlers.Add(value);
+        remove => onPlayerSpawnedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPlayerSpawned> onPlayerSpawnedHandlers = new();
     /// <summary>Raised when the race starts (before the car is made the player vehicle).</summary>
-    public static event onRaceStarted? OnRaceStarted;
+    public static event onRaceStarted? OnRaceStarted
+    {
+        add => onRaceStartedHandlers.Add(value);
+        remove => onRaceStartedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onRaceStarted> onRaceStartedHandlers = new();
     /// <summary>Raised once when a timed race ends, after the open drift was banked.</summary>
-    public static event onRaceFinished? OnRaceFinished;
+    public static event onRaceFinished? OnRaceFinished
+    {
+        add => onRaceFinishedHandlers.Add(value);
+        remove => onRaceFinishedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onRaceFinished> onRaceFinishedHandlers = new();
     /// <summary>Raised after every pause toggle with the new state.</summary>
-    public static event onRacePaused? OnRacePaused;
+    public static event onRacePaused? OnRacePaused
+    {
+        add => onRacePausedHandlers.Add(value);
+        remove => onRacePausedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onRacePaused> onRacePausedHandlers = new();
 
-    private static KX_GameplayManager? instance;
+    private static readonly ContextLocal<StrongBox<KX_GameplayManager?>> instanceBox = new(static () => new());
+    private static KX_GameplayManager? instance { get => instanceBox.Value.Value; set => instanceBox.Value.Value = value; }
 
     /// <summary>The car state of the locally spawned car.</summary>
     public KX_PlayerManager? currentPlayerCar;
@@ -159,7 +181,7 @@ public class KX_GameplayManager : KX_Core
     private void AnnounceSpawn(KX_PlayerManager car)
     {
         currentPlayerCar = car;
-        OnPlayerSpawned?.Invoke(car);
+        onPlayerSpawnedHandlers.Handlers?.Invoke(car);
     }
 
     /// <summary>The spawn point for <paramref name="index"/> (capped at the last one), or none (error line) when there is none.</summary>
@@ -197,7 +219,7 @@ public class KX_GameplayManager : KX_Core
     public void StartRace()
     {
         Log.Info("Race Started");
-        OnRaceStarted?.Invoke();
+        onRaceStartedHandlers.Handlers?.Invoke();
         RegisterPlayerVehicle();
         raceStarted = true;
     }
@@ -238,7 +260,7 @@ public class KX_GameplayManager : KX_Core
         if (player.CarController is { } car) car.canControl = false;
         player.canScore = false;
         SaveCoins();
-        OnRaceFinished?.Invoke(player);
+        onRaceFinishedHandlers.Handlers?.Invoke(player);
     }
 
     /// <summary>Toggles the pause; offline it also stops scaled time and the audio.</summary>
@@ -260,7 +282,7 @@ public class KX_GameplayManager : KX_Core
                 Log.Info("Resumed");
             }
         }
-        OnRacePaused?.Invoke(paused);
+        onRacePausedHandlers.Handlers?.Invoke(paused);
     }
 
     /// <summary>Back to the main menu (offline at once; online after leaving the room). The running drift is not banked.</summary>

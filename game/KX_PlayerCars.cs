@@ -21,11 +21,9 @@ public sealed class KX_PlayerCars
         public string CarName => car?.Name ?? carTemplate;
     }
 
-    private static KX_PlayerCars? instance;
-
     public SelectablePlayerCars[] playerCars = Array.Empty<SelectablePlayerCars>();
 
-    public static KX_PlayerCars? Instance => instance ??= ContentAssets.Load<KX_PlayerCars>("KX_PlayerCars");
+    public static KX_PlayerCars? Instance => ContentAssets.Load<KX_PlayerCars>("KX_PlayerCars");
 
     /// <summary>The entry at <paramref name="index"/>, or none when the index is outside the list or the asset is missing.</summary>
     public static SelectablePlayerCars? Entry(int index)
@@ -35,7 +33,7 @@ public sealed class KX_PlayerCars
         return cars[index];
     }
 
-    public static void ClearCache() => instance = null;
+    public static void ClearCache() => ContentAssets.Replace<KX_PlayerCars>("KX_PlayerCars", null);
 }
 
 /// <summary>Wheel models offered in the garage (resource "KX_SelectableWheels"); authoring data without a run-time reader.</summary>
@@ -47,26 +45,23 @@ public sealed class KX_SelectableWheels
         public int price;
     }
 
-    private static KX_SelectableWheels? instance;
     public Wheels[] wheels = Array.Empty<Wheels>();
-    public static KX_SelectableWheels? Instance => instance ??= ContentAssets.Load<KX_SelectableWheels>("KX_SelectableWheels");
+    public static KX_SelectableWheels? Instance => ContentAssets.Load<KX_SelectableWheels>("KX_SelectableWheels");
 }
 
 /// <summary>Scene and set-up references (resource "KX_Resources"); authoring data without a run-time reader.</summary>
 public sealed class KX_Resources
 {
-    private static KX_Resources? instance;
     public string mainMenuSceneSetup = "", gameplaySceneSetup = "", mainMenuScene = "";
     public string gameplay1Scene = "", gameplay2Scene = "", gameplay3Scene = "", gameplay4Scene = "";
-    public static KX_Resources? Instance => instance ??= ContentAssets.Load<KX_Resources>("KX_Resources");
+    public static KX_Resources? Instance => ContentAssets.Load<KX_Resources>("KX_Resources");
 }
 
 /// <summary>Scene set-up references (resource "KX_SceneResources"); authoring data without a run-time reader.</summary>
 public sealed class KX_SceneResources
 {
-    private static KX_SceneResources? instance;
     public string mainMenu = "", gameplay = "";
-    public static KX_SceneResources? Instance => instance ??= ContentAssets.Load<KX_SceneResources>("KX_SceneResources");
+    public static KX_SceneResources? Instance => ContentAssets.Load<KX_SceneResources>("KX_SceneResources");
 }
 
 /// <summary>The game kit's version text.</summary>

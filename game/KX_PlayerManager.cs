@@ -20,10 +20,17 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
     /// <summary>Layer of the drift-assister box.</summary>
     public const string DriftAssisterLayer = "KX_DriftAssister";
 
-    private static readonly List<RaycastHit> GroundHits = new();
+    // Per thread: engine contexts on different threads step cars at the same time.
+    [ThreadStatic] private static List<RaycastHit>? groundHits;
+    private static List<RaycastHit> GroundHits => groundHits ??= new();
 
     /// <summary>Raised when a drift is banked, while its running values are still set.</summary>
-    public static event onDriftScoreAchieved? OnDriftScoreAchieved;
+    public static event onDriftScoreAchieved? OnDriftScoreAchieved
+    {
+        add => onDriftScoreAchievedHandlers.Add(value);
+        remove => onDriftScoreAchievedHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onDriftScoreAchieved> onDriftScoreAchievedHandlers = new();
 
     private MVK_CarController? _carController;
 
@@ -112,7 +119,7 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
     /// <summary>Clears the running drift; totals and distance stay.</summary>
     public void ResetDrift() => score.Reset();
 
-    private void RaiseBanked() => OnDriftScoreAchieved?.Invoke(this);
+    private void RaiseBanked() => onDriftScoreAchievedHandlers.Handlers?.Invoke(this);
 
     public override void OnNetSerializeView(IKX_NetStream stream)
     {

@@ -44,7 +44,9 @@ public interface IKX_OnlineOnly { }
 /// <summary>Holder of the installed online service, none offline.</summary>
 public static class KX_RaceNetwork
 {
-    private static readonly List<IKX_OnlineOnly> Found = new();
+    // Per thread: engine contexts on different threads spawn cars at the same time.
+    [ThreadStatic] private static List<IKX_OnlineOnly>? found;
+    private static List<IKX_OnlineOnly> Found => found ??= new();
 
     /// <summary>The online service, or none (the offline race never needs one).</summary>
     public static IKX_RaceNetwork? Current { get; set; }

@@ -9,8 +9,6 @@ namespace Drift.Game;
 /// </summary>
 public sealed class KX_Settings
 {
-    private static KX_Settings? instance;
-
     /// <summary>Engine time scale at race start, on resume and at menu start; default 1.</summary>
     public float timeScale = 1f;
     /// <summary>Coins of a new profile; default 10000.</summary>
@@ -47,7 +45,7 @@ public sealed class KX_Settings
     public bool useLeaderboard;
 
     /// <summary>The loaded asset, cached; none (with an error line) when it cannot be loaded, tried again on the next read.</summary>
-    public static KX_Settings? Instance => instance ??= ContentAssets.Load<KX_Settings>("KX_Settings");
+    public static KX_Settings? Instance => ContentAssets.Load<KX_Settings>("KX_Settings");
 
     /// <summary>The loaded asset, or a fresh one with the defaults when the asset is missing (already reported).</summary>
     internal static KX_Settings OrDefaults => Instance ?? Fallback;
@@ -55,5 +53,5 @@ public sealed class KX_Settings
     private static readonly KX_Settings Fallback = new();
 
     /// <summary>Forgets the cached asset (tests and content reloads).</summary>
-    public static void ClearCache() => instance = null;
+    public static void ClearCache() => ContentAssets.Replace<KX_Settings>("KX_Settings", null);
 }

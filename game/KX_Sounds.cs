@@ -1,3 +1,4 @@
+using Drift.Engine;
 using Drift.Engine.Audio;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Mathematics;
@@ -14,9 +15,18 @@ public static class KX_Sounds
     public const string Crash2 = "Crash 2";
     public const string UISlide = "UI Slide";
 
-    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    private static readonly RandomSource Random = new();
+    // Clips, reports and the random source belong to the engine context, so contexts never share a clip or a draw.
+    private sealed class State
+    {
+        public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+        public readonly RandomSource Random = new();
+    }
+
+    private static readonly ContextLocal<State> state = new(static () => new State());
+    private static Dictionary<string, AudioClip> Clips => state.Value.Clips;
+    private static HashSet<string> Reported => state.Value.Reported;
+    private static RandomSource Random => state.Value.Random;
 
     /// <summary>Registers (or replaces) a clip under <paramref name="name"/>.</summary>
     public static void Register(string name, AudioClip clip) => Clips[name] = clip;

@@ -24,7 +24,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public bool Open()
     {
         if (deviceOpen) return true;
-        RL.InitAudioDevice();
+        // The device's own diagnostics (the library's and the sound system's) stay off the console: the outcome is
+        // reported below in one line.
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        NativeErrorOutput.Muted(RL.InitAudioDevice);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RL.IsAudioDeviceReady())
         {
             Log.Warning("No sound device: audio plays silently.");

@@ -9,13 +9,16 @@ using RA = Raylib_cs.GamepadAxis;
 namespace Drift.Engine.Raylib.Input;
 
 /// <summary>
-/// Polls the window's keyboard, mouse and up to four gamepads into the engine's devices once per frame. Mouse
+/// Polls the window's keyboard, mouse and up to four gamepads into the engine's devices once per frame. Keys come
+/// from the window's queue of presses as well as their held state, so a tap that starts and ends between two polls
+/// still counts once (see <see cref="KeyEventFolder"/>). Mouse
 /// positions are flipped to a bottom-left origin. Pads whose name looks like a PlayStation controller use that
 /// layout family; all others are Xbox-like. No accelerometer on desktop.
 /// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
     private static readonly (Key Key, RK Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Key[] KeyByRaylibCode = BuildReverseMap(KeyMap);
 
     private static readonly (GamepadButton Button, RB Raylib)[] PadMap =
     {
@@ -28,13 +31,26 @@ public sealed class RaylibInputBackend : IInputBackend
         (GamepadButton.DpadLeft, RB.LeftFaceLeft), (GamepadButton.DpadRight, RB.LeftFaceRight),
     };
 
+    private readonly KeyEventFolder keys = new();
     private readonly string?[] padNames = new string?[InputDevices.MaxGamepads];
     private readonly GamepadLayoutFamily[] padFamilies = new GamepadLayoutFamily[InputDevices.MaxGamepads];
 
     public void Poll(InputDevices devices)
     {
         var kb = devices.Keyboard;
-        foreach (var (key, raylib) in KeyMap) kb.SetKey(key, RL.IsKeyDown(raylib));
+        // Queued presses first (the window records every press, however short), then the held state now.
+        for (int code = (int)RL.GetKeyPressed(); code > 0; code = (int)RL.GetKeyPressed())
+            if (code < KeyByRaylibCode.Length) keys.KeyDown(KeyByRaylibCode[code]);
+        foreach (var (key, raylib) in KeyMap)
+        {
+            bool down = RL.IsKeyDown(raylib);
+            if (down != keys.IsHeld(key))
+            {
+                if (down) keys.KeyDown(key);
+                else keys.KeyUp(key);
+            }
+        }
+        keys.ApplyTo(kb);
         for (var c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
             if (c <= char.MaxValue) kb.AddTypedCharacter((char)c);
 
@@ -82,6 +98,15 @@ public sealed class RaylibInputBackend : IInputBackend
         var lower = name.ToLowerInvariant();
         foreach (var h in hints) if (lower.Contains(h, StringComparison.Ordinal)) return GamepadLayoutFamily.PlayStation;
         return GamepadLayoutFamily.Xbox;
+    }
+
+    private static Key[] BuildReverseMap((Key Key, RK Raylib)[] map)
+    {
+        int size = 0;
+        foreach (var (_, raylib) in map) size = Math.Max(size, (int)raylib + 1);
+        var reverse = new Key[size];
+        foreach (var (key, raylib) in map) reverse[(int)raylib] = key;
+        return reverse;
     }
 
     private static (Key, RK)[] BuildKeyMap()

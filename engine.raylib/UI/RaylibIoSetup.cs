@@ -7,7 +7,7 @@ namespace Drift.Engine.Raylib.UI;
 
 /// <summary>
 /// Wires input, audio and the UI overlay into a window host: the input system polls the window each frame, audio
-/// plays on the sound device when one opens, the canvases draw over the scene. Call once before <see cref="RaylibHost.Run"/>.
+/// plays on the sound device when one opens (after the first frame), the canvases draw over the scene. Call once before <see cref="RaylibHost.Run"/>.
 /// </summary>
 public static class RaylibIoSetup
 {
@@ -19,9 +19,11 @@ public static class RaylibIoSetup
         var overlay = new RaylibUiOverlay();
         host.AddSystem(new InputSystem());
         host.AddOverlay(overlay);
-        host.WindowOpened += _ =>
+        host.WindowOpened += _ => Engine.Input.Input.Backend = backend;
+        // The sound device opens once the first frame is on screen: finding (or failing to find) one takes a while,
+        // and the first frame plays nothing. Sources keep their state until then.
+        host.FirstFrameShown += _ =>
         {
-            Engine.Input.Input.Backend = backend;
             if (audio.Open()) AudioSystem.Output = audio;
         };
         host.WindowClosing += _ =>

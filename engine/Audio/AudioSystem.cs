@@ -5,24 +5,15 @@ namespace Drift.Engine.Audio;
 /// <summary>
 /// Advances every enabled source's playback at the end of each frame on real time (the listener's pause holds
 /// them), estimates velocities for the Doppler shift, then hands the frame to the output, if any.
-/// Installs itself on first use; the loop's reset removes it and clears the listener settings.
+/// One per engine context, installed on first use; it ends with its context.
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
-    private static AudioSystem? instance;
     private readonly List<AudioSource> sources = new();
 
-    public static AudioSystem Instance
-    {
-        get
-        {
-            instance ??= new AudioSystem();
-            if (!GameLoop.HasSystem<AudioSystem>()) GameLoop.AddSystem(instance);
-            return instance;
-        }
-    }
+    public static AudioSystem Instance => EngineContext.Current.Installed(static () => new AudioSystem());
 
-    /// <summary>Sound output (a device backend); null plays nothing. Kept across loop resets.</summary>
+    /// <summary>Sound output (a device backend); null plays nothing. Process-wide: one device serves every context.</summary>
     public static IAudioOutput? Output { get; set; }
 
     public int Order => 200;
@@ -83,6 +74,6 @@ public sealed class AudioSystem : IEngineSystem
 public interface IAudioOutput
 {
     void Update(AudioSystem system, float realDeltaTime);
-    /// <summary>Silences everything (loop reset).</summary>
+    /// <summary>Silences everything (the context is ending).</summary>
     void Stop();
 }

@@ -3,38 +3,25 @@ using Drift.Engine.Serialization;
 
 namespace Drift.Engine.Content;
 
-/// <summary>
-/// Configuration assets loaded by name: "&lt;name&gt;.json" read with <see cref="Json"/> into a new instance, so fields
-/// missing from the file keep their code defaults. Names are relative paths with '/' between folders ("Player
-/// Cars/Drifter"); anything else is refused with an error line.
-/// <para>Search order: the folders added with <see cref="AddSearchPath"/>, most recent first, then the default
-/// folder <c>AppContext.BaseDirectory + "Content/"</c> (filled at build time from each project's Content folder).</para>
-/// <para>A file wins over a factory given to <see cref="Register{T}"/>; the factory is used only when no search
-/// folder has the file. A successful load is cached per (name, type) and the same instance returned until
-/// <see cref="ClearCache"/>; a failed load (no file and no factory, malformed JSON, unreadable file) returns null with
-/// an error line and is tried again on the next call. Thread-safe.</para>
-/// </summary>
-public static class ContentAssets
+/// <summary>The content search folders, factories and cache of one engine context (see <see cref="ContentAssets"/>).</summary>
+internal sealed class ContentLibrary
 {
-    private static readonly object Gate = new();
-    private static readonly List<string> AddedPaths = new();
-    private static readonly Dictionary<(string Name, Type Type), object> Cache = new();
-    private static readonly Dictionary<string, Func<object?>> Factories = new(StringComparer.Ordinal);
-
-    /// <summary>The build output's content folder.</summary>
-    public static string DefaultSearchPath { get; } = Path.Combine(AppContext.BaseDirectory, "Content");
+    private readonly object gate = new();
+    private readonly List<string> addedPaths = new();
+    private readonly Dictionary<(string Name, Type Type), object> cache = new();
+    private readonly Dictionary<string, Func<object?>> factories = new(StringComparer.Ordinal);
 
     /// <summary>The folders searched, in search order.</summary>
-    public static IReadOnlyList<string> SearchPaths
+    public IReadOnlyList<string> SearchPaths
     {
         get
         {
-            lock (Gate) return SearchOrder();
+            lock (gate) return SearchOrder();
         }
     }
 
     /// <summary>Adds a folder searched before the earlier ones (for mods, tools and tests). Adding one again moves it first.</summary>
-    public static void AddSearchPath(string directory)
+    public void AddSearchPath(string directory)
     {
         if (string.IsNullOrWhiteSpace(directory))
         {
@@ -51,28 +38,28 @@ public static class ContentAssets
             Log.Error($"ContentAssets.AddSearchPath: \"{ContentNames.ForLog(directory)}\" is not a usable folder ({e.Message}).");
             return;
         }
-        lock (Gate)
+        lock (gate)
         {
-            AddedPaths.Remove(full);
-            AddedPaths.Add(full);
+            addedPaths.Remove(full);
+            addedPaths.Add(full);
         }
     }
 
     /// <summary>Back to the default folder only.</summary>
-    public static void ResetSearchPaths()
+    public void ResetSearchPaths()
     {
-        lock (Gate) AddedPaths.Clear();
+        lock (gate) addedPaths.Clear();
     }
 
     /// <summary>Forgets every loaded asset, so the next <see cref="Load{T}"/> reads again. Registrations stay.</summary>
-    public static void ClearCache()
+    public void ClearCache()
     {
-        lock (Gate) Cache.Clear();
+        lock (gate) cache.Clear();
     }
 
     /// <summary>Registers an asset built in code under <paramref name="name"/>, used when no file of that name exists.
     /// Replaces an earlier registration of the name and drops its cached instance.</summary>
-    public static void Register<T>(string name, Func<T> factory) where T : class
+    public void Register<T>(string name, Func<T> factory) where T : class
     {
         if (!ContentNames.IsValid(name, out string problem))
         {
@@ -84,24 +71,24 @@ public static class ContentAssets
             Log.Error($"ContentAssets.Register: no factory given for \"{name}\".");
             return;
         }
-        lock (Gate)
+        lock (gate)
         {
-            Factories[name] = factory;
+            factories[name] = factory;
             DropCached(name);
         }
     }
 
     /// <summary>Removes a registration (and its cached instance).</summary>
-    public static void Unregister(string name)
+    public void Unregister(string name)
     {
-        lock (Gate)
+        lock (gate)
         {
-            if (name is not null && Factories.Remove(name)) DropCached(name);
+            if (name is not null && factories.Remove(name)) DropCached(name);
         }
     }
 
     /// <summary>The asset <paramref name="name"/> as a <typeparamref name="T"/>, or null with an error line.</summary>
-    public static T? Load<T>(string name) where T : class, new()
+    public T? Load<T>(string name) where T : class, new()
     {
         if (!ContentNames.IsValid(name, out string problem))
         {
@@ -112,11 +99,11 @@ public static class ContentAssets
         var key = (name, typeof(T));
         string[] folders;
         Func<object?>? factory;
-        lock (Gate)
+        lock (gate)
         {
-            if (Cache.TryGetValue(key, out object? cached)) return (T)cached;
+            if (cache.TryGetValue(key, out object? cached)) return (T)cached;
             folders = SearchOrder();
-            Factories.TryGetValue(name, out factory);
+            factories.TryGetValue(name, out factory);
         }
 
         // Reading and parsing happen outside the lock; if two threads race, the first stored instance wins.
@@ -127,19 +114,35 @@ public static class ContentAssets
         else Log.Error($"ContentAssets: no asset \"{name}\" ({name}.json not found in {string.Join(", ", folders)}, none registered).");
 
         if (asset is null) return null;
-        lock (Gate)
+        lock (gate)
         {
-            if (Cache.TryGetValue(key, out object? raced)) return (T)raced;
-            Cache[key] = asset;
+            if (cache.TryGetValue(key, out object? raced)) return (T)raced;
+            cache[key] = asset;
         }
         return asset;
     }
 
-    private static string[] SearchOrder()
+    /// <summary>Makes <paramref name="asset"/> the cached <typeparamref name="T"/> of <paramref name="name"/>; null
+    /// drops it, so the next load reads again.</summary>
+    public void Replace<T>(string name, T? asset) where T : class
     {
-        var order = new string[AddedPaths.Count + 1];
-        for (int i = 0; i < AddedPaths.Count; i++) order[i] = AddedPaths[AddedPaths.Count - 1 - i];
-        order[^1] = DefaultSearchPath;
+        if (!ContentNames.IsValid(name, out string problem))
+        {
+            Log.Error($"ContentAssets.Replace: refused asset name \"{ContentNames.ForLog(name)}\": {problem}.");
+            return;
+        }
+        lock (gate)
+        {
+            if (asset is null) cache.Remove((name, typeof(T)));
+            else cache[(name, typeof(T))] = asset;
+        }
+    }
+
+    private string[] SearchOrder()
+    {
+        var order = new string[addedPaths.Count + 1];
+        for (int i = 0; i < addedPaths.Count; i++) order[i] = addedPaths[addedPaths.Count - 1 - i];
+        order[^1] = ContentAssets.DefaultSearchPath;
         return order;
     }
 
@@ -192,11 +195,57 @@ public static class ContentAssets
         return null;
     }
 
-    private static void DropCached(string name)
+    private void DropCached(string name)
     {
         var stale = new List<(string, Type)>();
-        foreach (var key in Cache.Keys)
+        foreach (var key in cache.Keys)
             if (key.Name == name) stale.Add(key);
-        foreach (var key in stale) Cache.Remove(key);
+        foreach (var key in stale) cache.Remove(key);
     }
+}
+
+/// <summary>
+/// Configuration assets of the current engine context loaded by name: "&lt;name&gt;.json" read with
+/// <see cref="Json"/> into a new instance, so fields missing from the file keep their code defaults. Names are
+/// relative paths with '/' between folders ("Player Cars/Drifter"); anything else is refused with an error line.
+/// <para>Search order: the folders added with <see cref="AddSearchPath"/>, most recent first, then the default
+/// folder <c>AppContext.BaseDirectory + "Content/"</c> (filled at build time from each project's Content folder).</para>
+/// <para>A file wins over a factory given to <see cref="Register{T}"/>; the factory is used only when no search
+/// folder has the file. A successful load is cached per (name, type) and the same instance returned until
+/// <see cref="ClearCache"/> or the end of the context; a failed load (no file and no factory, malformed JSON,
+/// unreadable file) returns null with an error line and is tried again on the next call. Search folders,
+/// registrations and the cache belong to the context. Thread-safe.</para>
+/// </summary>
+public static class ContentAssets
+{
+    private static ContentLibrary Library => EngineContext.Current.Content;
+
+    /// <summary>The build output's content folder.</summary>
+    public static string DefaultSearchPath { get; } = Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The folders searched, in search order.</summary>
+    public static IReadOnlyList<string> SearchPaths => Library.SearchPaths;
+
+    /// <summary>Adds a folder searched before the earlier ones (for mods, tools and tests). Adding one again moves it first.</summary>
+    public static void AddSearchPath(string directory) => Library.AddSearchPath(directory);
+
+    /// <summary>Back to the default folder only.</summary>
+    public static void ResetSearchPaths() => Library.ResetSearchPaths();
+
+    /// <summary>Forgets every loaded asset, so the next <see cref="Load{T}"/> reads again. Registrations stay.</summary>
+    public static void ClearCache() => Library.ClearCache();
+
+    /// <summary>Registers an asset built in code under <paramref name="name"/>, used when no file of that name exists.
+    /// Replaces an earlier registration of the name and drops its cached instance.</summary>
+    public static void Register<T>(string name, Func<T> factory) where T : class => Library.Register(name, factory);
+
+    /// <summary>Removes a registration (and its cached instance).</summary>
+    public static void Unregister(string name) => Library.Unregister(name);
+
+    /// <summary>The asset <paramref name="name"/> as a <typeparamref name="T"/>, or null with an error line.</summary>
+    public static T? Load<T>(string name) where T : class, new() => Library.Load<T>(name);
+
+    /// <summary>Makes <paramref name="asset"/> what <see cref="Load{T}"/> returns for <paramref name="name"/> (tests
+    /// and tools); null drops the cached instance so the next load reads again.</summary>
+    public static void Replace<T>(string name, T? asset) where T : class => Library.Replace(name, asset);
 }

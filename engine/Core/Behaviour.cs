@@ -66,7 +66,7 @@ public abstract class Behaviour : Component
         }
         var r = new Routine(this, routine);
         (Routines ??= new List<Routine>()).Add(r);
-        RoutineScheduler.Start(r);
+        Context.Routines.Start(r);
         return r;
     }
 

@@ -9,11 +9,16 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The engine context of this component's object.</summary>
+    public EngineContext Context => GameObject.Context;
+
     public string Tag
     {
         get => GameObject.Tag;
         set => GameObject.Tag = value;
     }
+
+    internal bool IsAttached => gameObject is not null;
 
     internal void Attach(GameObject owner)
     {

@@ -1,12 +1,12 @@
 namespace Drift.Engine;
 
-/// <summary>Deferred and delayed destruction, and the destruction itself.</summary>
-internal static class DestroyQueue
+/// <summary>Deferred and delayed destruction in one context, and the destruction itself.</summary>
+internal sealed class DestroyQueue(EngineContext context)
 {
-    private static readonly List<(EngineObject Target, float At)> Pending = new();
-    private static readonly List<(EngineObject Target, float At)> Due = new();
+    private readonly List<(EngineObject Target, float At)> pending = new();
+    private readonly List<(EngineObject Target, float At)> due = new();
 
-    public static void Schedule(EngineObject? target, float delaySeconds)
+    public void Schedule(EngineObject? target, float delaySeconds)
     {
         if (target is null || target.IsDestroyed) return;
         if (target is Transform)
@@ -14,33 +14,41 @@ internal static class DestroyQueue
             Diagnostics.Log.Error($"A transform cannot be destroyed on its own ('{target.Name}'); destroy its game object.");
             return;
         }
-        float at = float.IsFinite(delaySeconds) && delaySeconds > 0f ? Time.ScaledTime + delaySeconds : float.NegativeInfinity;
-        if (!GameLoop.InFrame && at == float.NegativeInfinity)
+        float at = float.IsFinite(delaySeconds) && delaySeconds > 0f ? context.Clock.ScaledTime + delaySeconds : float.NegativeInfinity;
+        if (!context.InFrame && at == float.NegativeInfinity)
         {
             DestroyNow(target); // outside a frame there is no end of frame to wait for
             return;
         }
-        Pending.Add((target, at));
+        pending.Add((target, at));
     }
 
-    public static void RunDue()
+    public void RunDue()
     {
-        if (Pending.Count == 0) return;
-        Due.Clear();
-        float now = Time.ScaledTime;
-        for (int i = Pending.Count - 1; i >= 0; i--)
+        if (pending.Count == 0) return;
+        due.Clear();
+        float now = context.Clock.ScaledTime;
+        for (int i = pending.Count - 1; i >= 0; i--)
         {
-            if (Pending[i].At <= now)
+            if (pending[i].At <= now)
             {
-                Due.Add(Pending[i]);
-                Pending.RemoveAt(i);
+                due.Add(pending[i]);
+                pending.RemoveAt(i);
             }
         }
-        for (int i = Due.Count - 1; i >= 0; i--) DestroyNow(Due[i].Target);
-        Due.Clear();
+        for (int i = due.Count - 1; i >= 0; i--) DestroyNow(due[i].Target);
+        due.Clear();
     }
 
-    public static void Clear() => Pending.Clear();
+    public void Clear() => pending.Clear();
+
+    /// <summary>The context an object lives in: its game object's, else the current one.</summary>
+    public static EngineContext ContextOf(EngineObject target) => target switch
+    {
+        GameObject go => go.Context,
+        Component { IsAttached: true } c => c.GameObject.Context,
+        _ => EngineContext.Current,
+    };
 
     public static void DestroyNow(EngineObject? target)
     {
@@ -49,7 +57,7 @@ internal static class DestroyQueue
             case null: return;
             case { IsDestroyed: true }: return;
             case GameObject go: DestroyTree(go); break;
-            case Transform: Schedule(target, 0); break;
+            case Transform: ContextOf(target).Destroys.Schedule(target, 0); break;
             case Component c: DestroyComponent(c); break;
         }
     }

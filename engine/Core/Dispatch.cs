@@ -3,19 +3,19 @@ using Drift.Engine.Diagnostics;
 namespace Drift.Engine;
 
 /// <summary>
-/// The per-frame dispatch lists. Each holds only behaviours whose type overrides that handler, ordered by
+/// The per-frame dispatch lists of one engine context. Each holds only behaviours whose type overrides that handler, ordered by
 /// update order and then by enable order. Removal during a pass leaves a hole that is compacted afterwards, additions
 /// wait until the pass ends, so a pass never allocates and never skips or repeats an entry.
 /// </summary>
-internal static class Dispatch
+internal sealed class DispatchLists
 {
-    public static readonly DispatchList Update = new();
-    public static readonly DispatchList FixedUpdate = new();
-    public static readonly DispatchList LateUpdate = new();
-    private static readonly List<Behaviour> PendingStarts = new();
-    private static readonly List<Behaviour> StartSnapshot = new();
+    public readonly DispatchList Update = new();
+    public readonly DispatchList FixedUpdate = new();
+    public readonly DispatchList LateUpdate = new();
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<Behaviour> startSnapshot = new();
 
-    public static void Add(Behaviour b)
+    public void Add(Behaviour b)
     {
         if (b.Handlers.Update) Update.Add(b);
         if (b.Handlers.FixedUpdate) FixedUpdate.Add(b);
@@ -23,11 +23,11 @@ internal static class Dispatch
         if (!b.Started && !b.StartPending)
         {
             b.StartPending = true;
-            PendingStarts.Add(b);
+            pendingStarts.Add(b);
         }
     }
 
-    public static void Remove(Behaviour b)
+    public void Remove(Behaviour b)
     {
         if (b.Handlers.Update) Update.Remove(b);
         if (b.Handlers.FixedUpdate) FixedUpdate.Remove(b);
@@ -35,14 +35,14 @@ internal static class Dispatch
     }
 
     /// <summary>Runs Start once for behaviours enabled since the last call (those disabled meanwhile wait).</summary>
-    public static void RunPendingStarts()
+    public void RunPendingStarts()
     {
-        while (PendingStarts.Count > 0)
+        while (pendingStarts.Count > 0)
         {
-            StartSnapshot.Clear();
-            StartSnapshot.AddRange(PendingStarts);
-            PendingStarts.Clear();
-            foreach (var b in StartSnapshot)
+            startSnapshot.Clear();
+            startSnapshot.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            foreach (var b in startSnapshot)
             {
                 b.StartPending = false;
                 if (b.Started || b.IsDestroyed) continue;
@@ -53,12 +53,12 @@ internal static class Dispatch
         }
     }
 
-    public static void Clear()
+    public void Clear()
     {
         Update.Clear();
         FixedUpdate.Clear();
         LateUpdate.Clear();
-        PendingStarts.Clear();
+        pendingStarts.Clear();
     }
 }
 
@@ -102,23 +102,36 @@ internal sealed class DispatchList
         iterating = true;
         try
         {
-            for (int i = 0; i < count; i++)
+            // One loop per handler keeps the choice out of the per-behaviour path.
+            switch (handler)
             {
-                var b = items[i];
-                if (b is null || !b.EnabledAndActive) continue;
-                try
-                {
-                    switch (handler)
+                case Handler.Update:
+                    for (int i = 0; i < count; i++)
                     {
-                        case Handler.Update: b.Update(); break;
-                        case Handler.FixedUpdate: b.FixedUpdate(); break;
-                        default: b.LateUpdate(); break;
+                        var b = items[i];
+                        if (b is null || !b.EnabledAndActive) continue;
+                        try { b.Update(); }
+                        catch (Exception e) { Report(b, handler, e); }
                     }
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"{b.GetType().Name}.{handler} on '{b.Name}' threw: {e}");
-                }
+                    break;
+                case Handler.FixedUpdate:
+                    for (int i = 0; i < count; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b.EnabledAndActive) continue;
+                        try { b.FixedUpdate(); }
+                        catch (Exception e) { Report(b, handler, e); }
+                    }
+                    break;
+                default:
+                    for (int i = 0; i < count; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b.EnabledAndActive) continue;
+                        try { b.LateUpdate(); }
+                        catch (Exception e) { Report(b, handler, e); }
+                    }
+                    break;
             }
         }
         finally
@@ -129,6 +142,9 @@ internal sealed class DispatchList
             pendingAdds.Clear();
         }
     }
+
+    private static void Report(Behaviour b, Handler handler, Exception e) =>
+        Log.Error($"{b.GetType().Name}.{handler} on '{b.Name}' threw: {e}");
 
     public void Clear()
     {

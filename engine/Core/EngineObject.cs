@@ -20,7 +20,11 @@ public abstract class EngineObject
     internal bool IsDestroyed { get; set; }
 
     /// <summary>Destroys the object at the end of this frame, or after <paramref name="delaySeconds"/> of scaled time.</summary>
-    public static void Destroy(EngineObject? target, float delaySeconds = 0f) => DestroyQueue.Schedule(target, delaySeconds);
+    public static void Destroy(EngineObject? target, float delaySeconds = 0f)
+    {
+        if (target is null) return;
+        DestroyQueue.ContextOf(target).Destroys.Schedule(target, delaySeconds);
+    }
 
     /// <summary>Destroys the object now: disabled and destroyed handlers run before this returns.</summary>
     public static void DestroyImmediate(EngineObject? target) => DestroyQueue.DestroyNow(target);
@@ -35,7 +39,7 @@ public abstract class EngineObject
         => ObjectCloner.Instantiate(original, parent, position, rotation);
 
     /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject target) => SceneManager.MarkSurvivor(target);
+    public static void DontDestroyOnLoad(GameObject target) => target.Context.Scenes.MarkSurvivor(target);
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

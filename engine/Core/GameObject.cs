@@ -23,16 +23,20 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name = "GameObject", params Type[] components)
     {
+        Context = EngineContext.Current;
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
         Components.Add(Transform);
         Transform.Name = name;
-        SceneManager.AdoptNewRoot(this);
+        Context.Scenes.AdoptNewRoot(this);
         foreach (var t in components) AddComponent(t);
     }
 
     public Transform Transform { get; }
+
+    /// <summary>The engine context this object was made in; its components run in that context's loop.</summary>
+    public EngineContext Context { get; }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -55,7 +59,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy => ActiveInHierarchyCached && !IsDestroyed;
 
-    public Scene Scene => Transform.Root.GameObject.RootScene ?? SceneManager.ActiveScene;
+    public Scene Scene => Transform.Root.GameObject.RootScene ?? Context.Scenes.ActiveScene;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -234,7 +238,7 @@ public sealed class GameObject : EngineObject
         if (Transform.Parent is null)
         {
             // Became a root: it stays in the scene of its former tree.
-            RootScene = oldRoot.RootScene ?? SceneManager.ActiveScene;
+            RootScene = oldRoot.RootScene ?? Context.Scenes.ActiveScene;
             RootScene.AddRoot(this);
         }
         else if (RootScene is not null)

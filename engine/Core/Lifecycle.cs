@@ -8,27 +8,25 @@ namespace Drift.Engine;
 /// </summary>
 internal static class Lifecycle
 {
-    private static int constructionDepth;
-
-    public static bool Constructing => constructionDepth > 0;
-
-    /// <summary>Defers waking until the scope ends; the caller then wakes the trees it built with <see cref="Activate"/>.</summary>
+    /// <summary>Defers waking in the current context until the scope ends; the caller then wakes the trees it built
+    /// with <see cref="Activate"/>.</summary>
     public static ConstructionScope BeginConstruction()
     {
-        constructionDepth++;
-        return new ConstructionScope();
+        var context = EngineContext.Current;
+        context.ConstructionDepth++;
+        return new ConstructionScope(context);
     }
 
-    internal readonly struct ConstructionScope : IDisposable
+    internal readonly struct ConstructionScope(EngineContext context) : IDisposable
     {
-        public void Dispose() => constructionDepth--;
+        public void Dispose() => context.ConstructionDepth--;
     }
 
-    public static void ResetState() => constructionDepth = 0;
+    private static bool Constructing(GameObject go) => go.Context.ConstructionDepth > 0;
 
     public static void ComponentAdded(Behaviour b)
     {
-        if (Constructing || IsDormant(b.GameObject) || !b.GameObject.ActiveInHierarchy) return;
+        if (Constructing(b.GameObject) || IsDormant(b.GameObject) || !b.GameObject.ActiveInHierarchy) return;
         Wake(b);
     }
 
@@ -69,7 +67,7 @@ internal static class Lifecycle
     private static void SetHierarchyActive(GameObject go, bool active)
     {
         go.ActiveInHierarchyCached = active;
-        if (!Constructing && !IsDormant(go))
+        if (!Constructing(go) && !IsDormant(go))
         {
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
@@ -95,7 +93,7 @@ internal static class Lifecycle
         b.EnabledAndActive = should;
         if (should)
         {
-            Dispatch.Add(b);
+            b.GameObject.Context.Dispatch.Add(b);
             Call(b, static x => x.OnEnable(), "OnEnable");
         }
         else Disable(b);
@@ -113,7 +111,7 @@ internal static class Lifecycle
 
     private static void Disable(Behaviour b)
     {
-        Dispatch.Remove(b);
+        b.GameObject.Context.Dispatch.Remove(b);
         b.StopAllRoutines();
         Call(b, static x => x.OnDisable(), "OnDisable");
     }

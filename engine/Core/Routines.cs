@@ -170,38 +170,38 @@ internal enum WaitKind { NextFrame, ScaledTime, RealTime, EndOfFrame, FixedStep,
 /// (one frame, seconds, conditions, other routines) after the Update pass, end-of-frame waits after drawing.
 /// A routine resumed in one phase that waits again for the same phase resumes no earlier than the next one.
 /// </summary>
-internal static class RoutineScheduler
+internal sealed class RoutineScheduler(FrameClock clock)
 {
-    private static readonly List<Routine> Waiting = new();
-    private static readonly List<Routine> Snapshot = new();
-    public static int Count => Waiting.Count;
+    private readonly List<Routine> waiting = new();
+    private readonly List<Routine> snapshot = new();
+    public int Count => waiting.Count;
 
-    public static void Start(Routine r)
+    public void Start(Routine r)
     {
-        if (r.Advance()) Waiting.Add(r);
+        if (r.Advance()) waiting.Add(r);
     }
 
-    public static void RunFrameWaits() => Run(WaitPhase.Frame);
-    public static void RunFixedWaits() => Run(WaitPhase.FixedStep);
-    public static void RunEndOfFrameWaits() => Run(WaitPhase.EndOfFrame);
+    public void RunFrameWaits() => Run(WaitPhase.Frame);
+    public void RunFixedWaits() => Run(WaitPhase.FixedStep);
+    public void RunEndOfFrameWaits() => Run(WaitPhase.EndOfFrame);
 
-    public static void Clear() => Waiting.Clear();
+    public void Clear() => waiting.Clear();
 
     private enum WaitPhase { Frame, FixedStep, EndOfFrame }
 
-    private static void Run(WaitPhase phase)
+    private void Run(WaitPhase phase)
     {
-        if (Waiting.Count == 0) return;
-        Snapshot.Clear();
-        Snapshot.AddRange(Waiting);
-        foreach (var r in Snapshot)
+        if (waiting.Count == 0) return;
+        snapshot.Clear();
+        snapshot.AddRange(waiting);
+        foreach (var r in snapshot)
         {
             if (!r.IsDone && Due(r, phase)) r.Advance();
         }
-        Waiting.RemoveAll(static r => r.IsDone);
+        waiting.RemoveAll(static r => r.IsDone);
     }
 
-    private static bool Due(Routine r, WaitPhase phase)
+    private bool Due(Routine r, WaitPhase phase)
     {
         switch (r.Kind)
         {
@@ -209,12 +209,12 @@ internal static class RoutineScheduler
             case WaitKind.EndOfFrame: return phase == WaitPhase.EndOfFrame;
         }
         // Frame waits resume no earlier than the frame after they were set.
-        if (phase != WaitPhase.Frame || r.WaitSetFrame >= Time.FrameCount) return false;
+        if (phase != WaitPhase.Frame || r.WaitSetFrame >= clock.FrameCount) return false;
         switch (r.Kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.ScaledTime: return Time.Elapsed >= r.ResumeAt;
-            case WaitKind.RealTime: return Time.RealtimeSinceStartup >= r.ResumeAt;
+            case WaitKind.ScaledTime: return clock.Elapsed >= r.ResumeAt;
+            case WaitKind.RealTime: return clock.RealtimeSinceStartup >= r.ResumeAt;
             case WaitKind.Routine: return r.Awaited is null || r.Awaited.IsDone;
             case WaitKind.Condition:
                 try

@@ -26,62 +26,62 @@ public sealed class SceneLoadOperation
 }
 
 /// <summary>
-/// The build list of scenes (each made by a registered builder) and loading them. Loading replaces the active scene:
+/// The build list of one engine context (each scene made by a registered builder) and loading them. Loading replaces the active scene:
 /// every object in it is destroyed, survivors stay. A load asked for during a frame happens after that frame.
 /// </summary>
-public static class SceneManager
+internal sealed class SceneDirector(EngineContext context)
 {
-    private static readonly List<(string Name, Action<Scene> Build)> BuildList = new();
-    private static Scene active = NewUntitled();
-    private static Scene survivors = new("DontDestroyOnLoad", -1) { IsLoaded = true };
-    private static readonly Scene Prototypes = new("Templates", -1, isPrototypeHolder: true) { IsLoaded = true };
-    private static Scene? building;
-    private static int prototypeDepth;
-    private static int? pendingLoad;
-    private static SceneLoadOperation? pendingAsync;
+    private readonly List<(string Name, Action<Scene> Build)> buildList = new();
+    private Scene active = NewUntitled();
+    private readonly Scene survivors = new("DontDestroyOnLoad", -1) { IsLoaded = true };
+    private readonly Scene prototypes = new("Templates", -1, isPrototypeHolder: true) { IsLoaded = true };
+    private Scene? building;
+    private int prototypeDepth;
+    private int? pendingLoad;
+    private SceneLoadOperation? pendingAsync;
 
-    public static event Action<Scene, Scene>? ActiveSceneChanged;
+    public Action<Scene, Scene>? ActiveSceneChanged;
 
     /// <summary>Raised after a scene has been built and its objects woken.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    public Action<Scene>? SceneLoaded;
 
-    public static Scene ActiveScene => active;
+    public Scene ActiveScene => active;
 
-    public static int SceneCountInBuildSettings => BuildList.Count;
+    public int SceneCountInBuildSettings => buildList.Count;
 
     /// <summary>Appends a scene to the build list; its index is its position. Re-registering a name replaces its builder.</summary>
-    public static int Register(string name, Action<Scene> build)
+    public int Register(string name, Action<Scene> build)
     {
-        for (int i = 0; i < BuildList.Count; i++)
+        for (int i = 0; i < buildList.Count; i++)
         {
-            if (BuildList[i].Name != name) continue;
-            BuildList[i] = (name, build);
+            if (buildList[i].Name != name) continue;
+            buildList[i] = (name, build);
             return i;
         }
-        BuildList.Add((name, build));
-        return BuildList.Count - 1;
+        buildList.Add((name, build));
+        return buildList.Count - 1;
     }
 
     /// <summary>Empties the build list.</summary>
-    public static void Clear() => BuildList.Clear();
+    public void Clear() => buildList.Clear();
 
-    public static string GetSceneNameByBuildIndex(int index) => index >= 0 && index < BuildList.Count ? BuildList[index].Name : "";
+    public string GetSceneNameByBuildIndex(int index) => index >= 0 && index < buildList.Count ? buildList[index].Name : "";
 
-    public static int GetBuildIndexByName(string name)
+    public int GetBuildIndexByName(string name)
     {
-        for (int i = 0; i < BuildList.Count; i++)
-            if (BuildList[i].Name == name) return i;
+        for (int i = 0; i < buildList.Count; i++)
+            if (buildList[i].Name == name) return i;
         return -1;
     }
 
-    public static void LoadScene(int buildIndex)
+    public void LoadScene(int buildIndex)
     {
         if (!ValidIndex(buildIndex)) return;
-        if (GameLoop.InFrame) pendingLoad = buildIndex;
+        if (context.InFrame) pendingLoad = buildIndex;
         else Load(buildIndex);
     }
 
-    public static void LoadScene(string name)
+    public void LoadScene(string name)
     {
         int index = GetBuildIndexByName(name);
         if (index < 0)
@@ -93,7 +93,7 @@ public static class SceneManager
     }
 
     /// <summary>Loads over the next frames: progress 0.5 after one frame, the scene replaced after the second.</summary>
-    public static SceneLoadOperation? LoadSceneAsync(int buildIndex)
+    public SceneLoadOperation? LoadSceneAsync(int buildIndex)
     {
         if (!ValidIndex(buildIndex)) return null;
         var op = new SceneLoadOperation(buildIndex);
@@ -101,7 +101,7 @@ public static class SceneManager
         return op;
     }
 
-    public static SceneLoadOperation? LoadSceneAsync(string name)
+    public SceneLoadOperation? LoadSceneAsync(string name)
     {
         int index = GetBuildIndexByName(name);
         if (index >= 0) return LoadSceneAsync(index);
@@ -109,7 +109,7 @@ public static class SceneManager
         return null;
     }
 
-    internal static void RunPendingLoad()
+    internal void RunPendingLoad()
     {
         if (pendingLoad is { } index)
         {
@@ -130,28 +130,28 @@ public static class SceneManager
         }
     }
 
-    private static bool ValidIndex(int index)
+    private bool ValidIndex(int index)
     {
-        if (index >= 0 && index < BuildList.Count) return true;
-        Log.Error($"Scene index {index} is not in the build list (0..{BuildList.Count - 1}).");
+        if (index >= 0 && index < buildList.Count) return true;
+        Log.Error($"Scene index {index} is not in the build list (0..{buildList.Count - 1}).");
         return false;
     }
 
-    private static void Load(int buildIndex)
+    private void Load(int buildIndex)
     {
         var old = active;
         foreach (var root in old.RootsSnapshot()) DestroyQueue.DestroyNow(root);
         old.IsLoaded = false;
 
-        var scene = new Scene(BuildList[buildIndex].Name, buildIndex) { IsLoaded = true };
+        var scene = new Scene(buildList[buildIndex].Name, buildIndex) { IsLoaded = true };
         active = scene;
-        Build(scene, BuildList[buildIndex].Build);
+        Build(scene, buildList[buildIndex].Build);
         ActiveSceneChanged?.Invoke(old, scene);
         SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>Builds the scene with waking deferred, then wakes every root tree in order.</summary>
-    private static void Build(Scene scene, Action<Scene> build)
+    private void Build(Scene scene, Action<Scene> build)
     {
         var previous = building;
         building = scene;
@@ -176,14 +176,14 @@ public static class SceneManager
         foreach (var root in scene.RootsSnapshot()) Lifecycle.Activate(root);
     }
 
-    internal static void AdoptNewRoot(GameObject go)
+    internal void AdoptNewRoot(GameObject go)
     {
-        var target = prototypeDepth > 0 ? Prototypes : building ?? active;
+        var target = prototypeDepth > 0 ? prototypes : building ?? active;
         go.RootScene = target;
         target.AddRoot(go);
     }
 
-    internal static void MarkSurvivor(GameObject go)
+    internal void MarkSurvivor(GameObject go)
     {
         var root = go.Transform.Root.GameObject;
         if (root != go) Log.Warning($"Keeping '{go.Name}' across scene loads keeps its whole tree from '{root.Name}'.");
@@ -194,7 +194,7 @@ public static class SceneManager
     }
 
     /// <summary>Runs a template builder so that what it makes goes to the hidden template holder and never wakes.</summary>
-    internal static T BuildPrototype<T>(Func<T> build)
+    internal T BuildPrototype<T>(Func<T> build)
     {
         prototypeDepth++;
         try
@@ -208,26 +208,67 @@ public static class SceneManager
     }
 
     /// <summary>The scene that holds the objects kept across loads.</summary>
-    internal static Scene Survivors => survivors;
+    internal Scene Survivors => survivors;
 
-    internal static bool IsPrototype(GameObject go) => go.Transform.Root.GameObject.RootScene == Prototypes;
+    internal bool IsPrototype(GameObject go) => go.Transform.Root.GameObject.RootScene == prototypes;
 
-    internal static void UnloadEverything()
+    internal void UnloadEverything()
     {
-        foreach (var scene in new[] { active, survivors, Prototypes })
+        foreach (var scene in new[] { active, survivors, prototypes })
             foreach (var root in scene.RootsSnapshot()) DestroyQueue.DestroyNow(root);
-        Templates.ClearPrototypes();
-    }
-
-    internal static void ResetState()
-    {
-        active = NewUntitled();
-        survivors = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
-        building = null;
-        prototypeDepth = 0;
-        pendingLoad = null;
-        pendingAsync = null;
+        context.Templates.ClearPrototypes();
     }
 
     private static Scene NewUntitled() => new("Untitled", -1) { IsLoaded = true };
+}
+
+/// <summary>
+/// The build list and scene loading of the current engine context. Loading replaces the active scene: every object
+/// in it is destroyed, survivors stay. A load asked for during a frame happens after that frame.
+/// </summary>
+public static class SceneManager
+{
+    private static SceneDirector Director => EngineContext.Current.Scenes;
+
+    /// <summary>Raised with the old and the new scene when a load replaces the active scene. Subscriptions end with the context.</summary>
+    public static event Action<Scene, Scene>? ActiveSceneChanged
+    {
+        add => Director.ActiveSceneChanged += value;
+        remove => Director.ActiveSceneChanged -= value;
+    }
+
+    /// <summary>Raised after a scene has been built and its objects woken. Subscriptions end with the context.</summary>
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => Director.SceneLoaded += value;
+        remove => Director.SceneLoaded -= value;
+    }
+
+    public static Scene ActiveScene => Director.ActiveScene;
+
+    public static int SceneCountInBuildSettings => Director.SceneCountInBuildSettings;
+
+    /// <summary>Appends a scene to the build list; its index is its position. Re-registering a name replaces its builder.</summary>
+    public static int Register(string name, Action<Scene> build) => Director.Register(name, build);
+
+    /// <summary>Empties the build list.</summary>
+    public static void Clear() => Director.Clear();
+
+    public static string GetSceneNameByBuildIndex(int index) => Director.GetSceneNameByBuildIndex(index);
+
+    public static int GetBuildIndexByName(string name) => Director.GetBuildIndexByName(name);
+
+    public static void LoadScene(int buildIndex) => Director.LoadScene(buildIndex);
+
+    public static void LoadScene(string name) => Director.LoadScene(name);
+
+    /// <summary>Loads over the next frames: progress 0.5 after one frame, the scene replaced after the second.</summary>
+    public static SceneLoadOperation? LoadSceneAsync(int buildIndex) => Director.LoadSceneAsync(buildIndex);
+
+    public static SceneLoadOperation? LoadSceneAsync(string name) => Director.LoadSceneAsync(name);
+
+    /// <summary>The scene that holds the objects kept across loads.</summary>
+    internal static Scene Survivors => Director.Survivors;
+
+    internal static bool IsPrototype(GameObject go) => go.Context.Scenes.IsPrototype(go);
 }

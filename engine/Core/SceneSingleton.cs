@@ -1,35 +1,44 @@
 namespace Drift.Engine;
 
 /// <summary>
-/// A behaviour that exists once per scene. <see cref="Instance"/> returns, under a lock, the cached live instance,
-/// else one found in the loaded scenes, else a new object named after the type's full name.
+/// A behaviour that exists once per scene of an engine context. <see cref="Instance"/> returns, under a lock, the
+/// current context's cached live instance, else one found in its loaded scenes, else a new object named after the
+/// type's full name.
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : Behaviour, new()
 {
-    private static readonly object Gate = new();
-    private static T? instance;
+    private static readonly ContextLocal<Slot> slots = new(static () => new Slot());
 
     public static T Instance
     {
         get
         {
-            lock (Gate)
+            var slot = SlotOf(EngineContext.Current);
+            lock (slot)
             {
-                if (instance.IsAlive()) return instance!;
-                instance = Objects.FindObjectOfType<T>(includeInactive: true);
-                if (instance.IsAlive()) return instance!;
-                instance = new GameObject(typeof(T).FullName ?? typeof(T).Name).AddComponent<T>();
-                return instance;
+                if (slot.Instance.IsAlive()) return slot.Instance!;
+                slot.Instance = Objects.FindObjectOfType<T>(includeInactive: true);
+                if (slot.Instance.IsAlive()) return slot.Instance!;
+                slot.Instance = new GameObject(typeof(T).FullName ?? typeof(T).Name).AddComponent<T>();
+                return slot.Instance;
             }
         }
     }
 
-    /// <summary>True when a live instance exists, without creating one.</summary>
+    /// <summary>True when a live instance exists in the current context, without creating one.</summary>
     public static bool HasInstance
     {
         get
         {
-            lock (Gate) return instance.IsAlive() || Objects.FindObjectOfType<T>(includeInactive: true) is not null;
+            var slot = SlotOf(EngineContext.Current);
+            lock (slot) return slot.Instance.IsAlive() || Objects.FindObjectOfType<T>(includeInactive: true) is not null;
         }
+    }
+
+    private static Slot SlotOf(EngineContext context) => slots.For(context);
+
+    private sealed class Slot
+    {
+        public T? Instance;
     }
 }

@@ -3,30 +3,26 @@ using Drift.Engine.Diagnostics;
 
 namespace Drift.Engine;
 
-/// <summary>
-/// Object trees registered by name and built by C# code. <see cref="Instantiate"/> builds a live copy;
-/// <see cref="Get"/> returns a dormant prototype (built once, never woken) that can be passed to
-/// <see cref="EngineObject.Instantiate{T}(T, Transform?)"/> like any template reference.
-/// </summary>
-public static class Templates
+/// <summary>The template builders and cached prototypes of one engine context (see <see cref="Templates"/>).</summary>
+internal sealed class TemplateRegistry(EngineContext context)
 {
-    private static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, GameObject> PrototypeCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<GameObject>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> prototypeCache = new(StringComparer.Ordinal);
 
-    public static void Register(string name, Func<GameObject> build)
+    public void Register(string name, Func<GameObject> build)
     {
-        Builders[name] = build;
-        PrototypeCache.Remove(name);
+        builders[name] = build;
+        prototypeCache.Remove(name);
     }
 
-    public static bool Exists(string name) => Builders.ContainsKey(name);
+    public bool Exists(string name) => builders.ContainsKey(name);
 
-    public static IEnumerable<string> Names => Builders.Keys;
+    public IEnumerable<string> Names => builders.Keys;
 
     /// <summary>Builds a live copy of the template at the given world pose; none (with an error line) if unknown or failing.</summary>
-    public static GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        if (!Builders.TryGetValue(name, out var build))
+        if (!builders.TryGetValue(name, out var build))
         {
             Log.Error($"No template named '{name}'.");
             return null;
@@ -44,25 +40,25 @@ public static class Templates
         return root;
     }
 
-    public static GameObject? Instantiate(string name) => Instantiate(name, Vector3.Zero, Quaternion.Identity);
+    public GameObject? Instantiate(string name) => Instantiate(name, Vector3.Zero, Quaternion.Identity);
 
     /// <summary>The dormant prototype of a template, built on first use and cached.</summary>
-    public static GameObject? Get(string name)
+    public GameObject? Get(string name)
     {
-        if (PrototypeCache.TryGetValue(name, out var cached) && cached.IsAlive) return cached;
-        if (!Builders.TryGetValue(name, out var build))
+        if (prototypeCache.TryGetValue(name, out var cached) && cached.IsAlive) return cached;
+        if (!builders.TryGetValue(name, out var build))
         {
             Log.Error($"No template named '{name}'.");
             return null;
         }
-        var root = SceneManager.BuildPrototype(() => Run(name, build));
+        var root = context.Scenes.BuildPrototype(() => Run(name, build));
         if (root is null) return null;
         root.TemplateName = name;
-        PrototypeCache[name] = root;
+        prototypeCache[name] = root;
         return root;
     }
 
-    internal static void ClearPrototypes() => PrototypeCache.Clear();
+    internal void ClearPrototypes() => prototypeCache.Clear();
 
     private static GameObject? Run(string name, Func<GameObject> build)
     {
@@ -76,4 +72,29 @@ public static class Templates
             return null;
         }
     }
+}
+
+/// <summary>
+/// Object trees registered by name in the current engine context and built by C# code. <see cref="Instantiate"/>
+/// builds a live copy; <see cref="Get"/> returns a dormant prototype (built once, never woken) that can be passed
+/// to <see cref="EngineObject.Instantiate{T}(T, Transform?)"/> like any template reference.
+/// </summary>
+public static class Templates
+{
+    private static TemplateRegistry Registry => EngineContext.Current.Templates;
+
+    public static void Register(string name, Func<GameObject> build) => Registry.Register(name, build);
+
+    public static bool Exists(string name) => Registry.Exists(name);
+
+    public static IEnumerable<string> Names => Registry.Names;
+
+    /// <summary>Builds a live copy of the template at the given world pose; none (with an error line) if unknown or failing.</summary>
+    public static GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Registry.Instantiate(name, position, rotation, parent);
+
+    public static GameObject? Instantiate(string name) => Registry.Instantiate(name);
+
+    /// <summary>The dormant prototype of a template, built on first use and cached.</summary>
+    public static GameObject? Get(string name) => Registry.Get(name);
 }

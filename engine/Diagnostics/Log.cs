@@ -8,20 +8,26 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>One place all info, warning and error lines pass through.</summary>
+/// <summary>One place all info, warning and error lines pass through: the sink of the current engine context.</summary>
 public static class Log
 {
-    private static ILogSink sink = new ConsoleLogSink();
+    /// <summary>Standard error: the sink of every context that is given no other.</summary>
+    public static ILogSink ConsoleSink { get; } = new ConsoleLogSink();
 
+    /// <summary>The current context's sink; null restores <see cref="ConsoleSink"/>.</summary>
     public static ILogSink Sink
     {
-        get => sink;
-        set => sink = value ?? new ConsoleLogSink();
+        get => EngineContext.Current.LogSink;
+        set => EngineContext.Current.LogSink = value!;
     }
 
-    public static void Info(string message) => sink.Write(LogLevel.Info, message);
-    public static void Warning(string message) => sink.Write(LogLevel.Warning, message);
-    public static void Error(string message) => sink.Write(LogLevel.Error, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    // Lines from a flow without a context (process exit, foreign threads) go to the console rather than making one.
+    private static void Write(LogLevel level, string message) =>
+        (EngineContext.CurrentOrNull?.LogSink ?? ConsoleSink).Write(level, message);
 }
 
 public sealed class ConsoleLogSink : ILogSink

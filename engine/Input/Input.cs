@@ -9,15 +9,29 @@ namespace Drift.Engine.Input;
 /// </summary>
 public static class Input
 {
-    static Input() => DefaultInputAxes.AddTo(Axes);
+    // Devices, axes and backend belong to the engine context: two contexts read their own input.
+    private sealed class State
+    {
+        public readonly InputDevices Devices = new();
+        public readonly InputAxes Axes = new();
+        public IInputBackend Backend = NullInputBackend.Instance;
 
-    public static InputDevices Devices { get; } = new();
+        public State() => DefaultInputAxes.AddTo(Axes);
+    }
+
+    private static readonly ContextLocal<State> state = new(static () => new State());
+
+    public static InputDevices Devices => state.Value.Devices;
 
     /// <summary>The named axes (the defaults are present from the start; games may add more).</summary>
-    public static InputAxes Axes { get; } = new();
+    public static InputAxes Axes => state.Value.Axes;
 
     /// <summary>What fills the devices each frame; default none.</summary>
-    public static IInputBackend Backend { get; set; } = NullInputBackend.Instance;
+    public static IInputBackend Backend
+    {
+        get => state.Value.Backend;
+        set => state.Value.Backend = value;
+    }
 
     /// <summary>Runs one input frame: previous states kept, backend polled, axes smoothed, actions evaluated.</summary>
     /// <param name="unscaledDeltaTime">Real frame time in seconds (axis smoothing does not follow the time scale).</param>

@@ -2,11 +2,17 @@ namespace Drift.Engine.Input;
 
 /// <summary>
 /// Runs the input frame at the start of every frame (before physics and behaviours): the backend is polled into
-/// the devices, named axes are smoothed on real time and actions evaluated. Add it once per loop (after a reset).
+/// the devices, named axes are smoothed on real time and actions evaluated. Add it once per engine context.
 /// </summary>
 public sealed class InputSystem : IEngineSystem
 {
-    private static int lastFrame = -1;
+    private sealed class LastPoll
+    {
+        public int Frame = -1;
+    }
+
+    // Per context: a second input system in the same loop must see that this frame was polled.
+    private static readonly ContextLocal<LastPoll> lastPoll = new(static () => new LastPoll());
 
     public int Order => -1000;
 
@@ -19,14 +25,15 @@ public sealed class InputSystem : IEngineSystem
     public void BeginFrame()
     {
         // Two input systems in one loop would poll twice and lose this frame's presses.
-        if (Time.FrameCount == lastFrame) return;
-        lastFrame = Time.FrameCount;
+        var last = lastPoll.Value;
+        if (Time.FrameCount == last.Frame) return;
+        last.Frame = Time.FrameCount;
         Input.Update(Time.UnscaledDeltaTime);
     }
 
     public void Reset()
     {
-        lastFrame = -1;
+        lastPoll.Value.Frame = -1;
         Input.Reset();
     }
 }

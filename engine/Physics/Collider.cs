@@ -121,7 +121,7 @@ public abstract class Collider : Behaviour
     /// <summary>The shape changed (size, radius, mesh): rebuild its body before the next step or query.</summary>
     protected void ShapeChanged() => Runtime?.MarkHostDirty();
 
-    protected internal override void OnEnable() => PhysicsSystem.Instance.AddCollider(this);
+    protected internal override void OnEnable() => PhysicsSystem.Ensure().AddCollider(this);
 
     protected internal override void OnDisable() => PhysicsSystem.Current?.RemoveCollider(this);
 

@@ -193,7 +193,7 @@ public abstract class Joint : Behaviour
         b.Destroy();
     }
 
-    protected internal override void OnEnable() => PhysicsSystem.Instance.AddJoint(this);
+    protected internal override void OnEnable() => PhysicsSystem.Ensure().AddJoint(this);
 
     protected internal override void OnDisable() => PhysicsSystem.Current?.RemoveJoint(this);
 

@@ -16,37 +16,28 @@ public static class Physics
     /// </summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
 
-    private static Vector3 gravity = DefaultGravity;
-    private static readonly List<ShapeHit> HitBuffer = new();
-    private static readonly List<ShapeInfo> InfoBuffer = new();
+    private static PhysicsSettings Settings => EngineContext.Current.PhysicsSettings;
 
-    internal static readonly LayerCollisionMatrix LayerMatrix = new();
+    internal static LayerCollisionMatrix LayerMatrix => Settings.LayerMatrix;
     internal static Vector3 DefaultGravity => new(0f, -9.81f, 0f);
 
-    /// <summary>Gravity in m/s², default (0, -9.81, 0).</summary>
+    /// <summary>Gravity in m/s², default (0, -9.81, 0). Belongs to the current engine context.</summary>
     public static Vector3 Gravity
     {
-        get => gravity;
+        get => Settings.Gravity;
         set
         {
             if (!PhysicsChecks.Finite(value, "Physics.Gravity", null)) return;
-            gravity = value;
-            EnsureSystem();
+            Settings.Gravity = value;
         }
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers. Default true.</summary>
     public static bool QueriesHitTriggers
     {
-        get => queriesHitTriggers;
-        set
-        {
-            queriesHitTriggers = value;
-            EnsureSystem();
-        }
+        get => Settings.QueriesHitTriggers;
+        set => Settings.QueriesHitTriggers = value;
     }
-
-    private static bool queriesHitTriggers = true;
 
     /// <summary>Makes colliders on layers a and b pass through each other (or collide again with ignore false).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -57,27 +48,19 @@ public static class Physics
             return;
         }
         LayerMatrix.SetIgnore(layerA, layerB, ignore);
-        EnsureSystem();
     }
-
-    /// <summary>Settings live until the loop resets; registering the system makes sure the reset reaches them.</summary>
-    private static void EnsureSystem() => _ = PhysicsSystem.Instance;
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => LayerMatrix.IsIgnored(layerA, layerB);
-
-    internal static void ResetSettings()
-    {
-        gravity = DefaultGravity;
-        queriesHitTriggers = true;
-        LayerMatrix.Clear();
-    }
 
     private static bool HitTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
+    /// <summary>The world brought up to date for a query, or null when nothing in the context has needed physics yet
+    /// (there is nothing to hit).</summary>
     private static PhysicsWorld? PrepareQuery()
     {
-        var system = PhysicsSystem.Instance;
+        var system = PhysicsSystem.Current;
+        if (system is null) return null;
         try
         {
             system.SyncForQuery();
@@ -107,8 +90,8 @@ public static class Physics
     {
         hit = default;
         if (!ValidRay(origin, ref direction, ref maxDistance, "Physics.Raycast")) return false;
-        var world = PrepareQuery()!;
-        if (!world.RayCast(origin, direction, maxDistance, layerMask, HitTriggers(queryTriggerInteraction), null, out var h))
+        var world = PrepareQuery();
+        if (world is null || !world.RayCast(origin, direction, maxDistance, layerMask, HitTriggers(queryTriggerInteraction), null, out var h))
             return false;
         hit = ToHit(h);
         return true;
@@ -125,10 +108,12 @@ public static class Physics
     {
         results.Clear();
         if (!ValidRay(origin, ref direction, ref maxDistance, "Physics.RaycastAll")) return 0;
-        var world = PrepareQuery()!;
-        world.RayCastAll(origin, direction, maxDistance, layerMask, HitTriggers(queryTriggerInteraction), HitBuffer);
-        foreach (var h in HitBuffer) results.Add(ToHit(h));
-        HitBuffer.Clear();
+        var world = PrepareQuery();
+        if (world is null) return 0;
+        var hits = Settings.HitBuffer;
+        world.RayCastAll(origin, direction, maxDistance, layerMask, HitTriggers(queryTriggerInteraction), hits);
+        foreach (var h in hits) results.Add(ToHit(h));
+        hits.Clear();
         return results.Count;
     }
 
@@ -145,8 +130,8 @@ public static class Physics
         hit = default;
         if (!PhysicsChecks.Positive(radius, "Physics.SphereCast radius", null)) return false;
         if (!ValidRay(origin, ref direction, ref maxDistance, "Physics.SphereCast")) return false;
-        var world = PrepareQuery()!;
-        if (!world.SphereCast(origin, radius, direction, maxDistance, layerMask, HitTriggers(queryTriggerInteraction), null, out var h))
+        var world = PrepareQuery();
+        if (world is null || !world.SphereCast(origin, radius, direction, maxDistance, layerMask, HitTriggers(queryTriggerInteraction), null, out var h))
             return false;
         hit = ToHit(h);
         return true;
@@ -159,9 +144,11 @@ public static class Physics
         results.Clear();
         if (!PhysicsChecks.Finite(center, "Physics.OverlapSphere center", null) || !PhysicsChecks.Positive(radius, "Physics.OverlapSphere radius", null))
             return 0;
-        var world = PrepareQuery()!;
-        world.OverlapSphere(center, radius, layerMask, HitTriggers(queryTriggerInteraction), InfoBuffer);
-        return CopyColliders(results);
+        var world = PrepareQuery();
+        if (world is null) return 0;
+        var infos = Settings.InfoBuffer;
+        world.OverlapSphere(center, radius, layerMask, HitTriggers(queryTriggerInteraction), infos);
+        return CopyColliders(infos, results);
     }
 
     /// <summary>Colliders touching an oriented box given by its half extents, into <paramref name="results"/>.</summary>
@@ -172,17 +159,19 @@ public static class Physics
         if (!PhysicsChecks.Finite(center, "Physics.OverlapBox center", null) || !PhysicsChecks.Finite(halfExtents, "Physics.OverlapBox size", null)
             || !PhysicsChecks.Finite(orientation, "Physics.OverlapBox orientation", null))
             return 0;
-        var world = PrepareQuery()!;
+        var world = PrepareQuery();
+        if (world is null) return 0;
+        var infos = Settings.InfoBuffer;
         world.OverlapBox(center, Vector3.Abs(halfExtents), Quaternion.Normalize(orientation), layerMask,
-            HitTriggers(queryTriggerInteraction), InfoBuffer);
-        return CopyColliders(results);
+            HitTriggers(queryTriggerInteraction), infos);
+        return CopyColliders(infos, results);
     }
 
-    private static int CopyColliders(List<Collider> results)
+    private static int CopyColliders(List<ShapeInfo> infos, List<Collider> results)
     {
-        foreach (var info in InfoBuffer)
+        foreach (var info in infos)
             if (info.Owner is Collider c) results.Add(c);
-        InfoBuffer.Clear();
+        infos.Clear();
         return results.Count;
     }
 
@@ -193,4 +182,14 @@ public static class Physics
         Normal = h.Normal,
         Distance = h.Distance,
     };
+}
+
+/// <summary>World settings and query buffers of one engine context; they outlive its physics world's creation order.</summary>
+internal sealed class PhysicsSettings
+{
+    public Vector3 Gravity = Physics.DefaultGravity;
+    public bool QueriesHitTriggers = true;
+    public readonly LayerCollisionMatrix LayerMatrix = new();
+    public readonly List<ShapeHit> HitBuffer = new();
+    public readonly List<ShapeInfo> InfoBuffer = new();
 }

@@ -389,7 +389,7 @@ public sealed class Rigidbody : Behaviour
         pendingAngularVelocity = w;
     }
 
-    protected internal override void OnEnable() => PhysicsSystem.Instance.AddBody(this);
+    protected internal override void OnEnable() => PhysicsSystem.Ensure().AddBody(this);
 
     protected internal override void OnDisable() => PhysicsSystem.Current?.RemoveBody(this);
 

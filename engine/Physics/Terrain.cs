@@ -164,7 +164,8 @@ public sealed class TerrainData
 /// <summary>A terrain object: its data and height sampling. The object's position is the grid's corner.</summary>
 public sealed class Terrain : Behaviour
 {
-    private static readonly List<Terrain> Active = new();
+    private static readonly ContextLocal<List<Terrain>> ActiveLocal = new(static () => new());
+    private static List<Terrain> Active => ActiveLocal.Value;
 
     public TerrainData? Data { get; set; }
 

@@ -45,6 +45,8 @@ public sealed class WheelCollider : Behaviour
     private int stepsBelowThreshold = 12, stepsAboveThreshold = 6;
 
     internal BodyRuntime? Host;
+    private PhysicsSystem? system;
+    private int castMask, maskLayer = -1, maskVersion = -1;
     private float omega, pendingOmega, spinAngle;
     private float compression;
     private bool grounded;
@@ -214,12 +216,17 @@ public sealed class WheelCollider : Behaviour
         return null;
     }
 
-    private int CastMask()
+    /// <summary>Layers the cast sees: those the layer matrix lets the wheel's layer touch. Rebuilt only when either changes.</summary>
+    private int CastMask(LayerCollisionMatrix layers)
     {
-        int layer = GameObject.Layer, mask = 0;
-        for (int i = 0; i < 32; i++)
-            if (!Physics.LayerMatrix.IsIgnored(layer, i)) mask |= 1 << i;
-        return mask;
+        int layer = GameObject.Layer;
+        if (layer != maskLayer || layers.Version != maskVersion)
+        {
+            castMask = layers.CollidesWithMask(layer);
+            maskLayer = layer;
+            maskVersion = layers.Version;
+        }
+        return castMask;
     }
 
     private float Inertia => 0.5f * mass * radius * radius;
@@ -228,64 +235,149 @@ public sealed class WheelCollider : Behaviour
     internal void PreStep(float dt)
     {
         pendingOmega = omega;
-        if (Host is not { Rigidbody: { } rb } host || host.Body.MotionType != MotionType.Dynamic)
-        {
-            grounded = false;
-            compression = 0f;
-            return;
-        }
-        var body = host.Body;
-        if (!body.IsActive && !host.WakeRequested)
-        {
-            // A resting car stays asleep until it is driven.
-            if (motorTorque == 0f) return;
-            host.KeepAwake(5);
-        }
+        if (!CanSimulate(out var rb, out var host, out var world)) return;
         UpdateSprungMass(host);
 
         var t = Transform;
         var up = t.Up;
         var top = t.TransformPoint(center);
-        var world = PhysicsSystem.Instance.World;
         float inertia = Inertia;
-        if (!world.RayCast(top, -up, suspensionDistance + radius, CastMask(), false, body, out var cast))
+        if (!world.RayCast(top, -up, suspensionDistance + radius, CastMask(world.Layers), false, host.Body, out var cast))
         {
-            grounded = false;
-            compression = 0f;
-            float w = omega + (motorTorque - wheelDampingRate * omega) * dt / inertia;
-            pendingOmega = TireModel.ApplyBrake(w, brakeTorque, inertia, dt);
+            SpinInAir(dt, inertia);
             return;
         }
 
+        var contact = ReadContact(in cast, up, rb);
+        compression = contact.Compression;
+        float load = SuspensionLoad(rb.UseGravity ? world.Gravity.Length() : 0f, contact.Compression, contact.Velocity, up);
+        ContactFrame(t, up, contact.Normal, out var fwd, out var side);
+        float vx = Vector3.Dot(contact.Velocity, fwd), vy = Vector3.Dot(contact.Velocity, side);
+        float share = sprungMass > 0f ? sprungMass : rb.Mass / Math.Max(host.Wheels.Count, 1);
+        TyreForces(host.Body, vx, vy, load, share, inertia, dt, out float fx, out float fy, out float wNew);
+        if (!float.IsFinite(fx) || !float.IsFinite(fy) || !float.IsFinite(wNew) || !float.IsFinite(load))
+        {
+            Diagnostics.Log.Error($"WheelCollider {Name}: the tyre model produced a non-finite value; forces skipped this step.");
+            return;
+        }
+        pendingOmega = wNew;
+
+        var force = contact.Normal * load + fwd * fx + side * fy;
+        var appPoint = contact.Point + up * forceAppPointDistance;
+        rb.AddForceAtPositionNoWake(force, appPoint);
+        if (contact.GroundBody is { IsKinematic: false } groundRb) groundRb.AddForceAtPositionNoWake(-force, contact.Point);
+
+        grounded = true;
+        hit = new WheelHit
+        {
+            Point = contact.Point,
+            Normal = contact.Normal,
+            ForwardDir = fwd,
+            SidewaysDir = side,
+            Force = load,
+            ForwardSlip = TireModel.SlipRatio(wNew * radius, vx),
+            SidewaysSlip = TireModel.SlipAngle(vx, vy),
+            Collider = (Collider)cast.Info.Owner!,
+        };
+    }
+
+    /// <summary>
+    /// A wheel simulates on a dynamic body of a live world; a sleeping car stays asleep until it is driven.
+    /// </summary>
+    private bool CanSimulate(out Rigidbody rb, out BodyRuntime host, out PhysicsWorld world)
+    {
+        rb = null!;
+        host = null!;
+        world = null!;
+        if (Host is not { Rigidbody: { } body } h || h.Body.MotionType != MotionType.Dynamic || system is null)
+        {
+            grounded = false;
+            compression = 0f;
+            return false;
+        }
+        if (!h.Body.IsActive && !h.WakeRequested)
+        {
+            if (motorTorque == 0f) return false;
+            h.KeepAwake(5);
+        }
+        rb = body;
+        host = h;
+        world = system.World;
+        return true;
+    }
+
+    /// <summary>Nothing under the wheel: no force, and the spin follows motor, damping and brake alone.</summary>
+    private void SpinInAir(float dt, float inertia)
+    {
+        grounded = false;
+        compression = 0f;
+        float w = omega + (motorTorque - wheelDampingRate * omega) * dt / inertia;
+        pendingOmega = TireModel.ApplyBrake(w, brakeTorque, inertia, dt);
+    }
+
+    /// <summary>Where the cast met the ground, in the wheel's terms.</summary>
+    private readonly struct Contact
+    {
+        public readonly Vector3 Point, Normal;
+        /// <summary>Velocity of the body relative to the ground at the contact point (m/s).</summary>
+        public readonly Vector3 Velocity;
+        public readonly float Compression;
+        public readonly Rigidbody? GroundBody;
+
+        public Contact(Vector3 point, Vector3 normal, Vector3 velocity, float compression, Rigidbody? groundBody)
+        {
+            Point = point;
+            Normal = normal;
+            Velocity = velocity;
+            Compression = compression;
+            GroundBody = groundBody;
+        }
+    }
+
+    private Contact ReadContact(in ShapeHit cast, Vector3 up, Rigidbody rb)
+    {
         var n = Vector3.Dot(cast.Normal, up) < 0 ? -cast.Normal : cast.Normal;
         if (n.LengthSquared() < 1e-8f) n = up;
         float x = Math.Clamp(suspensionDistance - (cast.Distance - radius), 0f, suspensionDistance);
-        compression = x;
         var point = cast.Point;
-
         Vector3 groundVelocity = Vector3.Zero;
         Rigidbody? groundRb = cast.Body.Tag is BodyRuntime { Rigidbody: { } g } ? g : null;
         if (groundRb is not null) groundVelocity = groundRb.GetPointVelocity(point);
-        var v = rb.GetPointVelocity(point) - groundVelocity;
+        return new Contact(point, n, rb.GetPointVelocity(point) - groundVelocity, x, groundRb);
+    }
 
-        float g0 = rb.UseGravity ? Physics.Gravity.Length() : 0f;
+    /// <summary>Spring, damper and the sprung mass's weight along the suspension (N), never pulling.</summary>
+    /// <param name="g0">Gravity's strength on this body (m/s²), the world's as of this step.</param>
+    private float SuspensionLoad(float g0, float x, Vector3 v, Vector3 up)
+    {
         var spring = suspensionSpring;
         float xdot = -Vector3.Dot(v, up);
         float load = sprungMass * g0 + spring.Spring * (x - spring.TargetPosition * suspensionDistance) + spring.Damper * xdot;
-        load = MathF.Max(load, 0f);
+        return MathF.Max(load, 0f);
+    }
 
+    /// <summary>Rolling direction after steering on the ground plane, and its right.</summary>
+    private void ContactFrame(Transform t, Vector3 up, Vector3 n, out Vector3 fwd, out Vector3 side)
+    {
         var steer = Quaternion.CreateFromAxisAngle(up, steerAngle * (MathF.PI / 180f));
-        var fwd = Vector3.Transform(t.Forward, steer);
+        fwd = Vector3.Transform(t.Forward, steer);
         fwd -= n * Vector3.Dot(fwd, n);
         fwd = fwd.LengthSquared() > 1e-10f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(t.Right, n));
-        var side = Vector3.Normalize(Vector3.Cross(n, fwd));
-        float vx = Vector3.Dot(v, fwd), vy = Vector3.Dot(v, side);
+        side = Vector3.Normalize(Vector3.Cross(n, fwd));
+    }
 
-        float share = sprungMass > 0f ? sprungMass : rb.Mass / Math.Max(host.Wheels.Count, 1);
+    /// <summary>
+    /// Tyre forces along the contact frame (N) and the new spin: the rolling solve below 1 m/s, the slip curves
+    /// above 3 m/s, blended in between.
+    /// </summary>
+    private void TyreForces(RigidBody body, float vx, float vy, float load, float share, float inertia, float dt,
+        out float fx, out float fy, out float wNew)
+    {
         float speed = MathF.Sqrt(vx * vx + vy * vy);
         float low = 1f - Math.Clamp((speed - LowSpeedStart) / (LowSpeedEnd - LowSpeedStart), 0f, 1f);
-
-        float fx = 0f, fy = 0f, wNew = 0f;
+        fx = 0f;
+        fy = 0f;
+        wNew = 0f;
         if (low > 0f)
         {
             float maxX = TireModel.MaxForward(forwardFriction, load) * dt;
@@ -308,30 +400,6 @@ public sealed class WheelCollider : Behaviour
             fy += (1f - low) * sy;
             wNew += (1f - low) * wSlip;
         }
-        if (!float.IsFinite(fx) || !float.IsFinite(fy) || !float.IsFinite(wNew) || !float.IsFinite(load))
-        {
-            Diagnostics.Log.Error($"WheelCollider {Name}: the tyre model produced a non-finite value; forces skipped this step.");
-            return;
-        }
-        pendingOmega = wNew;
-
-        var force = n * load + fwd * fx + side * fy;
-        var appPoint = point + up * forceAppPointDistance;
-        rb.AddForceAtPositionNoWake(force, appPoint);
-        if (groundRb is { IsKinematic: false }) groundRb.AddForceAtPositionNoWake(-force, point);
-
-        grounded = true;
-        hit = new WheelHit
-        {
-            Point = point,
-            Normal = n,
-            ForwardDir = fwd,
-            SidewaysDir = side,
-            Force = load,
-            ForwardSlip = TireModel.SlipRatio(wNew * radius, vx),
-            SidewaysSlip = TireModel.SlipAngle(vx, vy),
-            Collider = (Collider)cast.Info.Owner!,
-        };
     }
 
     /// <summary>After the world step: the spin found before it becomes the wheel's spin.</summary>
@@ -344,12 +412,11 @@ public sealed class WheelCollider : Behaviour
 
     private void UpdateSprungMass(BodyRuntime host)
     {
-        int stamp = PhysicsSystem.Instance.StepCount;
+        int stamp = system!.StepCount;
         if (sprungStamp == stamp) return;
         var wheels = host.Wheels;
         int count = wheels.Count;
-        Span<Vector2> positions = count <= 16 ? stackalloc Vector2[count] : new Vector2[count];
-        Span<float> shares = count <= 16 ? stackalloc float[count] : new float[count];
+        system.WheelScratch(count, out var positions, out var shares);
         var owner = host.OwnerTransform;
         var inv = Quaternion.Inverse(owner.Rotation);
         var ownerPos = owner.Position;
@@ -367,11 +434,14 @@ public sealed class WheelCollider : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => PhysicsSystem.Instance.AddWheel(this);
+    /// <summary>The physics system this wheel is registered with, handed in when it registers.</summary>
+    internal void AttachSystem(PhysicsSystem? owner) => system = owner;
+
+    protected internal override void OnEnable() => PhysicsSystem.Ensure().AddWheel(this);
 
     protected internal override void OnDisable()
     {
-        PhysicsSystem.Current?.RemoveWheel(this);
+        system?.RemoveWheel(this);
         grounded = false;
     }
 

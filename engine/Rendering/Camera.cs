@@ -13,7 +13,8 @@ public sealed class Camera : Behaviour
     /// <summary>Tag that makes a camera the <see cref="Main"/> camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> enabledCameras = new();
+    private static readonly ContextLocal<List<Camera>> enabledCamerasLocal = new(static () => new());
+    private static List<Camera> enabledCameras => enabledCamerasLocal.Value;
 
     /// <summary>Vertical field of view in degrees, default 60.</summary>
     public float FieldOfView { get; set; } = 60f;

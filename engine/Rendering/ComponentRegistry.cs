@@ -6,7 +6,9 @@ namespace Drift.Engine.Rendering;
 /// </summary>
 internal sealed class ComponentRegistry<T> : IComponentRegistry where T : Behaviour
 {
-    private readonly List<T> items = new();
+    // Each engine context keeps its own entries.
+    private readonly ContextLocal<List<T>> entries = new(static () => new());
+    private List<T> items => entries.Value;
 
     public int Count => items.Count;
 

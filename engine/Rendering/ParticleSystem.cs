@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Drift.Engine.Mathematics;
 
@@ -58,7 +59,8 @@ public sealed class ParticleSystem : Behaviour
 {
     internal static readonly ComponentRegistry<ParticleSystem> Registry = new();
 
-    private static uint seedCounter = 0x9E3779B9u;
+    private static readonly ContextLocal<StrongBox<uint>> seedCounterBox = new(static () => new(0x9E3779B9u));
+    private static uint seedCounter { get => seedCounterBox.Value.Value; set => seedCounterBox.Value.Value = value; }
 
     private Particle[] particles = Array.Empty<Particle>();
     private int count;

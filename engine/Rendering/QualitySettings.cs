@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Drift.Engine.Diagnostics;
 
 namespace Drift.Engine.Rendering;
@@ -31,7 +32,8 @@ public static class QualitySettings
 
     private static readonly string[] names = { "Low", "Medium", "High", "Ultra" };
 
-    private static int level = DefaultLevel;
+    private static readonly ContextLocal<StrongBox<int>> levelBox = new(static () => new(DefaultLevel));
+    private static int level { get => levelBox.Value.Value; set => levelBox.Value.Value = value; }
 
     /// <summary>Raised with the new level after every change of level.</summary>
     public static event Action<int>? LevelChanged;

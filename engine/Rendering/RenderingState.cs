@@ -9,7 +9,7 @@ public static class RenderingState
         LineRenderer.Registry, DecalProjector.Registry, PostProcessVolume.Registry,
     ];
 
-    /// <summary>Back to the start-of-run state; headless tests call it first (the render system clears only the registries on a loop reset).</summary>
+    /// <summary>Back to the start-of-run state; headless tests call it first (each engine context starts with its own, so a fresh context needs no reset).</summary>
     public static void Reset()
     {
         RenderSettings.Reset();
@@ -18,7 +18,7 @@ public static class RenderingState
         ClearRegistries();
     }
 
-    /// <summary>Forgets every registered camera, renderer, light and effect (their objects are gone after a loop reset).</summary>
+    /// <summary>Forgets every registered camera, renderer, light and effect of the current engine context.</summary>
     public static void ClearRegistries()
     {
         Camera.ClearRegistry();

@@ -21,14 +21,18 @@ public static class Preferences
     /// <summary>Environment variable naming the preference file, for installs and test runs.</summary>
     public const string PathVariable = "DRIFT_PREFS_PATH";
 
-    private static readonly object Gate = new();
-    private static Dictionary<string, PreferenceValue>? entries;
-    private static string path = "";
-    private static bool dirty;
-    private static bool saveBlocked;
+    // The store's state belongs to the current engine context; these forward to it.
+    private static PreferenceState State => EngineContext.Current.PreferenceStore;
+    private static object Gate => State;
+    private static Dictionary<string, PreferenceValue>? entries { get => State.Entries; set => State.Entries = value; }
+    private static string path { get => State.Path; set => State.Path = value; }
+    private static bool dirty { get => State.Dirty; set => State.Dirty = value; }
+    private static bool saveBlocked { get => State.SaveBlocked; set => State.SaveBlocked = value; }
     private static bool exitHookRegistered;
+    // The context whose store last loaded the default file: the one saved at process exit.
+    private static EngineContext? defaultStoreOwner;
     // True while the store is the default file's; only that one is saved at process exit.
-    private static bool defaultStoreActive;
+    private static bool defaultStoreActive { get => State.DefaultStoreActive; set => State.DefaultStoreActive = value; }
 
     /// <summary>The file the store reads and saves (loads the store when not loaded yet).</summary>
     public static string FilePath
@@ -205,13 +209,18 @@ public static class Preferences
             AppDomain.CurrentDomain.ProcessExit += static (_, _) => SaveDefaultStoreAtExit();
         }
         defaultStoreActive = true;
+        defaultStoreOwner = EngineContext.Current;
     }
 
     private static void SaveDefaultStoreAtExit()
     {
-        lock (Gate)
+        if (defaultStoreOwner is not { } owner) return;
+        using (owner.Enter())
         {
-            if (defaultStoreActive) SaveLocked();
+            lock (Gate)
+            {
+                if (defaultStoreActive) SaveLocked();
+            }
         }
     }
 
@@ -282,4 +291,14 @@ public static class Preferences
             return false;
         }
     }
+}
+
+/// <summary>The preference store of one engine context (see <see cref="Preferences"/>).</summary>
+internal sealed class PreferenceState
+{
+    public Dictionary<string, PreferenceValue>? Entries;
+    public string Path = "";
+    public bool Dirty;
+    public bool SaveBlocked;
+    public bool DefaultStoreActive;
 }

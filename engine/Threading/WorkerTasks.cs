@@ -4,7 +4,7 @@ namespace Drift.Engine.Threading;
 
 /// <summary>
 /// Runs work on the thread pool and brings its result back to the main thread: the completion callbacks are posted
-/// to <see cref="MainThreadDispatcher"/>, so they run during the frame loop's next pump, never on the worker.
+/// to the main-thread queue of the engine context that started the work, so they run during the frame loop's next pump, never on the worker.
 /// <para>Cancellation: when the token is cancelled before the work starts, while it runs (the work throws
 /// <see cref="OperationCanceledException"/>), or before the callback's pump, neither onDone nor onError is called.</para>
 /// <para>Failure: onError receives the exception on the main thread; without onError the failure is logged as an error.</para>
@@ -22,6 +22,8 @@ public static class WorkerTasks
             Log.Error("WorkerTasks.Run: the work or its completion callback is null.");
             return Task.CompletedTask;
         }
+        // The callbacks go back to the context that started the work, whichever context the worker sees.
+        var queue = EngineContext.Current.MainThread;
         return Observe(Task.Run(() =>
         {
             T result;
@@ -35,10 +37,10 @@ public static class WorkerTasks
             }
             catch (Exception e)
             {
-                PostFailure(e, onError, cancellation);
+                PostFailure(queue, e, onError, cancellation);
                 throw;
             }
-            MainThreadDispatcher.Post(() =>
+            queue.Post(() =>
             {
                 if (!cancellation.IsCancellationRequested) onDone(result);
             });
@@ -61,9 +63,9 @@ public static class WorkerTasks
         }, _ => onDone?.Invoke(), onError, cancellation);
     }
 
-    private static void PostFailure(Exception e, Action<Exception>? onError, CancellationToken cancellation)
+    private static void PostFailure(MainThreadQueue queue, Exception e, Action<Exception>? onError, CancellationToken cancellation)
     {
-        MainThreadDispatcher.Post(() =>
+        queue.Post(() =>
         {
             if (cancellation.IsCancellationRequested) return;
             if (onError is not null) onError(e);

@@ -3,19 +3,10 @@ namespace Drift.Engine.Tweens;
 /// <summary>Runs the active tweens at the end of every frame (after LateUpdate). Installs itself on first use.</summary>
 public sealed class TweenSystem : IEngineSystem
 {
-    private static TweenSystem? instance;
     private readonly List<Tween> active = new();
 
-    /// <summary>The running system, added to the frame loop when missing (the loop's reset removes it).</summary>
-    public static TweenSystem Instance
-    {
-        get
-        {
-            instance ??= new TweenSystem();
-            if (!GameLoop.HasSystem<TweenSystem>()) GameLoop.AddSystem(instance);
-            return instance;
-        }
-    }
+    /// <summary>The current engine context's system, added to its loop when missing.</summary>
+    public static TweenSystem Instance => EngineContext.Current.Installed(static () => new TweenSystem());
 
     public int Order => 100;
     public int ActiveCount => active.Count;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Drift.Engine.Rendering;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -13,9 +14,12 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> enabledCanvases = new();
-    private static readonly List<Canvas> sorted = new();
-    private static bool sortDirty;
+    private static readonly ContextLocal<List<Canvas>> enabledCanvasesLocal = new(static () => new());
+    private static List<Canvas> enabledCanvases => enabledCanvasesLocal.Value;
+    private static readonly ContextLocal<List<Canvas>> sortedLocal = new(static () => new());
+    private static List<Canvas> sorted => sortedLocal.Value;
+    private static readonly ContextLocal<StrongBox<bool>> sortDirtyBox = new(static () => new());
+    private static bool sortDirty { get => sortDirtyBox.Value.Value; set => sortDirtyBox.Value.Value = value; }
     private int sortingOrder;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;

@@ -20,7 +20,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         public Sprite? Image { get; set; }
     }
 
-    private static readonly List<Dropdown> open = new();
+    private static readonly ContextLocal<List<Dropdown>> openLocal = new(static () => new());
+    private static List<Dropdown> open => openLocal.Value;
     private int value;
 
     public List<OptionData> Options { get; } = new();

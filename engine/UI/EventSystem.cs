@@ -19,7 +19,10 @@ public sealed class EventSystem
     private readonly List<int> stale = new();
     private GameObject? selected;
 
-    public static EventSystem Current { get; } = new();
+    /// <summary>The current engine context's event system.</summary>
+    public static EventSystem Current => current.Value;
+
+    private static readonly ContextLocal<EventSystem> current = new(static () => new EventSystem());
 
     /// <summary>Pixels a pressed pointer must move before a drag begins (default 5).</summary>
     public float DragThreshold { get; set; } = 5;
@@ -267,13 +270,15 @@ public sealed class EventSystem
 
     private static class HandlerList<T>
     {
-        public static readonly List<T> Items = new();
-        private static readonly Stack<List<T>> pool = new();
-        public static List<T> Rent() => pool.Count > 0 ? pool.Pop() : new List<T>();
+        // Per thread: contexts on different threads route pointers at the same time.
+        [ThreadStatic] private static List<T>? items;
+        [ThreadStatic] private static Stack<List<T>>? pool;
+        public static List<T> Items => items ??= new List<T>();
+        public static List<T> Rent() => pool is { Count: > 0 } p ? p.Pop() : new List<T>();
         public static void Return(List<T> list)
         {
             list.Clear();
-            pool.Push(list);
+            (pool ??= new Stack<List<T>>()).Push(list);
         }
     }
 }

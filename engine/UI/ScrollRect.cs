@@ -115,7 +115,8 @@ public sealed class LayoutElement : Behaviour
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
-    private static readonly List<LayoutGroup> enabledGroups = new();
+    private static readonly ContextLocal<List<LayoutGroup>> enabledGroupsLocal = new(static () => new());
+    private static List<LayoutGroup> enabledGroups => enabledGroupsLocal.Value;
 
     public float Spacing { get; set; }
     public float PaddingLeft { get; set; }

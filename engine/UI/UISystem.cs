@@ -5,22 +5,13 @@ namespace Drift.Engine.UI;
 /// <summary>
 /// Per-frame UI work: at the start of the frame (after input) layout groups are applied, pointers routed and the
 /// focused input field edited; at the end of the frame layout groups run again so drawing sees this frame's
-/// changes. Installs itself when the first canvas is enabled; the loop's reset removes it and clears UI state.
+/// changes. One per engine context, installed when the first canvas is enabled; it ends with its context.
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
-    private static UISystem? instance;
     private readonly List<Transform> stack = new();
 
-    public static UISystem Instance
-    {
-        get
-        {
-            instance ??= new UISystem();
-            if (!GameLoop.HasSystem<UISystem>()) GameLoop.AddSystem(instance);
-            return instance;
-        }
-    }
+    public static UISystem Instance => EngineContext.Current.Installed(static () => new UISystem());
 
     /// <summary>Right after the input system (-1000).</summary>
     public int Order => -900;

@@ -9,7 +9,8 @@ namespace Drift.Engine.UI;
 /// </summary>
 public sealed class WorldLabel : Behaviour
 {
-    private static readonly List<WorldLabel> enabled = new();
+    private static readonly ContextLocal<List<WorldLabel>> enabledLocal = new(static () => new());
+    private static List<WorldLabel> enabled => enabledLocal.Value;
 
     public string Text { get; set; } = "";
     /// <summary>Glyph height in screen pixels (default 20).</summary>

@@ -38,7 +38,12 @@ public static class KX_OnlineServices
     public static LeaderboardClient? Leaderboard { get; private set; }
 
     /// <summary>Raised on the main thread once the leaderboard client exists.</summary>
-    public static event Action? LeaderboardReady;
+    public static event Action? LeaderboardReady
+    {
+        add => leaderboardReadyHandlers.Add(value);
+        remove => leaderboardReadyHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<Action> leaderboardReadyHandlers = new();
 
     /// <summary>True once the room server is known to run in this process.</summary>
     public static bool IsHostingRooms => local?.HostsRooms is { IsCompletedSuccessfully: true, Result: true };
@@ -137,7 +142,7 @@ public static class KX_OnlineServices
         var timeout = TimeSpan.FromSeconds(float.IsFinite(timeoutSeconds) && timeoutSeconds > 0f ? timeoutSeconds : 5f);
         Leaderboard = new LeaderboardClient(new LeaderboardClientOptions { BaseAddress = address, BoardKey = key, Timeout = timeout, OnWarning = Log.Warning },
             new PreferenceUserIdStore(), MainThreadDispatcher.Post);
-        LeaderboardReady?.Invoke();
+        leaderboardReadyHandlers.Handlers?.Invoke();
     }
 
     private static void ForwardRoomLog(RoomLogLevel level, string message)

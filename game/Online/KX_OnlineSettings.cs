@@ -26,5 +26,5 @@ public sealed class KX_OnlineSettings
     /// <summary>Start in-process services when the configured loopback endpoints are free.</summary>
     public bool hostLocally = true;
 
-    public static KX_OnlineSettings Instance => Drift.Engine.Resources.Load<KX_OnlineSettings>("KX_OnlineSettings") ?? new KX_OnlineSettings();
+    public static KX_OnlineSettings Instance => Drift.Engine.Content.ContentAssets.Load<KX_OnlineSettings>("KX_OnlineSettings") ?? new KX_OnlineSettings();
 }

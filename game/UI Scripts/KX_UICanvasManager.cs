@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Drift.Engine;
 using Drift.Engine.Input;
@@ -13,7 +14,8 @@ namespace Drift.Game;
 /// </summary>
 public sealed class KX_UICanvasManager : Behaviour
 {
-    private static KX_UICanvasManager? instance;
+    private static readonly ContextLocal<StrongBox<KX_UICanvasManager?>> instanceBox = new(static () => new());
+    private static KX_UICanvasManager? instance { get => instanceBox.Value.Value; set => instanceBox.Value.Value = value; }
 
     public KX_PlayerManager? player;
     public GameObject? gamePlayPanel, gameOverPanel, optionsPanel, currentPointsPanel, totalPointsPanel, multiplayerPanel;

@@ -1,6 +1,7 @@
 namespace Drift.Game.Tests;
 
 /// <summary>The per-frame scoring and the standings comparison allocate nothing.</summary>
+[Collection(RunsAlone.Name)]
 public class AllocationTests
 {
     [Fact]

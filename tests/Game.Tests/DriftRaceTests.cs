@@ -15,18 +15,10 @@ public class DriftRaceTests : RaceTestBase
         Drive(1f, 0f, 0f, 0f, 4f);             // up to speed
         Assert.True(Car.CarController!.speed > 40f, $"only {Car.CarController.speed:F0} km/h");
         int banks = 0;
-        KX_PlayerManager.onDriftScoreAchieved counted = _ => banks++;
-        KX_PlayerManager.OnDriftScoreAchieved += counted;
-        try
-        {
-            Drive(0.6f, 0f, 1f, 1f, 0.6f);     // handbrake turn
-            Drive(0.8f, 0f, 1f, 0f, 2.5f);     // hold the slide on the throttle
-            Drive(0f, 0.6f, 0f, 0f, 3f);       // straighten and stop: the drift is banked
-        }
-        finally
-        {
-            KX_PlayerManager.OnDriftScoreAchieved -= counted;
-        }
+        KX_PlayerManager.OnDriftScoreAchieved += _ => banks++; // ends with the test's engine context
+        Drive(0.6f, 0f, 1f, 1f, 0.6f);     // handbrake turn
+        Drive(0.8f, 0f, 1f, 0f, 2.5f);     // hold the slide on the throttle
+        Drive(0f, 0.6f, 0f, 0f, 3f);       // straighten and stop: the drift is banked
 
         Assert.True(banks >= 1, "no drift was banked");
         Assert.True(Car.totalDriftDistance > 0f);

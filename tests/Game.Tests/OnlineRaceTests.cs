@@ -9,6 +9,7 @@ namespace Drift.Game.Tests;
 /// The online start on loopback: a room server and two clients in this process, stepped with the frame loop.
 /// Client A is this game; client B's copies of A's car live in the same scene, as they would on B's machine.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class OnlineRaceTests : RaceTestBase
 {
     private double time;

@@ -3,7 +3,7 @@ using Drift.Engine.Diagnostics;
 
 namespace Drift.Vehicle.Tests;
 
-/// <summary>Fresh engine state, fresh settings assets and a capturing log for every test.</summary>
+/// <summary>A fresh engine context (its own content cache, so fresh settings assets) and a capturing log for every test.</summary>
 public abstract class VehicleTestBase : IDisposable
 {
     private static int templateCounter;
@@ -13,33 +13,25 @@ public abstract class VehicleTestBase : IDisposable
     /// <summary>Frame time used by the helpers: one physics step per frame.</summary>
     protected const float Dt = 0.02f;
 
-    private static readonly string PreferencesFile =
-        Path.Combine(Path.GetTempPath(), "drift-vehicle-tests-" + Environment.ProcessId + ".json");
+    // One file per test: tests run side by side and some save and reload their preferences.
+    private readonly string preferencesFile =
+        Path.Combine(Path.GetTempPath(), "drift-vehicle-tests-" + Guid.NewGuid().ToString("N") + ".json");
 
     protected VehicleTestBase()
     {
-        MVK_Package.Register();
         GameLoop.Reset();
+        // The package registers into the fresh context, as the game does at start-up.
+        MVK_Package.Register();
         previousSink = Log.Sink;
         Log.Sink = Logs;
-        ResetAssets();
-        Drift.Engine.Storage.Preferences.UseFile(PreferencesFile);
-        Drift.Engine.Storage.Preferences.DeleteAll();
-    }
-
-    /// <summary>Assets are cached for the run; tests that change them start from the shipped files again.</summary>
-    private static void ResetAssets()
-    {
-        Drift.Engine.Content.ContentAssets.ClearCache();
-        MVK_Settings.cache.Set(null);
-        MVK_GroundMaterials.cache.Set(null);
+        Drift.Engine.Storage.Preferences.UseFile(preferencesFile);
     }
 
     public void Dispose()
     {
         GameLoop.Reset();
         Log.Sink = previousSink;
-        ResetAssets();
+        try { File.Delete(preferencesFile); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 

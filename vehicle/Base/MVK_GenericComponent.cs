@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Drift.Engine;
 
 namespace Drift.Vehicle;
@@ -26,7 +27,9 @@ public abstract class MVK_UIComponent : Behaviour
 /// </summary>
 public abstract class MVK_Singleton<T> : MVK_GenericComponent where T : Behaviour, new()
 {
-    private static T? m_Instance;
+    // One per engine context: a context never sees another context's instance.
+    private static readonly ContextLocal<StrongBox<T?>> m_InstanceLocal = new(static () => new());
+    private static T? m_Instance { get => m_InstanceLocal.Value.Value; set => m_InstanceLocal.Value.Value = value; }
     private static readonly object m_Lock = new();
 
     public static T Instance

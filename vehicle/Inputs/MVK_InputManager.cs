@@ -52,32 +52,162 @@ public sealed class MVK_InputManager : MVK_Singleton<MVK_InputManager>
     // Callbacks this manager wired, removed again when it is destroyed so a later manager does not double them.
     private readonly List<(InputAction Action, Action<InputAction.CallbackContext> Callback, bool Canceled)> wired = new();
 
-    public static event onGearShiftedUp? OnGearShiftedUp;
-    public static event onGearShiftedDown? OnGearShiftedDown;
-    public static event onGearShiftedTo? OnGearShiftedTo;
-    public static event onGearShiftedToN? OnGearShiftedToN;
-    public static event onGearToggle? OnGearToggle;
-    public static event onAutomaticGear? OnAutomaticGear;
-    public static event onChangedCamera? OnChangedCamera;
-    public static event onLookBackCamera? OnLookBackCamera;
-    public static event onHoldOrbitCamera? OnHoldOrbitCamera;
-    public static event onPressedLowBeamLights? OnPressedLowBeamLights;
-    public static event onPressedHighBeamLights? OnPressedHighBeamLights;
-    public static event onPressedLeftIndicatorLights? OnPressedLeftIndicatorLights;
-    public static event onPressedRightIndicatorLights? OnPressedRightIndicatorLights;
-    public static event onPressedIndicatorLights? OnPressedIndicatorLights;
-    public static event onStartEngine? OnStartEngine;
-    public static event onStopEngine? OnStopEngine;
-    public static event onSteeringHelper? OnSteeringHelper;
-    public static event onTractionHelper? OnTractionHelper;
-    public static event onAngularDragHelper? OnAngularDragHelper;
-    public static event onABS? OnABS;
-    public static event onESP? OnESP;
-    public static event onTCS? OnTCS;
-    public static event onRecord? OnRecord;
-    public static event onReplay? OnReplay;
-    public static event onTrailerDetach? OnTrailerDetach;
-    public static event onOptions? OnOptions;
+    public static event onGearShiftedUp? OnGearShiftedUp
+    {
+        add => onGearShiftedUpHandlers.Add(value);
+        remove => onGearShiftedUpHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onGearShiftedUp> onGearShiftedUpHandlers = new();
+    public static event onGearShiftedDown? OnGearShiftedDown
+    {
+        add => onGearShiftedDownHandlers.Add(value);
+        remove => onGearShiftedDownHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onGearShiftedDown> onGearShiftedDownHandlers = new();
+    public static event onGearShiftedTo? OnGearShiftedTo
+    {
+        add => onGearShiftedToHandlers.Add(value);
+        remove => onGearShiftedToHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onGearShiftedTo> onGearShiftedToHandlers = new();
+    public static event onGearShiftedToN? OnGearShiftedToN
+    {
+        add => onGearShiftedToNHandlers.Add(value);
+        remove => onGearShiftedToNHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onGearShiftedToN> onGearShiftedToNHandlers = new();
+    public static event onGearToggle? OnGearToggle
+    {
+        add => onGearToggleHandlers.Add(value);
+        remove => onGearToggleHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onGearToggle> onGearToggleHandlers = new();
+    public static event onAutomaticGear? OnAutomaticGear
+    {
+        add => onAutomaticGearHandlers.Add(value);
+        remove => onAutomaticGearHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onAutomaticGear> onAutomaticGearHandlers = new();
+    public static event onChangedCamera? OnChangedCamera
+    {
+        add => onChangedCameraHandlers.Add(value);
+        remove => onChangedCameraHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onChangedCamera> onChangedCameraHandlers = new();
+    public static event onLookBackCamera? OnLookBackCamera
+    {
+        add => onLookBackCameraHandlers.Add(value);
+        remove => onLookBackCameraHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onLookBackCamera> onLookBackCameraHandlers = new();
+    public static event onHoldOrbitCamera? OnHoldOrbitCamera
+    {
+        add => onHoldOrbitCameraHandlers.Add(value);
+        remove => onHoldOrbitCameraHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onHoldOrbitCamera> onHoldOrbitCameraHandlers = new();
+    public static event onPressedLowBeamLights? OnPressedLowBeamLights
+    {
+        add => onPressedLowBeamLightsHandlers.Add(value);
+        remove => onPressedLowBeamLightsHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPressedLowBeamLights> onPressedLowBeamLightsHandlers = new();
+    public static event onPressedHighBeamLights? OnPressedHighBeamLights
+    {
+        add => onPressedHighBeamLightsHandlers.Add(value);
+        remove => onPressedHighBeamLightsHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPressedHighBeamLights> onPressedHighBeamLightsHandlers = new();
+    public static event onPressedLeftIndicatorLights? OnPressedLeftIndicatorLights
+    {
+        add => onPressedLeftIndicatorLightsHandlers.Add(value);
+        remove => onPressedLeftIndicatorLightsHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPressedLeftIndicatorLights> onPressedLeftIndicatorLightsHandlers = new();
+    public static event onPressedRightIndicatorLights? OnPressedRightIndicatorLights
+    {
+        add => onPressedRightIndicatorLightsHandlers.Add(value);
+        remove => onPressedRightIndicatorLightsHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPressedRightIndicatorLights> onPressedRightIndicatorLightsHandlers = new();
+    public static event onPressedIndicatorLights? OnPressedIndicatorLights
+    {
+        add => onPressedIndicatorLightsHandlers.Add(value);
+        remove => onPressedIndicatorLightsHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onPressedIndicatorLights> onPressedIndicatorLightsHandlers = new();
+    public static event onStartEngine? OnStartEngine
+    {
+        add => onStartEngineHandlers.Add(value);
+        remove => onStartEngineHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onStartEngine> onStartEngineHandlers = new();
+    public static event onStopEngine? OnStopEngine
+    {
+        add => onStopEngineHandlers.Add(value);
+        remove => onStopEngineHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onStopEngine> onStopEngineHandlers = new();
+    public static event onSteeringHelper? OnSteeringHelper
+    {
+        add => onSteeringHelperHandlers.Add(value);
+        remove => onSteeringHelperHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onSteeringHelper> onSteeringHelperHandlers = new();
+    public static event onTractionHelper? OnTractionHelper
+    {
+        add => onTractionHelperHandlers.Add(value);
+        remove => onTractionHelperHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onTractionHelper> onTractionHelperHandlers = new();
+    public static event onAngularDragHelper? OnAngularDragHelper
+    {
+        add => onAngularDragHelperHandlers.Add(value);
+        remove => onAngularDragHelperHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onAngularDragHelper> onAngularDragHelperHandlers = new();
+    public static event onABS? OnABS
+    {
+        add => onABSHandlers.Add(value);
+        remove => onABSHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onABS> onABSHandlers = new();
+    public static event onESP? OnESP
+    {
+        add => onESPHandlers.Add(value);
+        remove => onESPHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onESP> onESPHandlers = new();
+    public static event onTCS? OnTCS
+    {
+        add => onTCSHandlers.Add(value);
+        remove => onTCSHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onTCS> onTCSHandlers = new();
+    public static event onRecord? OnRecord
+    {
+        add => onRecordHandlers.Add(value);
+        remove => onRecordHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onRecord> onRecordHandlers = new();
+    public static event onReplay? OnReplay
+    {
+        add => onReplayHandlers.Add(value);
+        remove => onReplayHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onReplay> onReplayHandlers = new();
+    public static event onTrailerDetach? OnTrailerDetach
+    {
+        add => onTrailerDetachHandlers.Add(value);
+        remove => onTrailerDetachHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onTrailerDetach> onTrailerDetachHandlers = new();
+    public static event onOptions? OnOptions
+    {
+        add => onOptionsHandlers.Add(value);
+        remove => onOptionsHandlers.Remove(value);
+    }
+    private static readonly ContextEvent<onOptions> onOptionsHandlers = new();
 
     protected override void Awake()
     {
@@ -126,32 +256,32 @@ public sealed class MVK_InputManager : MVK_Singleton<MVK_InputManager>
 
     protected override void OnDestroy() => UnwireActionSet();
 
-    public void StartEngine() => OnStartEngine?.Invoke();
-    public void StopEngine() => OnStopEngine?.Invoke();
-    public void GearShiftUp() => OnGearShiftedUp?.Invoke();
-    public void GearShiftDown() => OnGearShiftedDown?.Invoke();
-    public void GearShiftToN() => OnGearShiftedToN?.Invoke();
-    public void GearShiftTo(int gearIndex) => OnGearShiftedTo?.Invoke(gearIndex);
-    public void ToggleGear(MVK_Gearbox.TransmissionType transmissionType) => OnGearToggle?.Invoke(transmissionType);
-    public void AutomaticGear(MVK_Gearbox.SemiAutomaticDNRPGear semiAutomaticDNRPGear) => OnAutomaticGear?.Invoke(semiAutomaticDNRPGear);
-    public void ChangeCamera() => OnChangedCamera?.Invoke();
-    public void LookBackCamera(bool state) => OnLookBackCamera?.Invoke(state);
-    public void HoldOrbitCamera(bool state) => OnHoldOrbitCamera?.Invoke(state);
-    public void LowBeamHeadlights() => OnPressedLowBeamLights?.Invoke();
-    public void HighBeamHeadlights() => OnPressedHighBeamLights?.Invoke();
-    public void IndicatorLeftlights() => OnPressedLeftIndicatorLights?.Invoke();
-    public void IndicatorRightlights() => OnPressedRightIndicatorLights?.Invoke();
-    public void Indicatorlights() => OnPressedIndicatorLights?.Invoke();
-    public void Record() => OnRecord?.Invoke();
-    public void Replay() => OnReplay?.Invoke();
-    public void TrailDetach() => OnTrailerDetach?.Invoke();
-    public void SteeringHelper() => OnSteeringHelper?.Invoke();
-    public void TractionHelper() => OnTractionHelper?.Invoke();
-    public void AngularDragHelper() => OnAngularDragHelper?.Invoke();
-    public void ABS() => OnABS?.Invoke();
-    public void ESP() => OnESP?.Invoke();
-    public void TCS() => OnTCS?.Invoke();
-    public void Options() => OnOptions?.Invoke();
+    public void StartEngine() => onStartEngineHandlers.Handlers?.Invoke();
+    public void StopEngine() => onStopEngineHandlers.Handlers?.Invoke();
+    public void GearShiftUp() => onGearShiftedUpHandlers.Handlers?.Invoke();
+    public void GearShiftDown() => onGearShiftedDownHandlers.Handlers?.Invoke();
+    public void GearShiftToN() => onGearShiftedToNHandlers.Handlers?.Invoke();
+    public void GearShiftTo(int gearIndex) => onGearShiftedToHandlers.Handlers?.Invoke(gearIndex);
+    public void ToggleGear(MVK_Gearbox.TransmissionType transmissionType) => onGearToggleHandlers.Handlers?.Invoke(transmissionType);
+    public void AutomaticGear(MVK_Gearbox.SemiAutomaticDNRPGear semiAutomaticDNRPGear) => onAutomaticGearHandlers.Handlers?.Invoke(semiAutomaticDNRPGear);
+    public void ChangeCamera() => onChangedCameraHandlers.Handlers?.Invoke();
+    public void LookBackCamera(bool state) => onLookBackCameraHandlers.Handlers?.Invoke(state);
+    public void HoldOrbitCamera(bool state) => onHoldOrbitCameraHandlers.Handlers?.Invoke(state);
+    public void LowBeamHeadlights() => onPressedLowBeamLightsHandlers.Handlers?.Invoke();
+    public void HighBeamHeadlights() => onPressedHighBeamLightsHandlers.Handlers?.Invoke();
+    public void IndicatorLeftlights() => onPressedLeftIndicatorLightsHandlers.Handlers?.Invoke();
+    public void IndicatorRightlights() => onPressedRightIndicatorLightsHandlers.Handlers?.Invoke();
+    public void Indicatorlights() => onPressedIndicatorLightsHandlers.Handlers?.Invoke();
+    public void Record() => onRecordHandlers.Handlers?.Invoke();
+    public void Replay() => onReplayHandlers.Handlers?.Invoke();
+    public void TrailDetach() => onTrailerDetachHandlers.Handlers?.Invoke();
+    public void SteeringHelper() => onSteeringHelperHandlers.Handlers?.Invoke();
+    public void TractionHelper() => onTractionHelperHandlers.Handlers?.Invoke();
+    public void AngularDragHelper() => onAngularDragHelperHandlers.Handlers?.Invoke();
+    public void ABS() => onABSHandlers.Handlers?.Invoke();
+    public void ESP() => onESPHandlers.Handlers?.Invoke();
+    public void TCS() => onTCSHandlers.Handlers?.Invoke();
+    public void Options() => onOptionsHandlers.Handlers?.Invoke();
 
     private void UnwireActionSet()
     {

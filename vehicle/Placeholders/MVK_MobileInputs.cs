@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Drift.Engine;
 
 namespace Drift.Vehicle;
@@ -5,7 +6,8 @@ namespace Drift.Vehicle;
 // Placeholder: the mobile controls module fills this in later; only the members other code already calls are declared.
 public class MVK_MobileInputs : MVK_GenericComponent
 {
-    private static MVK_MobileInputs? instance;
+    private static readonly ContextLocal<StrongBox<MVK_MobileInputs?>> instanceLocal = new(static () => new());
+    private static MVK_MobileInputs? instance { get => instanceLocal.Value.Value; set => instanceLocal.Value.Value = value; }
 
     public float throttleInput, brakeInput, steerInput, ebrakeInput, nosInput;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Drift.Engine.Input.Actions;
 
 namespace Drift.Vehicle;
@@ -10,7 +11,9 @@ public sealed class MVK_InputActions
 {
     public const string ResourceName = "MVK_InputActions";
 
-    private static MVK_InputActions? instance;
+    // One per engine context, like every loaded asset.
+    private static readonly Drift.Engine.ContextLocal<StrongBox<MVK_InputActions?>> instanceLocal = new(static () => new());
+    private static MVK_InputActions? instance { get => instanceLocal.Value.Value; set => instanceLocal.Value.Value = value; }
 
     public InputActionAsset? inputActions;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Drift.Engine;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Input.Actions;
@@ -26,8 +27,10 @@ public sealed class MVK_UI_RebindInput : MVK_UIComponent
     private MVK_InteractiveRebindEvent? m_RebindStopEvent;
     private InputActionRebindingOperation? m_RebindOperation;
 
-    private static List<MVK_UI_RebindInput>? s_RebindActionUIs;
-    private static Action<object, InputActionChange>? s_ChangeHandler;
+    private static readonly ContextLocal<StrongBox<List<MVK_UI_RebindInput>?>> s_RebindActionUIsBox = new(static () => new());
+    private static List<MVK_UI_RebindInput>? s_RebindActionUIs { get => s_RebindActionUIsBox.Value.Value; set => s_RebindActionUIsBox.Value.Value = value; }
+    private static readonly ContextLocal<StrongBox<Action<object, InputActionChange>?>> s_ChangeHandlerBox = new(static () => new());
+    private static Action<object, InputActionChange>? s_ChangeHandler { get => s_ChangeHandlerBox.Value.Value; set => s_ChangeHandlerBox.Value.Value = value; }
 
     public InputAction? actionReference { get => m_Action; set { m_Action = value; UpdateActionLabel(); UpdateBindingDisplay(); } }
     public string bindingId { get => m_BindingId; set { m_BindingId = value ?? ""; UpdateBindingDisplay(); } }

@@ -90,6 +90,16 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         if (engine is not null) engine.engineRunning = state;
     }
 
+    /// <summary>Where this car's wheels lay their skid marks; none: no marks. Set through <see cref="SetSkidmarkReceiver"/>.</summary>
+    public IMVK_SkidmarkReceiver? SkidmarkReceiver { get; private set; }
+
+    /// <summary>Hands <paramref name="receiver"/> to every wheel of this car, and to wheels that start later.</summary>
+    public void SetSkidmarkReceiver(IMVK_SkidmarkReceiver? receiver)
+    {
+        SkidmarkReceiver = receiver;
+        foreach (var wheel in GetComponentsInChildren<MVK_WheelCollider>(true)) wheel.skidmarkReceiver = receiver;
+    }
+
     public void OnWheelDeflated() => Audio?.DeflateWheel();
     public void OnWheelInflated() => Audio?.InflateWheel();
 

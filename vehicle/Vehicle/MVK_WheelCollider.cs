@@ -85,8 +85,11 @@ public partial class MVK_WheelCollider : MVK_Component
     /// <summary>Drift-mode grip loss, smoothed.</summary>
     public float sqrVel;
 
-    /// <summary>Receiver of skid-mark sections; the skid-mark manager sets it. None: no marks.</summary>
-    public static IMVK_SkidmarkReceiver? skidmarkReceiver;
+    /// <summary>
+    /// Receiver of this wheel's skid-mark sections, handed in when the wheel is made or by its car
+    /// (<see cref="MVK_CarController.SetSkidmarkReceiver"/>); a wheel without one takes its car's at start. None: no marks.
+    /// </summary>
+    public IMVK_SkidmarkReceiver? skidmarkReceiver;
 
     /// <summary>Ground used when the ground-material asset has no entry: full grip, default threshold.</summary>
     static readonly MVK_GroundMaterials.GroundMaterialFrictions NeutralGround = new();
@@ -225,6 +228,7 @@ public partial class MVK_WheelCollider : MVK_Component
     protected override void Start()
     {
         base.Start();
+        skidmarkReceiver ??= CarController?.SkidmarkReceiver;
         ApplyFixedWheelSettings();
         var c = WheelCollider;
         if (c is not null && !_curvesCaptured)

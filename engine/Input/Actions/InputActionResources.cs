@@ -9,7 +9,9 @@ namespace Drift.Engine.Input.Actions;
 /// </summary>
 public static class InputActionResources
 {
-    private static readonly Dictionary<string, Func<string?>> sources = new(StringComparer.Ordinal);
+    // Registrations belong to the engine context, like the content cache.
+    private static readonly ContextLocal<Dictionary<string, Func<string?>>> sourcesLocal = new(static () => new(StringComparer.Ordinal));
+    private static Dictionary<string, Func<string?>> sources => sourcesLocal.Value;
 
     /// <summary>Registers JSON text for a resource name (content packs, tests).</summary>
     public static void Register(string name, Func<string?> json) => sources[name] = json;

@@ -1,21 +1,37 @@
+using System.Runtime.CompilerServices;
 namespace Drift.Engine.Input.Actions;
 
 /// <summary>Evaluates the enabled actions and running rebinds once per input frame; announces action changes.</summary>
 public static class InputActionSystem
 {
-    private static readonly List<InputAction> enabled = new();
-    private static readonly List<InputAction> snapshot = new();
-    private static readonly List<InputActionRebindingOperation> rebinds = new();
-    private static readonly List<InputActionRebindingOperation> rebindSnapshot = new();
+    private static readonly ContextLocal<List<InputAction>> enabledLocal = new(static () => new());
+    private static List<InputAction> enabled => enabledLocal.Value;
+    private static readonly ContextLocal<List<InputAction>> snapshotLocal = new(static () => new());
+    private static List<InputAction> snapshot => snapshotLocal.Value;
+    private static readonly ContextLocal<List<InputActionRebindingOperation>> rebindsLocal = new(static () => new());
+    private static List<InputActionRebindingOperation> rebinds => rebindsLocal.Value;
+    private static readonly ContextLocal<List<InputActionRebindingOperation>> rebindSnapshotLocal = new(static () => new());
+    private static List<InputActionRebindingOperation> rebindSnapshot => rebindSnapshotLocal.Value;
 
     /// <summary>Input frames evaluated since the last reset.</summary>
-    public static int Frame { get; private set; }
+    public static int Frame
+    {
+        get => frameBox.Value.Value;
+        private set => frameBox.Value.Value = value;
+    }
+    private static readonly ContextLocal<StrongBox<int>> frameBox = new(static () => new());
 
     /// <summary>
     /// Raised when actions are enabled or disabled and when bound controls change (override applied or removed,
     /// overrides loaded, rebind completed). The object is the action, map or asset that changed.
     /// </summary>
-    public static event Action<object, InputActionChange>? ActionChange;
+    public static event Action<object, InputActionChange>? ActionChange
+    {
+        add => actionChange.Add(value);
+        remove => actionChange.Remove(value);
+    }
+
+    private static readonly ContextEvent<Action<object, InputActionChange>> actionChange = new();
 
     internal static void Register(InputAction a)
     {
@@ -31,7 +47,7 @@ public static class InputActionSystem
 
     internal static void RemoveRebind(InputActionRebindingOperation op) => rebinds.Remove(op);
 
-    internal static void Notify(object changed, InputActionChange change) => ActionChange?.Invoke(changed, change);
+    internal static void Notify(object changed, InputActionChange change) => actionChange.Handlers?.Invoke(changed, change);
 
     /// <summary>One frame: running rebinds look for their control first, then every enabled action is evaluated.</summary>
     public static void Update(InputDevices devices)

@@ -12,7 +12,9 @@ namespace Drift.Engine.Physics.Internal;
 /// </summary>
 internal sealed class BodyRuntime
 {
-    private static readonly List<ShapePart> PartBuffer = new();
+    // Per thread: engine contexts on different threads build bodies at the same time.
+    [ThreadStatic] private static List<ShapePart>? partBuffer;
+    private static List<ShapePart> PartBuffer => partBuffer ??= new();
     private readonly List<RigidBodyShape> built = new();
 
     public BodyRuntime(PhysicsWorld world, Rigidbody? rigidbody, Collider? staticOwner)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Drift.Engine.Diagnostics;
 using Jitter2.Dynamics;
@@ -12,8 +13,6 @@ namespace Drift.Engine.Physics.Internal;
 /// </summary>
 internal sealed class PhysicsSystem : IEngineSystem
 {
-    private static PhysicsSystem? current;
-
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly List<WheelCollider> wheels = new();
@@ -27,33 +26,49 @@ internal sealed class PhysicsSystem : IEngineSystem
     private int stepCount;
     private int lastQuerySyncStep = -1;
 
-    private PhysicsSystem()
+    private readonly PhysicsSettings settings;
+
+    internal PhysicsSystem(PhysicsSettings settings)
     {
-        World = new PhysicsWorld(Physics.LayerMatrix);
+        this.settings = settings;
+        World = new PhysicsWorld(settings.LayerMatrix);
         contacts = new ContactDispatcher(World);
         triggers = new TriggerDispatcher(World);
     }
 
-    /// <summary>The registered system, created and added to the loop on first use.</summary>
-    public static PhysicsSystem Instance
-    {
-        get
-        {
-            if (current is null)
-            {
-                current = new PhysicsSystem();
-                GameLoop.AddSystem(current);
-            }
-            return current;
-        }
-    }
+    /// <summary>The current context's world, made and added to its loop when missing (bodies, colliders, wheels and
+    /// joints call it as they enable).</summary>
+    public static PhysicsSystem Ensure() => EngineContext.Current.EnsurePhysics();
 
-    /// <summary>The registered system, or null when nothing has needed physics since the last reset.</summary>
-    public static PhysicsSystem? Current => current;
+    /// <summary>The current context's world; only for code that runs once the world exists (inside its step).</summary>
+    public static PhysicsSystem Instance => EngineContext.Current.PhysicsOrNull
+        ?? throw new InvalidOperationException("No physics world in this engine context: nothing has enabled a body, collider or wheel.");
+
+    /// <summary>The current context's world, or null when nothing has needed physics since the context was made.</summary>
+    public static PhysicsSystem? Current => EngineContext.Current.PhysicsOrNull;
 
     public PhysicsWorld World { get; }
     public int Order => 0;
     public int StepCount => stepCount;
+
+    /// <summary>Where the last step spent its time; read by the benchmarks.</summary>
+    public StepTimings LastStepTimings => timings;
+
+    private StepTimings timings;
+    private Vector2[] wheelPositions = new Vector2[8];
+    private float[] wheelShares = new float[8];
+
+    /// <summary>Scratch for one body's wheel layout, grown once to the largest wheel count seen.</summary>
+    public void WheelScratch(int count, out Span<Vector2> positions, out Span<float> shares)
+    {
+        if (wheelPositions.Length < count)
+        {
+            wheelPositions = new Vector2[count];
+            wheelShares = new float[count];
+        }
+        positions = wheelPositions.AsSpan(0, count);
+        shares = wheelShares.AsSpan(0, count);
+    }
 
     // ---- registration ----
 
@@ -118,6 +133,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     public void AddWheel(WheelCollider w)
     {
         if (!wheels.Contains(w)) wheels.Add(w);
+        w.AttachSystem(this);
         structureDirty = true;
     }
 
@@ -126,6 +142,7 @@ internal sealed class PhysicsSystem : IEngineSystem
         wheels.Remove(w);
         w.Host?.Wheels.Remove(w);
         w.Host = null;
+        w.AttachSystem(null);
     }
 
     public void AddJoint(Joint j)
@@ -268,11 +285,14 @@ internal sealed class PhysicsSystem : IEngineSystem
 
     private void Step(float dt)
     {
+        long t0 = Stopwatch.GetTimestamp();
         Sync();
-        World.Gravity = Physics.Gravity;
+        World.Gravity = settings.Gravity;
         foreach (var j in joints) j.EnsureBuilt(World);
 
+        long t1 = Stopwatch.GetTimestamp();
         foreach (var w in wheels) w.PreStep(dt);
+        long t2 = Stopwatch.GetTimestamp();
 
         foreach (var rb in bodies)
         {
@@ -283,8 +303,10 @@ internal sealed class PhysicsSystem : IEngineSystem
             rt.PreStepVelocity = rt.Body.Velocity;
         }
 
+        long t3 = Stopwatch.GetTimestamp();
         World.Step(dt);
         stepCount++;
+        long t4 = Stopwatch.GetTimestamp();
 
         foreach (var rb in bodies)
         {
@@ -308,13 +330,17 @@ internal sealed class PhysicsSystem : IEngineSystem
             rb.Transform.SetWorldPoseFromPhysics(p, q);
         }
 
+        long t5 = Stopwatch.GetTimestamp();
         foreach (var w in wheels) w.PostStep(dt);
         for (int i = joints.Count - 1; i >= 0; i--) joints[i].AfterStep(dt);
 
+        long t6 = Stopwatch.GetTimestamp();
         contacts.Collect(stepCount);
         triggers.Collect(World.TriggerPairs, stepCount);
         contacts.Dispatch();
         triggers.Dispatch();
+        long end = Stopwatch.GetTimestamp();
+        timings = new StepTimings(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4, end - t6, end - t0);
     }
 
     private static void ApplyKinematicTarget(BodyRuntime rt, float dt)
@@ -341,12 +367,15 @@ internal sealed class PhysicsSystem : IEngineSystem
 
     public void Reset()
     {
-        if (current == this) current = null;
         contacts.Clear();
         triggers.Clear();
         foreach (var rb in bodies) rb.Runtime = null;
         foreach (var c in colliders) c.Runtime = null;
-        foreach (var w in wheels) w.Host = null;
+        foreach (var w in wheels)
+        {
+            w.Host = null;
+            w.AttachSystem(null);
+        }
         foreach (var j in joints) j.DestroyConstraints();
         bodies.Clear();
         colliders.Clear();
@@ -361,6 +390,23 @@ internal sealed class PhysicsSystem : IEngineSystem
         {
             Log.Warning($"Physics world did not dispose cleanly: {e.Message}");
         }
-        Physics.ResetSettings();
     }
+}
+
+/// <summary>
+/// Stopwatch ticks of one physics step by phase: sync (and joints made), the wheels' pre-step, forces into
+/// velocities, the solver step, poses back to the transforms, contact and trigger callbacks, and the whole step.
+/// </summary>
+internal readonly record struct StepTimings(long SyncTicks, long WheelTicks, long ForceTicks, long SolverTicks,
+    long PoseTicks, long CallbackTicks, long TotalTicks)
+{
+    public double SyncMs => Ms(SyncTicks);
+    public double WheelMs => Ms(WheelTicks);
+    public double ForceMs => Ms(ForceTicks);
+    public double SolverMs => Ms(SolverTicks);
+    public double PoseMs => Ms(PoseTicks);
+    public double CallbackMs => Ms(CallbackTicks);
+    public double TotalMs => Ms(TotalTicks);
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

@@ -36,6 +36,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     private bool queryTriggers;
     private RigidBody? querySkipBody;
     private readonly RayTraversal.Accept acceptDelegate;
+    private readonly RayTraversal.Stack rayStack = new();
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
 
     public PhysicsWorld(LayerCollisionMatrix layers)
@@ -150,9 +151,15 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
 
     private bool AcceptForQuery(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ITaggedShape tagged) return false;
-        var info = tagged.Info;
-        if (!info.Enabled) return false;
+        // The two sealed shape types first: an exact type test, where the interface test walks the type's interfaces.
+        var info = proxy switch
+        {
+            TaggedShape ts => ts.Info,
+            TaggedTriangleShape tt => tt.Info,
+            ITaggedShape other => other.Info,
+            _ => null,
+        };
+        if (info is null || !info.Enabled) return false;
         if (info.IsTrigger && !queryTriggers) return false;
         if ((queryMask & (1 << (info.Layer & 31))) == 0) return false;
         return querySkipBody is null || ((RigidBodyShape)proxy).RigidBody != querySkipBody;
@@ -170,7 +177,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         RigidBody? skipBody, out ShapeHit hit)
     {
         BeginQuery(mask, hitTriggers, skipBody);
-        bool found = RayTraversal.Closest(World.DynamicTree, origin, direction, maxDistance, acceptDelegate,
+        bool found = RayTraversal.Closest(World.DynamicTree, rayStack, origin, direction, maxDistance, acceptDelegate,
             out RigidBodyShape? shape, out Vector3 normal, out float distance);
         querySkipBody = null;
         if (!found)
@@ -195,7 +202,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     {
         results.Clear();
         BeginQuery(mask, hitTriggers, null);
-        RayTraversal.All(World.DynamicTree, origin, direction, maxDistance, acceptDelegate, results);
+        RayTraversal.All(World.DynamicTree, rayStack, origin, direction, maxDistance, acceptDelegate, results);
         SortByDistance(results);
         return results.Count;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -10,15 +12,24 @@ namespace Drift.Engine.Physics.Internal;
 /// so the walk stops early once a near hit is known, and boxes and spheres are intersected analytically.
 /// Other shapes use the solver's own ray test. A ray that starts inside a shape does not hit that shape.
 /// </summary>
-[System.Runtime.CompilerServices.SkipLocalsInit]
 internal static class RayTraversal
 {
-    private const int StackSize = 256;
+    public const int StackSize = 256;
 
     public delegate bool Accept(IDynamicTreeProxy proxy);
 
+    /// <summary>
+    /// Scratch of a tree walk: node indices and where the segment enters each. One per world (queries run on the
+    /// main thread); held arrays rather than stack memory, which made every cast pay for a stack allocation.
+    /// </summary>
+    public sealed class Stack
+    {
+        public readonly int[] Nodes = new int[StackSize];
+        public readonly float[] Enter = new float[StackSize];
+    }
+
     /// <summary>Nearest accepted hit within maxDistance along a unit direction.</summary>
-    public static bool Closest(DynamicTree tree, Vector3 origin, Vector3 dir, float maxDistance, Accept accept,
+    public static bool Closest(DynamicTree tree, Stack scratch, Vector3 origin, Vector3 dir, float maxDistance, Accept accept,
         out RigidBodyShape? shape, out Vector3 normal, out float distance)
     {
         shape = null;
@@ -27,11 +38,11 @@ internal static class RayTraversal
         var nodes = tree.Nodes;
         int root = tree.Root;
         if (root < 0 || root >= nodes.Length) return false;
-        var inv = Inverse(dir);
-        if (!Enter(nodes[root].ExpandedBox.Min, nodes[root].ExpandedBox.Max, origin, inv, distance, out float rootEnter)) return false;
+        var ray = new Ray(origin, Inverse(dir));
+        if (!Enter(in nodes[root].ExpandedBox, in ray, distance, out float rootEnter)) return false;
         // Each entry keeps where the segment enters its box, so a later, nearer hit drops it without a new test.
-        Span<int> stack = stackalloc int[StackSize];
-        Span<float> enter = stackalloc float[StackSize];
+        var stack = scratch.Nodes;
+        var enter = scratch.Enter;
         int sp = 0;
         stack[sp] = root;
         enter[sp++] = rootEnter;
@@ -56,8 +67,8 @@ internal static class RayTraversal
             // Nearer child on top of the stack: its hits shorten the segment before the farther child is tried.
             ref readonly var left = ref nodes[node.Left];
             ref readonly var right = ref nodes[node.Right];
-            bool hl = Enter(left.ExpandedBox.Min, left.ExpandedBox.Max, origin, inv, distance, out float tl);
-            bool hr = Enter(right.ExpandedBox.Min, right.ExpandedBox.Max, origin, inv, distance, out float tr);
+            bool hl = Enter(in left.ExpandedBox, in ray, distance, out float tl);
+            bool hr = Enter(in right.ExpandedBox, in ray, distance, out float tr);
             if (hl && hr && tl > tr)
             {
                 stack[sp] = node.Left; enter[sp++] = tl;
@@ -71,19 +82,19 @@ internal static class RayTraversal
     }
 
     /// <summary>Every accepted hit within maxDistance, unsorted.</summary>
-    public static void All(DynamicTree tree, Vector3 origin, Vector3 dir, float maxDistance, Accept accept, List<ShapeHit> hits)
+    public static void All(DynamicTree tree, Stack scratch, Vector3 origin, Vector3 dir, float maxDistance, Accept accept, List<ShapeHit> hits)
     {
         var nodes = tree.Nodes;
         int root = tree.Root;
         if (root < 0 || root >= nodes.Length) return;
-        var inv = Inverse(dir);
-        Span<int> stack = stackalloc int[StackSize];
+        var ray = new Ray(origin, Inverse(dir));
+        var stack = scratch.Nodes;
         int sp = 0;
         stack[sp++] = root;
         while (sp > 0)
         {
             ref readonly var node = ref nodes[stack[--sp]];
-            if (!Slab(node.ExpandedBox.Min, node.ExpandedBox.Max, origin, inv, maxDistance)) continue;
+            if (!Enter(in node.ExpandedBox, in ray, maxDistance, out _)) continue;
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy;
@@ -104,20 +115,40 @@ internal static class RayTraversal
         MathF.Abs(d.Y) > 1e-30f ? 1f / d.Y : 1e30f,
         MathF.Abs(d.Z) > 1e-30f ? 1f / d.Z : 1e30f);
 
-    /// <summary>Does the segment origin + t·dir, t in [0, tMax], touch the box?</summary>
-    private static bool Slab(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float tMax) => Enter(min, max, o, inv, tMax, out _);
-
-    /// <summary><see cref="Slab"/>, also giving where the segment enters the box (vectorised slab test).</summary>
-    private static bool Enter(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float tMax, out float t0)
+    /// <summary>
+    /// Does the segment origin + t·dir, t in [0, tMax], touch the box, and where does it enter it? A four-lane slab
+    /// test on the tree's padded box, inlined: it runs for every node a cast visits. The fourth lane carries 0 into
+    /// the entry and tMax into the exit. Only comparisons read the results, so the sign of a zero never matters.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Enter(in TreeBox box, in Ray ray, float tMax, out float t0)
     {
-        var a = (min - o) * inv;
-        var b = (max - o) * inv;
-        var lo = Vector3.Min(a, b);
-        var hi = Vector3.Max(a, b);
-        t0 = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        float t1 = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, tMax));
+        var a = (Lanes(in box.Min) - ray.Origin) * ray.Inverse;
+        var b = (Lanes(in box.Max) - ray.Origin) * ray.Inverse;
+        var lo = Vector128.MinNative(a, b).WithElement(3, 0f);
+        var hi = Vector128.MaxNative(a, b).WithElement(3, tMax);
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+        t0 = MathF.Max(lo.GetElement(0), lo.GetElement(1));
+        float t1 = MathF.Min(hi.GetElement(0), hi.GetElement(1));
         return t0 <= t1;
     }
+
+    /// <summary>A ray in four lanes: origin and the reciprocal direction, the fourth lane zero.</summary>
+    private readonly struct Ray
+    {
+        public readonly Vector128<float> Origin, Inverse;
+
+        public Ray(Vector3 origin, Vector3 inverse)
+        {
+            Origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            Inverse = Vector128.Create(inverse.X, inverse.Y, inverse.Z, 0f);
+        }
+    }
+
+    // The tree's boxes keep each corner padded to four floats; read a corner as one vector.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Lanes(in JVector corner) => Unsafe.As<JVector, Vector128<float>>(ref Unsafe.AsRef(in corner));
 
     private static bool Intersect(RigidBodyShape shape, Vector3 origin, Vector3 dir, float maxT, out Vector3 normal, out float t)
     {
@@ -125,16 +156,7 @@ internal static class RayTraversal
         t = 0f;
         var body = shape.RigidBody;
         if (body is null) return false;
-        if (shape is TriangleShape direct)
-        {
-            Quaternion q = body.Orientation;
-            var qi = Quaternion.Conjugate(q);
-            var o = Vector3.Transform(origin - (Vector3)body.Position, qi);
-            var d = Vector3.Transform(dir, qi);
-            if (!TriangleHit(direct, o, d, maxT, out var n, out t)) return false;
-            normal = Vector3.Transform(n, q);
-            return true;
-        }
+        // The common case first: a placed box or sphere, whose sealed type is an exact test.
         if (shape is TaggedShape ts && ts.OriginalShape is BoxShape or SphereShape or TriangleShape)
         {
             // Into the shape's own frame: body frame first, then the shape's placement in the body.
@@ -154,6 +176,16 @@ internal static class RayTraversal
             };
             if (!hit) return false;
             normal = Vector3.Transform((Vector3)JVector.Transform(n, m), q);
+            return true;
+        }
+        if (shape is TriangleShape direct)
+        {
+            Quaternion q = body.Orientation;
+            var qi = Quaternion.Conjugate(q);
+            var o = Vector3.Transform(origin - (Vector3)body.Position, qi);
+            var d = Vector3.Transform(dir, qi);
+            if (!TriangleHit(direct, o, d, maxT, out var n, out t)) return false;
+            normal = Vector3.Transform(n, q);
             return true;
         }
         if (!shape.RayCast(origin, dir, out JVector jn, out float lambda)) return false;

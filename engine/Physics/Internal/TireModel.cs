@@ -123,13 +123,17 @@ internal static class TireModel
         float sumX = 0f, sumY = 0f;
         slipRatio = 0f;
         slipAngle = 0f;
+        // What does not change between sub-steps is worked out once; each value is the one Forces and ApplyBrake
+        // would compute, so the result is the same to the bit.
+        var curves = new CombinedSlip(forward, sideways, load);
+        float brakeStep = brakeTorque > 0f ? brakeTorque * h / inertia : 0f;
         for (int i = 0; i < n; i++)
         {
             slipRatio = SlipRatio(omega * radius, vx);
             slipAngle = SlipAngle(vx, vy);
-            Forces(slipRatio, slipAngle, load, forward, sideways, out float sx, out float sy);
+            curves.Forces(slipRatio, slipAngle, out float sx, out float sy);
             omega += (motorTorque - sx * radius - damping * omega) * h / inertia;
-            omega = ApplyBrake(omega, brakeTorque, inertia, h);
+            if (brakeTorque > 0f) omega = MathF.Abs(omega) <= brakeStep ? 0f : omega - MathF.Sign(omega) * brakeStep;
             vx += sx / bodyMass * h;
             vy += sy / bodyMass * h;
             sumX += sx;
@@ -137,5 +141,67 @@ internal static class TireModel
         }
         fx = sumX / n;
         fy = sumY / n;
+    }
+
+    /// <summary><see cref="Forces"/> for one load, with the curves' fixed terms prepared once for a sub-step loop.</summary>
+    private readonly struct CombinedSlip
+    {
+        private readonly CurveTerms forward, sideways;
+        private readonly float load, maxX, maxY;
+
+        public CombinedSlip(in WheelFrictionCurve forward, in WheelFrictionCurve sideways, float load)
+        {
+            this.forward = new CurveTerms(forward);
+            this.sideways = new CurveTerms(sideways);
+            this.load = load;
+            maxX = MaxForward(forward, load);
+            maxY = MaxSideways(sideways, load);
+        }
+
+        public void Forces(float slipRatio, float slipAngle, out float fx, out float fy)
+        {
+            fx = 0f;
+            fy = 0f;
+            if (load <= 0f) return;
+            float nx = slipRatio / forward.PeakFloor;
+            float ny = slipAngle / sideways.PeakFloor;
+            float n = MathF.Sqrt(nx * nx + ny * ny);
+            if (n < 1e-6f) return;
+            float fxMag = forward.Evaluate(n * forward.ExtremumSlip) * forward.Stiffness * load;
+            float fyMag = sideways.Evaluate(n * sideways.ExtremumSlip) * sideways.Stiffness * load;
+            fx = fxMag * nx / n;
+            fy = -fyMag * ny / n;
+            ClampToEllipse(ref fx, ref fy, maxX, maxY);
+        }
+    }
+
+    /// <summary>A friction curve with the bounds <see cref="WheelFrictionCurve.Evaluate"/> derives, derived once.</summary>
+    private readonly struct CurveTerms
+    {
+        public readonly float ExtremumSlip, Stiffness, PeakFloor;
+        private readonly float extremumValue, asymptoteValue, exS, asS, fallValue, fallSlip;
+
+        public CurveTerms(in WheelFrictionCurve c)
+        {
+            ExtremumSlip = c.ExtremumSlip;
+            Stiffness = c.Stiffness;
+            PeakFloor = MathF.Max(c.ExtremumSlip, 1e-4f);
+            extremumValue = c.ExtremumValue;
+            asymptoteValue = c.AsymptoteValue;
+            exS = PeakFloor;
+            asS = MathF.Max(c.AsymptoteSlip, exS + 1e-4f);
+            fallValue = asymptoteValue - extremumValue;
+            fallSlip = asS - exS;
+        }
+
+        public float Evaluate(float slip)
+        {
+            float s = MathF.Abs(slip);
+            if (s <= exS) return extremumValue * SmoothStep(s / exS);
+            if (s >= asS) return asymptoteValue;
+            return extremumValue + fallValue * SmoothStep((s - exS) / fallSlip);
+        }
+
+        private static float SmoothStep(float t) => t * t * (3f - 2f * t);
     }
 }

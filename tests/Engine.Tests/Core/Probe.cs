@@ -2,10 +2,13 @@ using Drift.Engine;
 
 namespace Drift.Engine.Tests.Core;
 
-/// <summary>Records its lifecycle calls into a shared journal.</summary>
+/// <summary>Records its lifecycle calls into a journal shared by the probes of one engine context.</summary>
 public class Probe : Behaviour
 {
-    public static readonly List<string> Journal = new();
+    private static readonly ContextLocal<List<string>> journal = new(static () => new());
+
+    /// <summary>The current context's journal (each test has its own context).</summary>
+    public static List<string> Journal => journal.Value;
     public string Label = "";
     public int Order;
 

@@ -4,6 +4,7 @@ using Drift.Engine.Mathematics;
 namespace Drift.Engine.Tests.Mathematics;
 
 /// <summary>The math helpers run every frame and physics step: they must not allocate.</summary>
+[Collection(RunsAlone.Name)]
 public class AllocationTests
 {
     [Fact]

@@ -12,6 +12,7 @@ using Physics = Drift.Engine.Physics.Physics;
 /// run for a while, including bodies that touch another body for the first time (a car hitting a cone it has
 /// never touched), and the pooled <see cref="Collision"/> records must still carry the right pair's data.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class ContactAllocationTests
 {
     private const int WarmUpSteps = 150, MeasuredSteps = 500;

@@ -208,4 +208,50 @@ public class WheelColliderTests
         AdvanceWorld(1.5f);
         return StateHash.Of([car.Body]);
     }
+
+    [Fact]
+    public void TheCastFollowsLayerChangesMadeWhileDriving()
+    {
+        const int deckLayer = 8, carLayer = 3;
+        Ground();
+        StaticBox(new Vector3(0, 0.25f, 0), new Vector3(6, 0.5f, 40), deckLayer, "Deck");
+        var car = new TestCar(new Vector3(0, 0.5f + TestCar.RestHeight + 0.05f, 0));
+        car.Drive(motor: 30f); // creeping, so the car stays awake
+        AdvanceWorld(1.5f);
+        float onDeck = car.Root.Transform.Position.Y;
+        Assert.Equal(0.5f + TestCar.RestHeight, onDeck, 1);
+
+        // The wheels stop seeing the deck the step after the matrix says so: the car drops through to the ground.
+        Physics.IgnoreLayerCollision(0, deckLayer);
+        AdvanceWorld(1.5f);
+        Assert.Equal(TestCar.RestHeight, car.Root.Transform.Position.Y, 1);
+
+        // Moving the wheels to another layer is seen too: layer 3 still touches the deck, so the car is lifted.
+        foreach (var w in car.Wheels) w.GameObject.Layer = carLayer;
+        car.Root.Transform.Position = new Vector3(0, 0.5f + TestCar.RestHeight + 0.05f, 0);
+        AdvanceWorld(1.5f);
+        Assert.Equal(0.5f + TestCar.RestHeight, car.Root.Transform.Position.Y, 1);
+
+        // And a change back on the same layer.
+        Physics.IgnoreLayerCollision(carLayer, deckLayer);
+        AdvanceWorld(1.5f);
+        Assert.Equal(TestCar.RestHeight, car.Root.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void DrivingStepsAllocateNothing()
+    {
+        Ground();
+        StaticBox(new Vector3(0, 0.04f, 12f), new Vector3(6f, 0.08f, 0.5f), name: "Kerb"); // under the body: wheels only
+        var cars = new[] { new TestCar(new Vector3(0, TestCar.RestHeight + 0.05f, 0)), new TestCar(new Vector3(8f, TestCar.RestHeight + 0.05f, 0)) };
+        AdvanceWorld(1f);
+        cars[0].Drive(motor: 600f, steer: 5f);  // fast: slip curves, a kerb
+        cars[1].Drive(motor: 40f, brake: 0f);   // slow: the rolling solve and the blend
+        AdvanceWorld(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AdvanceWorld(2f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(cars[0].Speed > 5f && cars[1].Speed is > 0.05f and < 3f, $"speeds {cars[0].Speed}, {cars[1].Speed}");
+        Assert.True(bytes == 0, $"{bytes} bytes allocated over 100 steps");
+    }
 }

@@ -6,6 +6,7 @@ using Drift.Engine.Storage;
 
 namespace Drift.Engine.Tests.Storage;
 
+[Collection(RunsAlone.Name)]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "drift-prefs-" + Guid.NewGuid().ToString("N"));

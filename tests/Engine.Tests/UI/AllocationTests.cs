@@ -9,6 +9,7 @@ using static Drift.Engine.Tests.UI.UiFixture;
 
 namespace Drift.Engine.Tests.UI;
 
+[Collection(RunsAlone.Name)]
 public class AllocationTests
 {
     /// <summary>Input, actions, pointer routing over controls, layout, audio and tweens: steady frames allocate nothing.</summary>

@@ -8,6 +8,7 @@ using Drift.Services.Embedded;
 
 namespace Drift.Game.Tests.Online;
 
+[Collection(RunsAlone.Name)]
 public class OnlineServicesTests : IDisposable
 {
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), $"drift-online-{Guid.NewGuid():N}");

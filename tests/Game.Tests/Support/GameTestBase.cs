@@ -1,11 +1,11 @@
 using Drift.Engine;
-using Drift.Engine.Content;
 using Drift.Engine.Diagnostics;
 using Drift.Engine.Storage;
 
 namespace Drift.Game.Tests.Support;
 
-/// <summary>A clean engine, a fresh preference file and the shipped content for every test.</summary>
+/// <summary>A fresh engine context (its own scenes, content cache and event subscriptions), a fresh preference file
+/// and a capturing log for every test.</summary>
 public abstract class GameTestBase : IDisposable
 {
     protected readonly CapturingLogSink LogLines = new();
@@ -14,13 +14,11 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase()
     {
-        KX_Package.Register();
         GameLoop.Reset();
+        // The package registers into the fresh context, as the game does at start-up.
+        KX_Package.Register();
         prefsFile = Path.Combine(Path.GetTempPath(), "drift-game-tests-" + Guid.NewGuid().ToString("N") + ".json");
         Preferences.UseFile(prefsFile);
-        ContentAssets.ClearCache();
-        KX_Settings.ClearCache();
-        KX_PlayerCars.ClearCache();
         previousSink = Log.Sink;
         Log.Sink = LogLines;
     }
