@@ -151,7 +151,7 @@ internal static class TestScene
 
     private static void BuildCar(Vector3 position)
     {
-        var car = Solid("Car", MeshBuilder.CarBody(4.2f, 1.8f, 1.35f), new Color(0.1f, 0.35f, 0.8f), position);
+        var car = Solid("Car", Drift.Vehicle.MVK_CarBodyMesh.Build(4.2f, 1.8f, 1.35f), new Color(0.1f, 0.35f, 0.8f), position);
         car.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Radians(-25f), 0f, 0f);
         var wheel = MeshBuilder.Wheel(0.34f, 0.24f, 0.22f);
         var tyres = new Material("Wheel");

@@ -127,7 +127,7 @@ public sealed class RenderBenchmark : IBenchmark
             collider.Size = Vector3.Max(mesh.Bounds.Size, new Vector3(0.05f));
         }
 
-        var car = Prop("Car", MeshBuilder.CarBody(4.2f, 1.8f, 1.35f), new Material("Paint") { Color = new Color(0.8f, 0.1f, 0.1f) }, new Vector3(0f, 0f, -25f), 15f);
+        var car = Prop("Car", Drift.Vehicle.MVK_CarBodyMesh.Build(4.2f, 1.8f, 1.35f), new Material("Paint") { Color = new Color(0.8f, 0.1f, 0.1f) }, new Vector3(0f, 0f, -25f), 15f);
         var wheel = MeshBuilder.Wheel(0.34f, 0.24f, 0.22f);
         var tyre = new Material("Tyre");
         foreach (var (x, z) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.3f), (0.85f, -1.3f) })

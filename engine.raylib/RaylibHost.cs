@@ -95,7 +95,8 @@ public sealed class RaylibHost
 
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (QualitySettings.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        // Multisampling only helps where the scene is drawn: with post-processing on it goes to a single-sample target.
+        if (QualitySettings.AntiAliasing > 0 && !RenderSettings.PostProcessing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, options.Title);

@@ -69,7 +69,7 @@ internal sealed class EffectsRenderer : IDisposable
         RL.BeginBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(blob.Id);
         Rlgl.Begin(DrawMode.Quads);
-        var registry = MeshRenderer.Registry;
+        var registry = RenderScene.MeshRenderers;
         for (int i = 0; i < registry.Count; i++)
         {
             var renderer = registry[i];
@@ -96,7 +96,7 @@ internal sealed class EffectsRenderer : IDisposable
     /// <summary>Screen-space glow sprites at the flares' projected positions (no occlusion test).</summary>
     public void DrawLensFlares(Camera camera)
     {
-        var registry = LensFlare.Registry;
+        var registry = RenderScene.LensFlares;
         if (registry.Count == 0) return;
         int width = Screen.Width, height = Screen.Height;
         RL.BeginBlendMode(BlendMode.Additive);
@@ -129,7 +129,7 @@ internal sealed class EffectsRenderer : IDisposable
     private int DrawParticles(ParticleBlendMode mode)
     {
         int drawn = 0;
-        var registry = ParticleSystem.Registry;
+        var registry = RenderScene.ParticleSystems;
         Rlgl.SetTexture(softDot.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int s = 0; s < registry.Count; s++)
@@ -158,7 +158,7 @@ internal sealed class EffectsRenderer : IDisposable
 
     private void DrawDecals()
     {
-        var registry = DecalProjector.Registry;
+        var registry = RenderScene.DecalProjectors;
         if (registry.Count == 0) return;
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < registry.Count; i++)
@@ -180,7 +180,7 @@ internal sealed class EffectsRenderer : IDisposable
 
     private void DrawLines()
     {
-        var registry = LineRenderer.Registry;
+        var registry = RenderScene.LineRenderers;
         for (int i = 0; i < registry.Count; i++)
         {
             var line = registry[i];
@@ -193,7 +193,7 @@ internal sealed class EffectsRenderer : IDisposable
 
     private void DrawTrails()
     {
-        var registry = TrailRenderer.Registry;
+        var registry = RenderScene.TrailRenderers;
         for (int i = 0; i < registry.Count; i++)
         {
             var trail = registry[i];

@@ -19,8 +19,12 @@ namespace Drift.Engine.Raylib.Rendering;
 public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 {
     private const float ShadowDistance = 70f;
+    private const float ShadowEyeDistance = 150f, ShadowNear = 1f, ShadowFar = 320f;
 
-    /// <summary>DRIFT_RENDER_TRACE=1 prints the CPU time of the render phases every 60 frames.</summary>
+    /// <summary>
+    /// DRIFT_RENDER_TRACE=1 prints the time of the render phases every 60 frames; the GPU is waited for after each
+    /// phase, so each figure holds the phase's own drawing (and the frame runs slower than it would).
+    /// </summary>
     private static readonly bool Trace = Environment.GetEnvironmentVariable("DRIFT_RENDER_TRACE") == "1";
 
     private readonly SurfaceShader lit;
@@ -32,11 +36,13 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly FrameLighting lighting = new();
     private readonly EffectsRenderer effects;
+    private readonly SkyGradient sky = new();
     private readonly EngineMaterial fallbackMaterial = new("Default");
 
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> opaqueBatches = new();
     private readonly Dictionary<EngineMesh, Batch> shadowBatches = new(ReferenceEqualityComparer.Instance);
     private readonly List<TransparentDraw> transparent = new();
+    private readonly List<Batch> drawOrder = new();
     private readonly Light?[] chosenLights = new Light?[ShaderSources.MaxLights];
     private readonly float[] chosenScores = new float[ShaderSources.MaxLights];
 
@@ -97,46 +103,59 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         long allocatedBefore = Trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long start = Stopwatch.GetTimestamp();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-        RenderingState.PruneRegistries();
+        RenderScene.Prune();
 
         var camera = Camera.Current;
         if (camera is null)
         {
-            RL.ClearBackground(new Raylib_cs.Color((byte)20, (byte)20, (byte)24, (byte)255));
-            RL.DrawText("No camera in the scene", 20, 20, 20, new Raylib_cs.Color((byte)230, (byte)230, (byte)230, (byte)255));
-            LastFrame = default;
+            DrawNoCamera();
             return;
         }
 
-        int width = Screen.Width, height = Screen.Height;
-        float near = Math.Max(0.01f, camera.NearClipPlane);
-        float far = camera.EffectiveFarClipPlane;
-        var camPosition = camera.Transform.Position;
-        var camRotation = camera.Transform.Rotation;
-        var view = GlSpace.View(camPosition, camRotation);
-        var projection = camera.Orthographic
-            ? GlSpace.Orthographic(camera.OrthographicSize * Screen.Aspect, camera.OrthographicSize, near, far)
-            : GlSpace.Perspective(camera.FieldOfView, Screen.Aspect, near, far);
-        var frustum = new ViewFrustum(camera, near, far);
-
-        var sun = GatherLights(camPosition);
+        var view = FrameView.Of(camera);
+        var sun = GatherLights(view.Position);
         var cameraData = camera.GetComponent<CameraRenderData>();
         bool wantShadows = sun is not null && sun.Shadows && QualitySettings.Shadows && RenderSettings.Shadows
             && (cameraData?.RenderShadows ?? true);
         var volume = PostProcessVolume.Active;
         bool wantPost = RenderSettings.PostProcessing && volume is not null && (cameraData?.RenderPostProcessing ?? true);
-
-        var shadowCentre = camPosition + Vector3.Transform(Vector3.UnitZ, camRotation) * (ShadowDistance * 0.4f);
-        int rendererCount = CollectRenderers(frustum, camPosition, wantShadows, shadowCentre);
-
+        var shadowCentre = view.Position + Vector3.Transform(Vector3.UnitZ, view.Rotation) * (ShadowDistance * 0.4f);
+        int rendererCount = CollectRenderers(view.Frustum, view.Position, wantShadows, shadowCentre);
         long tCollect = Stopwatch.GetTimestamp();
+
         int shadowDraws = 0;
         ShadowsActive = wantShadows && EnsureShadowMap();
         if (ShadowsActive) shadowDraws = DrawShadowPass(sun!, shadowCentre);
         lighting.ShadowsOn = ShadowsActive;
-
+        if (Trace) GpuWait.Finish();
         long tShadow = Stopwatch.GetTimestamp();
-        PostProcessingActive = wantPost && EnsureSceneTarget(width, height);
+
+        PostProcessingActive = wantPost && EnsureSceneTarget(Screen.Width, Screen.Height);
+        var (drawCalls, instanced, particles) = DrawScenePass(camera, view, wantShadows);
+        if (Trace) GpuWait.Finish();
+        long tScene = Stopwatch.GetTimestamp();
+        if (PostProcessingActive) DrawPostPass(volume!);
+        if (Trace) GpuWait.Finish();
+
+        long tEnd = Stopwatch.GetTimestamp();
+        if (Trace && frame % 60 == 0)
+            Console.WriteLine($"render phases (ms): collect {Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds:0.00} shadow {Stopwatch.GetElapsedTime(tCollect, tShadow).TotalMilliseconds:0.00} scene {Stopwatch.GetElapsedTime(tShadow, tScene).TotalMilliseconds:0.00} post {Stopwatch.GetElapsedTime(tScene, tEnd).TotalMilliseconds:0.00} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} B");
+        EndFrame();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastFrame = new RenderStats(rendererCount, drawCalls, instanced, shadowDraws, lighting.LightCount + (sun is null ? 0 : 1), particles, ms,
+            Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds);
+    }
+
+    private void DrawNoCamera()
+    {
+        RL.ClearBackground(new Raylib_cs.Color((byte)20, (byte)20, (byte)24, (byte)255));
+        RL.DrawText("No camera in the scene", 20, 20, 20, new Raylib_cs.Color((byte)230, (byte)230, (byte)230, (byte)255));
+        LastFrame = default;
+    }
+
+    /// <summary>Sky, opaque batches, blended geometry and effects, into the scene target when post-processing runs.</summary>
+    private (int DrawCalls, int Instanced, int Particles) DrawScenePass(Camera camera, in FrameView view, bool wantShadows)
+    {
         if (PostProcessingActive)
         {
             RL.BeginTextureMode(sceneTarget);
@@ -144,59 +163,58 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         }
         var background = RenderSettings.Fog ? RenderSettings.FogColor : camera.BackgroundColor;
         RL.ClearBackground(ToRaylib(background));
-
-        Begin3D(projection, view);
-        lighting.ViewPosition = GlSpace.ToGl(camPosition);
+        Begin3D(view.Projection, view.View);
+        lighting.ViewPosition = GlSpace.ToGl(view.Position);
         lighting.Ambient = ToVector3(RenderSettings.AmbientLight);
         lighting.Fog = RenderSettings.Fog
             ? new Vector4(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B, Math.Max(0f, RenderSettings.FogDensity))
             : Vector4.Zero;
         lit.SetFrame(lighting);
         litInstanced.SetFrame(lighting);
-        if (ShadowsActive)
-        {
-            Rlgl.ActiveTextureSlot(FrameLighting.ShadowTextureSlot);
-            Rlgl.EnableTexture(shadowMap.Depth.Id);
-            Rlgl.ActiveTextureSlot(0);
-        }
+        if (ShadowsActive) BindShadowMap(true);
 
         int drawCalls = 0, instanced = 0;
         DrawOpaque(ref drawCalls, ref instanced);
-        if (wantShadows && !ShadowsActive)
-        {
-            // Shadows wanted by the settings but no usable shadow map: dark blobs under the casters instead.
-            effects.DrawBlobShadows(camPosition);
-        }
-        long tOpaque = Stopwatch.GetTimestamp();
+        // Shadows wanted by the settings but no usable shadow map: dark blobs under the casters instead.
+        if (wantShadows && !ShadowsActive) effects.DrawBlobShadows(view.Position);
+        if (RenderSettings.Sky) sky.Draw(camera, view.Rotation, Screen.Width, Screen.Height);
         DrawTransparent(ref drawCalls);
-        int particles = effects.Draw(view, camera);
+        int particles = effects.Draw(view.View, camera);
 
-        if (ShadowsActive)
-        {
-            Rlgl.ActiveTextureSlot(FrameLighting.ShadowTextureSlot);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-        }
+        if (ShadowsActive) BindShadowMap(false);
         End3D();
         effects.DrawLensFlares(camera);
-
         if (PostProcessingActive)
         {
             RL.EndTextureMode();
             inTarget = false;
-            float weight = Math.Clamp(volume!.Weight, 0f, 1f);
-            RL.SetShaderValue(post, postExposure, volume.Exposure, ShaderUniformDataType.Float);
-            RL.SetShaderValue(post, postVignette, Math.Clamp(volume.Vignette, 0f, 1f), ShaderUniformDataType.Float);
-            RL.SetShaderValue(post, postWeight, weight, ShaderUniformDataType.Float);
-            RL.BeginShaderMode(post);
-            // Render targets are stored bottom-up: a negative source height flips them upright.
-            RL.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height), Vector2.Zero, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
-            RL.EndShaderMode();
         }
+        return (drawCalls, instanced, particles);
+    }
 
-        long tEnd = Stopwatch.GetTimestamp();
-        if (Trace && frame % 60 == 0)
-            Console.WriteLine($"render phases (ms): collect {Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds:0.00} shadow {Stopwatch.GetElapsedTime(tCollect, tShadow).TotalMilliseconds:0.00} opaque {Stopwatch.GetElapsedTime(tShadow, tOpaque).TotalMilliseconds:0.00} rest {Stopwatch.GetElapsedTime(tOpaque, tEnd).TotalMilliseconds:0.00} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} B");
+    private void BindShadowMap(bool bind)
+    {
+        Rlgl.ActiveTextureSlot(FrameLighting.ShadowTextureSlot);
+        if (bind) Rlgl.EnableTexture(shadowMap.Depth.Id);
+        else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>The scene target to the window through the tone curve and vignette.</summary>
+    private void DrawPostPass(PostProcessVolume volume)
+    {
+        float weight = Math.Clamp(volume.Weight, 0f, 1f);
+        RL.SetShaderValue(post, postExposure, volume.Exposure, ShaderUniformDataType.Float);
+        RL.SetShaderValue(post, postVignette, Math.Clamp(volume.Vignette, 0f, 1f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(post, postWeight, weight, ShaderUniformDataType.Float);
+        RL.BeginShaderMode(post);
+        // Render targets are stored bottom-up: a negative source height flips them upright.
+        RL.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height), Vector2.Zero, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        RL.EndShaderMode();
+    }
+
+    private void EndFrame()
+    {
         meshes.EndFrame();
         if (++frame % 600 == 0)
         {
@@ -204,9 +222,6 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             opaqueBatches.Clear();
             shadowBatches.Clear();
         }
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        LastFrame = new RenderStats(rendererCount, drawCalls, instanced, shadowDraws, lighting.LightCount + (sun is null ? 0 : 1), particles, ms,
-            Stopwatch.GetElapsedTime(start, tCollect).TotalMilliseconds);
     }
 
     /// <summary>Drops registry entries of objects destroyed by a reset; GPU resources stay for the next scene.</summary>
@@ -234,7 +249,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         float sunStrength = 0f;
         int max = Math.Clamp(QualitySettings.MaxLights, 0, ShaderSources.MaxLights);
         int chosen = 0;
-        var registry = Light.Registry;
+        var registry = RenderScene.Lights;
         for (int i = 0; i < registry.Count; i++)
         {
             var light = registry[i];
@@ -305,7 +320,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         foreach (var batch in shadowBatches.Values) batch.Count = 0;
         transparent.Clear();
         int visible = 0;
-        var registry = MeshRenderer.Registry;
+        var registry = RenderScene.MeshRenderers;
         for (int i = 0; i < registry.Count; i++)
         {
             var renderer = registry[i];
@@ -344,6 +359,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
                 opaqueBatches.Add(key, opaqueBatch);
             }
             opaqueBatch.Add(gpu, material, model);
+            opaqueBatch.Widen(MathF.Sqrt(Vector3.DistanceSquared(bounds.Center, cameraPosition)), radius);
         }
         return visible;
     }
@@ -383,13 +399,16 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         target = side * (MathF.Round(Vector3.Dot(target, side) / texel) * texel)
             + lightUp * (MathF.Round(Vector3.Dot(target, lightUp) / texel) * texel)
             + direction * along;
-        var lightView = GlSpace.LookAt(target - direction * 150f, target, up);
-        var lightProjection = GlSpace.Orthographic(half, half, 1f, 320f);
+        var lightView = GlSpace.LookAt(target - direction * ShadowEyeDistance, target, up);
+        var lightProjection = GlSpace.Orthographic(half, half, ShadowNear, ShadowFar);
         lighting.LightViewProjection = lightProjection * lightView;
+        // About one and a half texels off the surface, and a depth margin of half a texel.
+        lighting.ShadowOffsetBias = new Vector2(texel * 1.5f, texel * 0.5f / (ShadowFar - ShadowNear));
 
         RL.BeginTextureMode(shadowMap);
         inTarget = true;
-        RL.ClearBackground(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        // Only depth is sampled: leave the colour attachment alone, so a software driver clears and writes depth only.
+        DepthOnly.Begin();
         Begin3D(lightProjection, lightView);
         int draws = 0;
         foreach (var batch in shadowBatches.Values)
@@ -398,16 +417,27 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             draws += DrawBatch(batch, depth, depthInstanced);
         }
         End3D();
+        DepthOnly.End();
         RL.EndTextureMode();
         inTarget = false;
         return draws;
     }
 
+    /// <summary>
+    /// Opaque batches nearest first, so the depth test spares the pixels they hide: with a software GL driver shading
+    /// a pixel twice (the ground under the road, say) costs more than anything else in the frame.
+    /// </summary>
     private void DrawOpaque(ref int drawCalls, ref int instancedBatches)
     {
+        drawOrder.Clear();
         foreach (var batch in opaqueBatches.Values)
         {
-            if (batch.Count == 0) continue;
+            if (batch.Count > 0) drawOrder.Add(batch);
+        }
+        drawOrder.Sort(Batch.NearestFirst);
+        for (int i = 0; i < drawOrder.Count; i++)
+        {
+            var batch = drawOrder[i];
             var material = batch.Material!;
             var color = material.GetBaseColor();
             var surface = new Vector4(color.R, color.G, color.B, 1f);
@@ -420,6 +450,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             }
             drawCalls += DrawBatch(batch, lit, litInstanced);
         }
+        drawOrder.Clear();
     }
 
     private void DrawTransparent(ref int drawCalls)
@@ -483,27 +514,68 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     /// <summary>Renderers of one mesh and material; drawn with one call.</summary>
     private sealed class Batch
     {
+        /// <summary>Nearest member first; at equal distance the smaller pieces first (a ground slab goes after what stands on it).</summary>
+        public static readonly Comparison<Batch> NearestFirst = static (a, b) =>
+        {
+            int byDistance = a.Nearest.CompareTo(b.Nearest);
+            return byDistance != 0 ? byDistance : a.Radius.CompareTo(b.Radius);
+        };
+
         public Raylib_cs.Mesh Mesh;
         public EngineMaterial? Material;
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
+        /// <summary>Distance from the camera to the nearest member's centre, and the largest member's radius (metres).</summary>
+        public float Nearest, Radius;
 
         public void Add(Raylib_cs.Mesh mesh, EngineMaterial material, Matrix4x4 model)
         {
             Mesh = mesh;
             Material = material;
+            if (Count == 0)
+            {
+                Nearest = float.MaxValue;
+                Radius = 0f;
+            }
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
             Transforms[Count++] = model;
+        }
+
+        public void Widen(float distance, float radius)
+        {
+            Nearest = MathF.Min(Nearest, distance);
+            Radius = MathF.Max(Radius, radius);
         }
     }
 
     private readonly record struct TransparentDraw(Raylib_cs.Mesh Mesh, EngineMaterial Material, Matrix4x4 Model, float DistanceSquared)
     {
-        public static readonly IComparer<TransparentDraw> FarthestFirst = new FarthestFirstComparer();
+        // A cached delegate: sorting with it allocates nothing (an IComparer would be wrapped in a new delegate each time).
+        public static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
 
-        private sealed class FarthestFirstComparer : IComparer<TransparentDraw>
+    /// <summary>The camera's pose and matrices for one frame, in GL space, with its frustum for culling.</summary>
+    private readonly struct FrameView
+    {
+        public readonly Vector3 Position;
+        public readonly Quaternion Rotation;
+        public readonly Matrix4x4 View;
+        public readonly Matrix4x4 Projection;
+        public readonly ViewFrustum Frustum;
+
+        private FrameView(Camera camera)
         {
-            public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+            float near = Math.Max(0.01f, camera.NearClipPlane);
+            float far = camera.EffectiveFarClipPlane;
+            Position = camera.Transform.Position;
+            Rotation = camera.Transform.Rotation;
+            View = GlSpace.View(Position, Rotation);
+            Projection = camera.Orthographic
+                ? GlSpace.Orthographic(camera.OrthographicSize * Screen.Aspect, camera.OrthographicSize, near, far)
+                : GlSpace.Perspective(camera.FieldOfView, Screen.Aspect, near, far);
+            Frustum = new ViewFrustum(camera, near, far);
         }
+
+        public static FrameView Of(Camera camera) => new(camera);
     }
 }

@@ -24,11 +24,9 @@ layout(location = 10) in mat4 instanceTransform;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
-uniform mat4 lightVP;
 out vec3 fragPosition;
 out vec3 fragNormal;
 out vec4 fragColor;
-out vec4 fragLightSpace;
 void main()
 {
 #ifdef INSTANCED
@@ -45,17 +43,18 @@ void main()
 #endif
     fragPosition = world.xyz;
     fragColor = vertexColor;
-    fragLightSpace = lightVP * world;
 }
 ";
 
-    /// <summary>Fragment stage: ambient, one directional light with a 3x3 filtered shadow map, point and spot lights, emission and fog.</summary>
+    /// <summary>
+    /// Fragment stage: ambient, one directional light with a tent-filtered shadow map (looked up from a point pushed
+    /// off the surface along its normal, so lit faces do not shadow themselves), point and spot lights, emission and fog.
+    /// </summary>
     public const string LitFragment = Version + @"
 #define MAX_LIGHTS 8
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragColor;
-in vec4 fragLightSpace;
 uniform vec4 baseColor;
 uniform vec3 emission;
 uniform float glossiness;
@@ -71,20 +70,31 @@ uniform vec4 lightAxis[MAX_LIGHTS];
 uniform int shadowsOn;
 uniform sampler2D shadowMap;
 uniform float shadowTexel;
+uniform vec2 shadowOffsetBias;
+uniform mat4 lightVP;
 uniform vec4 fogColorDensity;
 out vec4 finalColor;
 
-float sunVisibility(vec3 n, vec3 l)
+float sunVisibility(vec3 n, float ndl)
 {
     if (shadowsOn == 0) return 1.0;
-    vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+    // Grazing light needs the larger push: there one texel covers the most depth.
+    float grazing = 1.0 - ndl;
+    vec4 lightSpace = lightVP * vec4(fragPosition + n * (shadowOffsetBias.x * (1.0 + 2.0 * grazing)), 1.0);
+    vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = max(0.004 * (1.0 - dot(n, l)), 0.0008);
+    // 3x3 texels weighted as a two-texel tent around the point: smooth edges from nine lookups.
+    vec2 texelPos = p.xy / shadowTexel - 0.5;
+    vec2 base = floor(texelPos);
+    vec2 f = texelPos - base;
+    vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+    vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
+    float depth = p.z - shadowOffsetBias.y * (1.0 + 3.0 * grazing);
     float lit = 0.0;
-    for (int x = -1; x <= 1; x++)
-        for (int y = -1; y <= 1; y++)
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-    return lit / 9.0;
+    for (int y = 0; y < 3; y++)
+        for (int x = 0; x < 3; x++)
+            lit += wx[x] * wy[y] * step(depth, texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r);
+    return lit * 0.25;
 }
 
 void main()
@@ -101,7 +111,7 @@ void main()
     float ndl = dot(n, l);
     if (ndl > 0.0)
     {
-        float visible = sunVisibility(n, l);
+        float visible = sunVisibility(n, ndl);
         diffuse += sunColor * ndl * visible;
         specular += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specularStrength * visible;
     }

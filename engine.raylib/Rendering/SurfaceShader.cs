@@ -9,7 +9,7 @@ namespace Drift.Engine.Raylib.Rendering;
 internal sealed unsafe class SurfaceShader : IDisposable
 {
     private readonly int baseColor, emission, glossiness, opaque, viewPos, ambient, sunDirection, sunColor;
-    private readonly int lightCount, lightPosRange, lightColorCone, lightAxis, shadowsOn, shadowMap, shadowTexel, lightVP, fog;
+    private readonly int lightCount, lightPosRange, lightColorCone, lightAxis, shadowsOn, shadowMap, shadowTexel, shadowOffsetBias, lightVP, fog;
 
     public SurfaceShader(string vertex, string fragment, bool instanced, string label)
     {
@@ -36,6 +36,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         shadowsOn = Loc("shadowsOn");
         shadowMap = Loc("shadowMap");
         shadowTexel = Loc("shadowTexel");
+        shadowOffsetBias = Loc("shadowOffsetBias");
         lightVP = Loc("lightVP");
         fog = Loc("fogColorDensity");
         Material = RL.LoadMaterialDefault();
@@ -59,6 +60,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         SetInt(shadowsOn, lighting.ShadowsOn ? 1 : 0);
         SetInt(shadowMap, FrameLighting.ShadowTextureSlot);
         SetFloat(shadowTexel, lighting.ShadowTexel);
+        if (shadowOffsetBias >= 0) RL.SetShaderValue(Shader, shadowOffsetBias, lighting.ShadowOffsetBias, ShaderUniformDataType.Vec2);
         if (lightVP >= 0) RL.SetShaderValueMatrix(Shader, lightVP, lighting.LightViewProjection);
         if (fog >= 0) RL.SetShaderValue(Shader, fog, lighting.Fog, ShaderUniformDataType.Vec4);
     }
@@ -111,6 +113,8 @@ internal sealed class FrameLighting
     public readonly Vector4[] Axis = new Vector4[ShaderSources.MaxLights];
     public bool ShadowsOn;
     public float ShadowTexel = 1f / 1024f;
+    /// <summary>Normal offset in metres and depth bias in shadow-map depth units.</summary>
+    public Vector2 ShadowOffsetBias;
     public Matrix4x4 LightViewProjection = Matrix4x4.Identity;
     public Vector4 Fog;
 }

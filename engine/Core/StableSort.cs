@@ -4,7 +4,7 @@ namespace Drift.Engine;
 /// Stable insertion sort for the short, usually already ordered sequences the engine keeps (curve keys, canvases,
 /// overlays): equal items keep their order and nothing is allocated.
 /// </summary>
-internal static class StableSort
+public static class StableSort
 {
     /// <param name="goesAfter">True when the first item must come after the second.</param>
     public static void Sort<T>(Span<T> items, Func<T, T, bool> goesAfter)

@@ -10,6 +10,9 @@ internal sealed class ComponentRegistry<T> : IComponentRegistry where T : Behavi
     private readonly ContextLocal<List<T>> entries = new(static () => new());
     private List<T> items => entries.Value;
 
+    /// <summary>The current context's entries, for a reader that walks them many times in one frame.</summary>
+    internal List<T> Items => entries.Value;
+
     public int Count => items.Count;
 
     public T this[int index] => items[index];

@@ -4,14 +4,13 @@ using Drift.Engine.Mathematics;
 namespace Drift.Engine.Rendering;
 
 /// <summary>
-/// Procedural meshes made in code: every prop, car and track piece is built from these. Sizes are in metres,
+/// Procedural meshes made in code: props, wheels and track pieces are built from these, and packages build their own shapes with <see cref="Builder"/>. Sizes are in metres,
 /// shapes are centred on the origin unless stated, and every face is wound so its front faces outward.
 /// </summary>
 public static class MeshBuilder
 {
     private static readonly Color TyreColor = new(0.08f, 0.08f, 0.09f, 1f);
     private static readonly Color RimColor = new(0.75f, 0.76f, 0.78f, 1f);
-    private static readonly Color GlassColor = new(0.12f, 0.15f, 0.2f, 1f);
 
     /// <summary>Axis-aligned box of the given full size, flat-shaded (24 vertices, 12 triangles).</summary>
     public static Mesh Box(Vector3 size, string name = "Box")
@@ -111,51 +110,6 @@ public static class MeshBuilder
         b.AddFace(l0, l1, r1, r0, centre, c);          // bottom
         b.AddTriangleFace(l0, lt, l1, centre, c);      // left side
         b.AddTriangleFace(r0, r1, rt, centre, c);      // right side
-        return b.ToMesh(name);
-    }
-
-    /// <summary>
-    /// A simple car body for the given overall size: a lower body on wheel-clearance height, a tapered cabin with dark
-    /// glass, and the base at y = 0 under the body's centre. Forward is +Z. Paint comes from the material colour.
-    /// </summary>
-    public static Mesh CarBody(float length, float width, float height, string name = "CarBody")
-    {
-        var b = new Builder();
-        float clearance = height * 0.18f;
-        float lowerHeight = height * 0.42f;
-        float hl = length * 0.5f, hw = width * 0.5f;
-        // Lower body: a box with a sloped nose.
-        float noseDrop = lowerHeight * 0.35f;
-        float y0 = clearance, y1 = clearance + lowerHeight;
-        var lower = new[]
-        {
-            new Vector3(-hw, y0, -hl), new Vector3(hw, y0, -hl), new Vector3(hw, y0, hl), new Vector3(-hw, y0, hl),
-            new Vector3(-hw, y1, -hl), new Vector3(hw, y1, -hl), new Vector3(hw, y1 - noseDrop, hl), new Vector3(-hw, y1 - noseDrop, hl),
-        };
-        b.AddHexahedron(lower, Color.White);
-        // Cabin: narrower on top, set slightly back of centre.
-        float cabinBack = -hl * 0.55f, cabinFront = hl * 0.25f;
-        float topBack = -hl * 0.4f, topFront = hl * 0.02f;
-        float cw = hw * 0.9f, tw = hw * 0.75f, y2 = height;
-        var cabin = new[]
-        {
-            new Vector3(-cw, y1, cabinBack), new Vector3(cw, y1, cabinBack), new Vector3(cw, y1, cabinFront), new Vector3(-cw, y1, cabinFront),
-            new Vector3(-tw, y2, topBack), new Vector3(tw, y2, topBack), new Vector3(tw, y2, topFront), new Vector3(-tw, y2, topFront),
-        };
-        b.AddHexahedron(cabin, GlassColor);
-        // Roof panel in body colour over the glass.
-        var roof = new[]
-        {
-            new Vector3(-tw, y2, topBack), new Vector3(tw, y2, topBack), new Vector3(tw, y2, topFront), new Vector3(-tw, y2, topFront),
-            new Vector3(-tw * 0.98f, y2 + 0.02f, topBack * 0.98f), new Vector3(tw * 0.98f, y2 + 0.02f, topBack * 0.98f),
-            new Vector3(tw * 0.98f, y2 + 0.02f, topFront * 0.9f), new Vector3(-tw * 0.98f, y2 + 0.02f, topFront * 0.9f),
-        };
-        b.AddHexahedron(roof, Color.White);
-        // Head and tail light strips (emissive look comes from separate light objects; these are just pale/red paint).
-        b.AddOrientedBox(new Vector3(0, y1 - noseDrop * 1.5f, hl + 0.005f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ,
-            new Vector3(hw * 0.85f, lowerHeight * 0.08f, 0.01f), new Color(1f, 0.97f, 0.85f, 1f));
-        b.AddOrientedBox(new Vector3(0, y1 - lowerHeight * 0.2f, -hl - 0.005f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ,
-            new Vector3(hw * 0.85f, lowerHeight * 0.08f, 0.01f), new Color(0.8f, 0.05f, 0.05f, 1f));
         return b.ToMesh(name);
     }
 

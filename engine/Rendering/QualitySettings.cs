@@ -69,7 +69,10 @@ public static class QualitySettings
     /// <summary>Factor on every camera's far clip plane.</summary>
     public static float DrawDistanceScale => levels[level].DrawDistanceScale;
 
-    /// <summary>Multisample count hint (0 = off); the window backend turns on 4x multisampling when it is non-zero, at window creation.</summary>
+    /// <summary>
+    /// Multisample count hint (0 = off); when it is non-zero the window backend turns on 4x multisampling at window
+    /// creation, but only when post-processing is off (the post pass draws the scene into a single-sample target).
+    /// </summary>
     public static int AntiAliasing => levels[level].AntiAliasing;
 
     public static int GetQualityLevel() => level;

@@ -3,7 +3,7 @@ using Drift.Engine.Mathematics;
 
 namespace Drift.Engine.Rendering;
 
-/// <summary>Scene-wide look: fog, ambient light and the post-processing and shadow switches.</summary>
+/// <summary>Scene-wide look: sky, fog, ambient light and the post-processing and shadow switches.</summary>
 public static class RenderSettings
 {
     /// <summary>Exponential-squared distance fog on or off, default off.</summary>
@@ -38,6 +38,22 @@ public static class RenderSettings
     }
     private static readonly ContextLocal<StrongBox<Color>> ambientLightBox = new(static () => new(DefaultAmbient));
 
+    /// <summary>A sky gradient behind the scene (perspective cameras), default on.</summary>
+    public static bool Sky
+    {
+        get => skyBox.Value.Value;
+        set => skyBox.Value.Value = value;
+    }
+    private static readonly ContextLocal<StrongBox<bool>> skyBox = new(static () => new(true));
+
+    /// <summary>Colour of the sky overhead, default a deep blue; it fades to the fog colour (fog on) or the camera's background at the horizon.</summary>
+    public static Color SkyColor
+    {
+        get => skyColorBox.Value.Value;
+        set => skyColorBox.Value.Value = value;
+    }
+    private static readonly ContextLocal<StrongBox<Color>> skyColorBox = new(static () => new(DefaultSkyColor));
+
     /// <summary>Tone mapping and vignette after the 3D pass, default on (an enabled <see cref="PostProcessVolume"/> is also needed).</summary>
     public static bool PostProcessing
     {
@@ -55,6 +71,7 @@ public static class RenderSettings
     private static readonly ContextLocal<StrongBox<bool>> shadowsBox = new(static () => new(true));
 
     private static Color DefaultFogColor => new(0.62f, 0.7f, 0.8f, 1f);
+    private static Color DefaultSkyColor => new(0.25f, 0.42f, 0.74f, 1f);
     private static Color DefaultAmbient => new(0.35f, 0.38f, 0.45f, 1f);
 
     /// <summary>Back to the defaults above.</summary>
@@ -66,5 +83,7 @@ public static class RenderSettings
         AmbientLight = DefaultAmbient;
         PostProcessing = true;
         Shadows = true;
+        Sky = true;
+        SkyColor = DefaultSkyColor;
     }
 }

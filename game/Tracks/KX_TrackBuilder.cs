@@ -8,7 +8,9 @@ namespace Drift.Game;
 
 /// <summary>
 /// Pieces of a track built in code: static ground and barriers (box colliders with box meshes), sleeping cone props,
-/// spawn points, out-of-bounds volumes, a sun and a follow camera, and the race controller and HUD.
+/// spawn points, out-of-bounds volumes, a sun and a follow camera, and the race controller and HUD. Every box is one
+/// shared unit cube scaled to its size and every cone one shared cone, with one material per colour, so the renderer
+/// draws all pieces of a kind in one instanced call.
 /// </summary>
 public sealed class KX_TrackBuilder
 {
@@ -22,6 +24,8 @@ public sealed class KX_TrackBuilder
     private readonly PhysicMaterial grass = new("Grass") { DynamicFriction = 0.6f, StaticFriction = 0.6f };
     private readonly List<Transform> spawnPoints = new();
     private readonly Dictionary<Color, Material> materials = new();
+    private readonly Mesh unitBox = MeshBuilder.Box(Vector3.One, "Track Box");
+    private readonly Mesh cone = MeshBuilder.Cone(0.25f, 0.75f, 12, "Track Cone");
 
     public KX_TrackBuilder(string name)
     {
@@ -37,6 +41,8 @@ public sealed class KX_TrackBuilder
     {
         var go = Box(name, new Vector3(x, -0.5f, z), new Vector3(width, 1f, depth), Quaternion.Identity, isGrass ? Grass : Asphalt);
         go.GetComponent<BoxCollider>()!.Material = isGrass ? grass : asphalt;
+        // Flat ground only receives shadows: casting them would only put it in the shadow map and on itself.
+        go.GetComponentInChildren<MeshRenderer>()!.ShadowCasting = false;
         return go;
     }
 
@@ -71,7 +77,7 @@ public sealed class KX_TrackBuilder
         go.Transform.Position = new Vector3(x, 0.375f, z);
         int propLayer = Layers.NameToLayer("MVK_Prop");
         if (propLayer >= 0) go.Layer = propLayer;
-        AddMesh(go, MeshBuilder.Cone(0.25f, 0.75f, 12), ConeOrange, new Vector3(0f, -0.375f, 0f));
+        AddMesh(go, cone, ConeOrange, new Vector3(0f, -0.375f, 0f), Vector3.One);
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(0.4f, 0.75f, 0.4f);
         var body = go.AddComponent<Rigidbody>();
@@ -110,17 +116,21 @@ public sealed class KX_TrackBuilder
         OutOfBounds("Out Of Bounds Below", new Vector3(0f, -30f, 0f), new Vector3(width * 3f, 20f, depth * 3f));
 
     /// <summary>
-    /// The race controller (with the spawn points made so far) and the HUD; with <paramref name="withRig"/>, also a
-    /// sun and the vehicle package's player camera, which follows the registered player vehicle.
+    /// The race controller (with the spawn points made so far), the HUD (shown from the first frame) and the track's
+    /// look (sky, fog, post-processing); with <paramref name="withRig"/>, also a sun and the vehicle package's player
+    /// camera, which follows the registered player vehicle and until the car spawns looks at spawn point 0 from behind.
     /// </summary>
     public KX_GameplayManager Finish(KX_GameplayManager.GameType sceneGameType = KX_GameplayManager.GameType.FreeRide, bool withRig = true)
     {
+        Root.AddComponent<PostProcessVolume>();
+        Root.AddComponent<KX_TrackLook>();
         if (withRig)
         {
             var sun = new GameObject("Sun");
             sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
             var light = sun.AddComponent<Light>();
             light.Type = LightType.Directional;
+            light.Color = KX_TrackLook.SunColor;
             light.Intensity = 1.1f;
 
             var rig = new GameObject("MVK_Camera");
@@ -128,14 +138,18 @@ public sealed class KX_TrackBuilder
             cameraObject.Transform.SetParent(rig.Transform, false);
             cameraObject.AddComponent<Camera>().FarClipPlane = 1500f;
             cameraObject.AddComponent<Drift.Engine.Audio.AudioListener>();
-            rig.AddComponent<Drift.Vehicle.MVK_Camera>();
+            var chase = rig.AddComponent<Drift.Vehicle.MVK_Camera>();
+            if (spawnPoints.Count > 0) chase.PlaceBehind(spawnPoints[0].Position, spawnPoints[0].Rotation);
         }
 
         var controllerObject = new GameObject("KX_GameplayManager");
         var controller = controllerObject.AddComponent<KX_GameplayManager>();
         controller.spawnPoints = spawnPoints.ToArray();
         controller.gameType = sceneGameType;
-        KX_RaceHud.Build();
+        var hud = KX_RaceHud.Build();
+        // The race shows the HUD when it starts a second in; it is there from the first frame instead.
+        hud.deactiveGameplayPanelAtStart = false;
+        hud.gamePlayPanel?.SetActive(true);
         return controller;
     }
 
@@ -144,20 +158,22 @@ public sealed class KX_TrackBuilder
         var go = new GameObject(name);
         go.Transform.SetParent(Root.Transform, false);
         go.Transform.SetPositionAndRotation(centre, rotation);
-        AddMesh(go, MeshBuilder.Box(size), color, Vector3.Zero);
+        // The collider keeps the true size on an unscaled object; only the mesh holder is scaled.
+        AddMesh(go, unitBox, color, Vector3.Zero, size);
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = size;
         return go;
     }
 
-    private void AddMesh(GameObject go, Mesh mesh, Color color, Vector3 offset)
+    private void AddMesh(GameObject go, Mesh mesh, Color color, Vector3 offset, Vector3 scale)
     {
         var holder = go;
-        if (offset != Vector3.Zero)
+        if (offset != Vector3.Zero || scale != Vector3.One)
         {
             holder = new GameObject("Mesh");
             holder.Transform.SetParent(go.Transform, false);
             holder.Transform.LocalPosition = offset;
+            holder.Transform.LocalScale = scale;
         }
         holder.AddComponent<MeshFilter>().SharedMesh = mesh;
         holder.AddComponent<MeshRenderer>().SharedMaterial = MaterialFor(color);

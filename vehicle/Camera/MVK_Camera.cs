@@ -164,6 +164,25 @@ public class MVK_Camera : MVK_GenericComponent
         if (vehicle is not null) TPSLastRotation = vehicle.Transform.Rotation;
     }
 
+    /// <summary>
+    /// Puts the rig where the third-person view rests behind a vehicle standing at <paramref name="position"/> facing
+    /// <paramref name="rotation"/> (level, no orbit), so the picture is right before any vehicle is followed and the
+    /// chase view takes over from there without a jump.
+    /// </summary>
+    public void PlaceBehind(Vector3 position, Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var heading = VectorMath.ToEulerDegrees(VectorMath.LookRotation(forward, Vector3.UnitY)).Y;
+        var aim = VectorMath.Euler(0f, heading, 0f);
+        var rigForward = Vector3.Transform(Vector3.UnitZ, aim);
+        Transform.SetParent(null, true);
+        var at = position + Vector3.Transform(TPSOffset, rotation) - rigForward * TPSDistance + Vector3.UnitY * TPSHeight;
+        Transform.SetPositionAndRotation(at, aim * VectorMath.Euler(TPSPitch, 0f, TPSYaw));
+        TPSLastRotation = aim;
+        targetFieldOfView = TPSMinimumFOV;
+        if (actualCamera is not null) actualCamera.FieldOfView = targetFieldOfView;
+    }
+
     /// <summary>Unparents the rig and stops following.</summary>
     public void RemoveTarget()
     {
@@ -641,22 +660,52 @@ public class MVK_Camera : MVK_GenericComponent
         StepAcceleration(VehicleLocalVelocity(vehicle), vehicle.absoluteSpeed);
     }
 
-    /// <summary>Moves the rig just in front of scenery that hides the vehicle.</summary>
+    /// <summary>
+    /// Moves the rig just in front of scenery that hides the vehicle: first along the line from the vehicle to the rig;
+    /// then, when that line clears a low wall, along the same line held at the vehicle's height, so the rig never
+    /// stands beyond a barrier or wall the vehicle is inside of (looking back over it would fill the view with it).
+    /// </summary>
     void PullIn(MVK_CarController vehicle)
     {
-        if (BlockingHit(vehicle, out var hit)) Transform.Position = hit.Point + hit.Normal * 0.2f;
+        var from = vehicle.Transform.Position;
+        var rig = Transform.Position;
+        if (BlockingHit(vehicle, from, rig, out var hit))
+        {
+            Transform.Position = hit.Point + hit.Normal * 0.2f;
+            return;
+        }
+        var level = new Vector3(rig.X, from.Y, rig.Z);
+        if (!BlockingHit(vehicle, from, level, out hit)) return;
+        var away = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+        if (away.LengthSquared() > 1e-6f) away = Vector3.Normalize(away);
+        var stop = hit.Point + away * 0.2f;
+        Transform.Position = new Vector3(stop.X, rig.Y, stop.Z);
     }
 
-    /// <summary>A non-trigger collider outside the vehicle on the line from the vehicle to the rig.</summary>
-    bool BlockingHit(MVK_CarController vehicle, out RaycastHit hit)
+    bool BlockingHit(MVK_CarController vehicle, out RaycastHit hit) => BlockingHit(vehicle, vehicle.Transform.Position, Transform.Position, out hit);
+
+    readonly List<RaycastHit> _occluders = new();
+
+    /// <summary>
+    /// The nearest non-trigger collider outside the vehicle on the line from <paramref name="from"/> to
+    /// <paramref name="to"/>. Every hit is looked at: the line starts inside the vehicle's own colliders, which come first.
+    /// </summary>
+    bool BlockingHit(MVK_CarController vehicle, Vector3 from, Vector3 to, out RaycastHit hit)
     {
-        var from = vehicle.Transform.Position;
-        var to = Transform.Position;
         var delta = to - from;
         float length = delta.Length();
         hit = default;
         if (length < 1e-4f) return false;
-        if (!Physics.Raycast(from, delta / length, out hit, length, occlusionLayerMask, QueryTriggerInteraction.Ignore)) return false;
-        return hit.Collider is not null && !hit.Collider.IsTrigger && !hit.Transform.IsChildOf(vehicle.Transform);
+        Physics.RaycastAll(from, delta / length, _occluders, length, occlusionLayerMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var candidate = _occluders[i];
+            if (candidate.Collider is null || candidate.Collider.IsTrigger || candidate.Transform.IsChildOf(vehicle.Transform)) continue;
+            hit = candidate;
+            _occluders.Clear();
+            return true;
+        }
+        _occluders.Clear();
+        return false;
     }
 }

@@ -231,7 +231,7 @@ public static class PlayerCarTemplates
         body.Transform.SetParent(root.Transform, false);
         // The shell is as wide as the track, so each tyre stands half outside it as under a wheel arch; the
         // collider keeps the full body width.
-        var mesh = MeshBuilder.CarBody(car.BodySize.Z, MathF.Min(car.BodySize.X, car.Track), car.BodySize.Y, car.Name);
+        var mesh = MVK_CarBodyMesh.Build(car.BodySize.Z, MathF.Min(car.BodySize.X, car.Track), car.BodySize.Y, car.Name);
         // At rest the wheel centres sit at the middle of their suspension travel, one radius above the ground.
         float ground = car.WheelHeight - car.SuspensionDistance * 0.5f - car.WheelRadius;
         float underside = ground + BodyClearanceOfWheelRadius * car.WheelRadius;

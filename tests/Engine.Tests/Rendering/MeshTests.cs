@@ -55,18 +55,13 @@ public class MeshTests
     }
 
     [Fact]
-    public void WheelTurnsAboutXAndCarBodyStandsOnTheGround()
+    public void WheelTurnsAboutX()
     {
         var wheel = MeshBuilder.Wheel(0.35f, 0.25f, 0.22f);
         Assert.Equal(0.25f, wheel.Bounds.Size.X, 3);
         Assert.Equal(0.7f, wheel.Bounds.Size.Y, 2);
         Assert.Equal(0.7f, wheel.Bounds.Size.Z, 2);
         Assert.Equal(wheel.VertexCount, wheel.Colors.Length);
-
-        var body = MeshBuilder.CarBody(4.2f, 1.8f, 1.4f);
-        Assert.Equal(4.2f, body.Bounds.Size.Z, 1);
-        Assert.Equal(1.8f, body.Bounds.Size.X, 1);
-        Assert.True(body.Bounds.Min.Y > 0f && body.Bounds.Max.Y <= 1.45f);
     }
 
     [Fact]
