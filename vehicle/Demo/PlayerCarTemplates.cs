@@ -146,7 +146,9 @@ public static class PlayerCarTemplates
     {
         var root = MVK_VehicleTemplateBuilder.Build(car);
         root.Tag = "Player";
-        AddBodyVisual(root, car);
+        var paint = AddBodyVisual(root, car);
+        if (root.GetComponentInChildren<MVK_Customizer>(true) is { } customizer)
+            MVK_CustomizationRig.AddManagers(customizer, car.Name, paint);
         foreach (var axle in root.GetComponentsInChildren<MVK_Axle>(true))
         {
             axle.antirollForce = tuning.AntiRoll;
@@ -225,7 +227,7 @@ public static class PlayerCarTemplates
     /// <summary>Width of the tyre models, metres.</summary>
     const float TyreWidth = 0.24f;
 
-    private static void AddBodyVisual(GameObject root, MVK_CarTemplate car)
+    private static Material AddBodyVisual(GameObject root, MVK_CarTemplate car)
     {
         var body = new GameObject("Body");
         body.Transform.SetParent(root.Transform, false);
@@ -237,7 +239,9 @@ public static class PlayerCarTemplates
         float underside = ground + BodyClearanceOfWheelRadius * car.WheelRadius;
         body.Transform.LocalPosition = new Vector3(0f, underside - mesh.Bounds.Min.Y, 0f);
         body.AddComponent<MeshFilter>().SharedMesh = mesh;
-        body.AddComponent<MeshRenderer>().SharedMaterial = new Material(car.Name + " Paint") { Color = BodyColor(car.Name) };
+        var paint = new Material(car.Name + " Paint") { Color = BodyColor(car.Name) };
+        body.AddComponent<MeshRenderer>().SharedMaterial = paint;
+        return paint;
     }
 
     private static void AddWheelVisual(GameObject model, float radius)
