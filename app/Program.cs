@@ -4,6 +4,7 @@ using Drift.Engine.Raylib;
 using Drift.Engine.Raylib.UI;
 using Drift.Game;
 using Drift.Game.Online;
+using Drift.Traffic;
 
 if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 {
@@ -19,6 +20,10 @@ if (options.ShowHelp)
 
 // After the early exits, so a "--help" run never replaces the start-up profile with its own.
 StartupProfile.Start();
+
+// Packages name their layers and add their input axes and descriptions before any scene is built.
+KX_Package.Register();
+TVX_Package.Register();
 
 // The game's scenes first: the launcher must be build index 0.
 GameScenes.RegisterAll();

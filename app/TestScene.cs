@@ -143,10 +143,10 @@ internal static class TestScene
 
     private static AudioClip Chime()
     {
-        const int Rate = 44100;
-        var samples = Synth.HarmonicLoop(660f, new[] { 1f, 0.5f, 0.25f }, 0.6f, Rate);
-        Synth.Envelope(samples, Rate, 0.01f, 0.15f, 0.4f, 0.3f);
-        return AudioClip.Create("Chime", samples, 1, Rate);
+        const int rate = 44100;
+        var samples = Synth.HarmonicLoop(660f, new[] { 1f, 0.5f, 0.25f }, 0.6f, rate);
+        Synth.Envelope(samples, rate, 0.01f, 0.15f, 0.4f, 0.3f);
+        return AudioClip.Create("Chime", samples, 1, rate);
     }
 
     private static void BuildCar(Vector3 position)

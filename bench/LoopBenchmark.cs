@@ -11,13 +11,13 @@ public sealed class LoopBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        const int Count = 10_000;
+        const int count = 10_000;
         int frames = FramesArg(args);
         using var context = new EngineContext();
         using (context.Enter())
         {
-            var tickers = new Ticker[Count];
-            for (int i = 0; i < Count; i++) tickers[i] = new GameObject($"o{i}").AddComponent<Ticker>();
+            var tickers = new Ticker[count];
+            for (int i = 0; i < count; i++) tickers[i] = new GameObject($"o{i}").AddComponent<Ticker>();
             context.Tick(1f / 60f); // Start handlers run
             var figure = SteadyState.Measure(static () => GameLoop.Tick(1f / 60f), samples: frames);
 
@@ -26,7 +26,7 @@ public sealed class LoopBenchmark : IBenchmark
             {
                 for (int i = 0; i < tickers.Length; i++) tickers[i].CallUpdate();
             }, samples: frames);
-            Console.WriteLine($"components: {Count}, frames: {frames}, steady state");
+            Console.WriteLine($"components: {count}, frames: {frames}, steady state");
             Console.WriteLine($"  frame dispatch      {figure}");
             Console.WriteLine($"  plain virtual loop  {baseline}");
             Console.WriteLine($"  ratio: {figure.RatioTo(baseline):0.00}x");

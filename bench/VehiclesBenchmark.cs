@@ -131,6 +131,7 @@ public sealed class VehiclesBenchmark : IBenchmark
         GameLoop.Reset();
         Time.FixedDeltaTime = Dt;
         TestTrackScene.Build();
+        MVK_Package.Register();
         PlayerCarTemplates.Register();
 
         var cars = new MVK_CarController[count];

@@ -20,7 +20,7 @@ public class KX_GameplayManager : KX_Core
     /// <summary>Build index of the main menu, where quitting returns.</summary>
     public const int MainMenuBuildIndex = 0;
 
-    public delegate void onPlayerSpawned(KX_PlayerManager Player);
+    public delegate void onPlayerSpawned(KX_PlayerManager player);
     public delegate void onRaceStarted();
     public delegate void onRaceFinished(KX_PlayerManager player);
     public delegate void onRacePaused(bool state);
@@ -168,8 +168,8 @@ public class KX_GameplayManager : KX_Core
     }
 
     /// <summary>A drift was banked: credits the whole coins and points the banking car handed over.</summary>
-    private void KX_PlayerManager_OnDriftScoreAchieved(KX_PlayerManager Player) =>
-        Credit(Player.score.lastBankedCoins, Player.score.lastBankedPoints);
+    private void KX_PlayerManager_OnDriftScoreAchieved(KX_PlayerManager player) =>
+        Credit(player.score.lastBankedCoins, player.score.lastBankedPoints);
 
     /// <summary>Credits the local car's open drift to the profile as whole numbers (coins, then points); the finish
     /// of a timed race does this, since that drift is never banked on the car.</summary>

@@ -13,7 +13,7 @@ namespace Drift.Game;
 /// </summary>
 public class KX_PlayerManager : KX_Core, ICollisionHandler
 {
-    public delegate void onDriftScoreAchieved(KX_PlayerManager Player);
+    public delegate void onDriftScoreAchieved(KX_PlayerManager player);
 
     /// <summary>Name of the front box that extends the car's collision shape.</summary>
     public const string DriftAssisterName = "Drift Assister";

@@ -1,3 +1,5 @@
+using Drift.Engine.Mathematics;
+
 namespace Drift.Engine.Audio;
 
 /// <summary>
@@ -23,8 +25,8 @@ public static class Synth
     {
         var n = Frames(seconds, rate);
         var data = new float[n];
-        var random = new Random(seed);
-        for (var i = 0; i < n; i++) data[i] = amplitude * (float)(random.NextDouble() * 2 - 1);
+        var random = new RandomSource(seed);
+        for (var i = 0; i < n; i++) data[i] = amplitude * random.Range(-1f, 1f);
         return data;
     }
 

@@ -439,28 +439,28 @@ public sealed class ConfigurableJoint : Joint
         var ax = AngularXMotion;
         var ay = AngularYMotion;
         var az = AngularZMotion;
-        const ConfigurableJointMotion L = ConfigurableJointMotion.Locked, F = ConfigurableJointMotion.Free;
-        if (ax == L && ay == L && az == L)
+        const ConfigurableJointMotion locked = ConfigurableJointMotion.Locked, free = ConfigurableJointMotion.Free;
+        if (ax == locked && ay == locked && az == locked)
         {
             build.Add<FixedAngle>().Initialize();
         }
-        else if (ay == L && az == L)
+        else if (ay == locked && az == locked)
         {
             var range = ax == ConfigurableJointMotion.Limited
                 ? AngularLimit.FromDegree(LowAngularXLimit.Limit, HighAngularXLimit.Limit)
                 : AngularLimit.Full;
             build.Add<HingeAngle>().Initialize(x, range);
         }
-        else if (ax == F && ay == F && az == F)
+        else if (ax == free && ay == free && az == free)
         {
         }
         else
         {
-            float swing = MathF.Max(ay == L ? 0f : ay == F ? 180f : AngularYLimit.Limit, az == L ? 0f : az == F ? 180f : AngularZLimit.Limit);
+            float swing = MathF.Max(ay == locked ? 0f : ay == free ? 180f : AngularYLimit.Limit, az == locked ? 0f : az == free ? 180f : AngularZLimit.Limit);
             if (swing < 180f) build.Add<ConeLimit>().Initialize(x, AngularLimit.FromDegree(0f, MathF.Max(swing, 0.5f)));
-            if (ax != F)
+            if (ax != free)
             {
-                var twist = ax == L ? AngularLimit.FromDegree(-0.5f, 0.5f) : AngularLimit.FromDegree(LowAngularXLimit.Limit, HighAngularXLimit.Limit);
+                var twist = ax == locked ? AngularLimit.FromDegree(-0.5f, 0.5f) : AngularLimit.FromDegree(LowAngularXLimit.Limit, HighAngularXLimit.Limit);
                 build.Add<TwistAngle>().Initialize(x, x, twist);
             }
         }

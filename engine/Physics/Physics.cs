@@ -10,7 +10,8 @@ namespace Drift.Engine.Physics;
 public static class Physics
 {
     /// <summary>
-    /// Mask used when a cast is given none: every layer except 2 ("Ignore Raycast"), as the classic engine does.
+    /// Mask used when a cast is given none: every layer except 2 ("Ignore Raycast"), so objects
+    /// put on that layer stay out of casts that do not ask for them.
     /// Pass <see cref="Layers.Everything"/> to include that layer too.
     /// </summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);

@@ -71,7 +71,7 @@ public sealed class KX_UICanvasManager : Behaviour
         KX_PlayerManager.OnDriftScoreAchieved -= PlayerManager_OnScoreAchieved;
     }
 
-    public void GameplayManager_OnPlayerSpawned(KX_PlayerManager Player) => player = Player;
+    public void GameplayManager_OnPlayerSpawned(KX_PlayerManager spawned) => player = spawned;
 
     public void GameplayManager_OnRaceStarted()
     {
@@ -82,7 +82,7 @@ public sealed class KX_UICanvasManager : Behaviour
     public void GameplayManager_OnRacePaused(bool state) => optionsPanel?.SetActive(state);
 
     /// <summary>At every banked drift: shows and replays the total-points panel with the credited total.</summary>
-    public void PlayerManager_OnScoreAchieved(KX_PlayerManager Player)
+    public void PlayerManager_OnScoreAchieved(KX_PlayerManager scorer)
     {
         if (totalPointsPanel is not null)
         {
@@ -90,15 +90,15 @@ public sealed class KX_UICanvasManager : Behaviour
             var animator = totalPointsPanel.GetComponent<Animator>();
             if (animator?.CurrentState is { } state) animator.Play(state.Name, -1, 0f);
         }
-        SetAll(totalPointsText, Player.score.creditedDriftPoints, "");
+        SetAll(totalPointsText, scorer.score.creditedDriftPoints, "");
     }
 
     /// <summary>At the finish of a timed race: the results with the open drift included, then the reveal messages.</summary>
-    public void GameplayManager_OnRaceFinished(KX_PlayerManager Player)
+    public void GameplayManager_OnRaceFinished(KX_PlayerManager finisher)
     {
         gamePlayPanel?.SetActive(false);
         gameOverPanel?.SetActive(true);
-        var s = Player.score;
+        var s = finisher.score;
         SetAll(totalPointsText, s.creditedDriftPoints + KX_DriftScore.Credited(s.currentDriftPoints), "");
         SetAll(totalAwardText, s.creditedDriftCoins + KX_DriftScore.Credited(s.currentDriftCoins), " $");
         foreach (var label in totalDriftDistanceText)

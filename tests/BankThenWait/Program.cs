@@ -6,7 +6,7 @@ using Drift.Vehicle;
 // frame that banked it has ended it prints "banked <lifetime points>" and blocks on standard input: the test kills
 // it there, so nothing but the saver's own policy can have put the points on the disk. Exit code 1 when no drift
 // was banked in the time allowed.
-const float Dt = 0.02f;
+const float frameTime = 0.02f;
 var inputs = new MVK_Inputs();
 
 GameScenes.RegisterAll();
@@ -46,13 +46,13 @@ bool Run(float seconds, float throttle, float brake, float steer, float handbrak
     inputs.brakeInput = brake;
     inputs.steerInput = steer;
     inputs.handbrakeInput = handbrake;
-    int frames = (int)MathF.Round(seconds / Dt);
+    int frames = (int)MathF.Round(seconds / frameTime);
     for (int i = 0; i < frames; i++)
     {
         if (KX_GameplayManager.Instance?.currentPlayerCar?.CarController?.Inputs is { } module &&
             (!module.overridePlayerInputs || !ReferenceEquals(module.inputs, inputs)))
             module.OverrideInputs(inputs);
-        GameLoop.Tick(Dt);
+        GameLoop.Tick(frameTime);
         if (until is not null && until()) return true;
     }
     return until is null;

@@ -11,7 +11,7 @@ public sealed class ProfileKillTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public async Task KilledAfterABankedDrift_TheFileHoldsItsPoints()
+    public async Task KilledAfterABankedDriftTheFileHoldsItsPoints()
     {
         Directory.CreateDirectory(folder);
         string file = Path.Combine(folder, "preferences.json");

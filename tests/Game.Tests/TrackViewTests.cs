@@ -11,7 +11,7 @@ public class TrackViewTests : RaceTestBase
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void First_frame_looks_at_the_spawn_point_from_behind_with_the_hud(int buildIndex)
+    public void FirstFrameLooksAtTheSpawnPointFromBehindWithTheHud(int buildIndex)
     {
         LoadTrack(buildIndex, KX_GameplayManager.GameType.FreeRide);
         Frame();
@@ -34,7 +34,7 @@ public class TrackViewTests : RaceTestBase
     }
 
     [Fact]
-    public void Track_look_holds_through_a_restart_and_is_put_back_after_the_track()
+    public void TrackLookHoldsThroughARestartAndIsPutBackAfterTheTrack()
     {
         RenderSettings.Reset();
         LoadTrack(2, KX_GameplayManager.GameType.FreeRide);

@@ -10,7 +10,7 @@ public sealed class DisplayCheckTests
     [InlineData(null, "wayland-0", "XWayland")]
     [InlineData(":7", null, "DISPLAY=:7 cannot be opened")]
     [InlineData("127.0.0.1:9", "wayland-0", "DISPLAY=127.0.0.1:9 cannot be opened")]
-    public void Refuses_a_display_that_cannot_be_opened(string? display, string? wayland, string expected)
+    public void RefusesADisplayThatCannotBeOpened(string? display, string? wayland, string expected)
     {
         bool ok = DisplayCheck.TryVerify(true, Environment(display, wayland), _ => null, out _, out string error);
 
@@ -19,7 +19,7 @@ public sealed class DisplayCheckTests
     }
 
     [Fact]
-    public void Passes_an_open_display_with_its_screen_size()
+    public void PassesAnOpenDisplayWithItsScreenSize()
     {
         bool ok = DisplayCheck.TryVerify(true, Environment(":0", null), name => name == ":0" ? new ScreenSize(1920, 1080) : null,
             out ScreenSize screen, out string error);
@@ -29,7 +29,7 @@ public sealed class DisplayCheckTests
     }
 
     [Fact]
-    public void The_real_probe_cannot_open_a_display_where_no_server_listens()
+    public void TheRealProbeCannotOpenADisplayWhereNoServerListens()
     {
         if (!OperatingSystem.IsLinux()) return;
         // Display 99 on loopback is port 6099 over TCP: nothing here serves X there.
@@ -42,7 +42,7 @@ public sealed class DisplayCheckTests
     [InlineData(100000, 720, 1920, 1080, 1920, 720)]
     [InlineData(4000, 3000, 1920, 1080, 1920, 1080)]
     [InlineData(100000, 720, 0, 0, 100000, 720)] // screen size unknown: left to the window system
-    public void A_window_larger_than_the_screen_is_fitted_to_it(int width, int height, int screenWidth, int screenHeight,
+    public void AWindowLargerThanTheScreenIsFittedToIt(int width, int height, int screenWidth, int screenHeight,
         int expectedWidth, int expectedHeight)
     {
         Assert.Equal((expectedWidth, expectedHeight), RaylibHost.FitToScreen(width, height, new ScreenSize(screenWidth, screenHeight)));

@@ -18,7 +18,7 @@ public sealed class GameShutdownTests : IDisposable
     }
 
     [Fact]
-    public void Saves_the_profile_then_stops_the_services()
+    public void SavesTheProfileThenStopsTheServices()
     {
         string file = Path.Combine(folder, "preferences.json");
         Preferences.UseFile(file);
@@ -32,7 +32,7 @@ public sealed class GameShutdownTests : IDisposable
     }
 
     [Fact]
-    public void A_profile_that_cannot_be_written_is_not_reported_saved_and_the_services_still_stop()
+    public void AProfileThatCannotBeWrittenIsNotReportedSavedAndTheServicesStillStop()
     {
         // A file where the profile's folder should be: the save cannot create its file.
         string blocker = Path.Combine(folder, "not-a-folder");

@@ -5,7 +5,7 @@ namespace Drift.Host.Tests;
 public sealed class HostOptionsTests
 {
     [Fact]
-    public void Defaults_have_no_statistics_line_and_no_help()
+    public void DefaultsHaveNoStatisticsLineAndNoHelp()
     {
         Assert.True(RaylibHostOptions.TryParse([], out var options, out _));
         Assert.False(options.ShowStats);
@@ -15,14 +15,14 @@ public sealed class HostOptionsTests
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    public void Help_is_an_option(string arg)
+    public void HelpIsAnOption(string arg)
     {
         Assert.True(RaylibHostOptions.TryParse([arg], out var options, out string error), error);
         Assert.True(options.ShowHelp);
     }
 
     [Fact]
-    public void Help_lists_every_option_of_the_usage_line()
+    public void HelpListsEveryOptionOfTheUsageLine()
     {
         foreach (string part in RaylibHostOptions.Usage.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -33,7 +33,7 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
-    public void Stats_turns_the_statistics_line_on()
+    public void StatsTurnsTheStatisticsLineOn()
     {
         Assert.True(RaylibHostOptions.TryParse(["--stats"], out var options, out _));
         Assert.True(options.ShowStats);
@@ -46,7 +46,7 @@ public sealed class HostOptionsTests
     [InlineData("--width", "-5")]
     [InlineData("--width", "wide")]
     [InlineData("--no-stats", null)]
-    public void Refuses_bad_window_options(string option, string? value)
+    public void RefusesBadWindowOptions(string option, string? value)
     {
         string[] args = value is null ? [option] : [option, value];
         Assert.False(RaylibHostOptions.TryParse(args, out _, out string error));
@@ -54,7 +54,7 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
-    public void Accepts_the_largest_window_side()
+    public void AcceptsTheLargestWindowSide()
     {
         Assert.True(RaylibHostOptions.TryParse(["--width", "16384", "--height", "16384"], out var options, out _));
         Assert.Equal((16384, 16384), (options.Width, options.Height));

@@ -19,7 +19,7 @@ public sealed partial class StopSignalTests : IDisposable
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)] // SIGINT
-    public async Task Stop_signal_saves_the_profile_then_stops_the_services_and_exits_cleanly(int signal)
+    public async Task StopSignalSavesTheProfileThenStopsTheServicesAndExitsCleanly(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
         Directory.CreateDirectory(folder);

@@ -9,7 +9,7 @@ public class AudioSourceTests : VehicleTestBase
     private static AudioClip Clip(float seconds) => AudioClip.Create("beep", new float[(int)(seconds * 8000)], 1, 8000);
 
     [Fact]
-    public void Sounds_share_one_holder_and_take_the_owner_pose()
+    public void SoundsShareOneHolderAndTakeTheOwnerPose()
     {
         var owner = new GameObject("Car");
         owner.Transform.Position = new Vector3(5f, 0f, 2f);
@@ -26,7 +26,7 @@ public class AudioSourceTests : VehicleTestBase
     }
 
     [Fact]
-    public void One_shots_are_destroyed_after_their_clip_or_at_once_without_one()
+    public void OneShotsAreDestroyedAfterTheirClipOrAtOnceWithoutOne()
     {
         var owner = new GameObject("Car");
         var timed = MVK_AudioSource.NewAudioSource(owner, "Crash", 1f, 50f, 1f, Clip(2.5f), false, true, true);
@@ -41,7 +41,7 @@ public class AudioSourceTests : VehicleTestBase
     }
 
     [Fact]
-    public void Filters_are_added_to_the_source_object_and_a_missing_source_is_ignored()
+    public void FiltersAreAddedToTheSourceObjectAndAMissingSourceIsIgnored()
     {
         var source = MVK_AudioSource.NewAudioSource(new GameObject("Car"), "Engine", 1f, 50f, 1f, null, true, false, false);
         MVK_AudioSource.NewHighPassFilter(source, 900f, 2);

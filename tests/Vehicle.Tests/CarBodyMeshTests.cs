@@ -3,7 +3,7 @@ namespace Drift.Vehicle.Tests;
 public class CarBodyMeshTests
 {
     [Fact]
-    public void Body_has_the_asked_size_and_stands_on_the_ground()
+    public void BodyHasTheAskedSizeAndStandsOnTheGround()
     {
         var body = MVK_CarBodyMesh.Build(4.2f, 1.8f, 1.4f);
         Assert.Equal(4.2f, body.Bounds.Size.Z, 1);

@@ -5,7 +5,7 @@ namespace Drift.Vehicle.Tests;
 public class CarControllerTests : VehicleTestBase
 {
     [Fact]
-    public void Selected_preset_reaches_the_modules_one_physics_step_after_enabling()
+    public void SelectedPresetReachesTheModulesOnePhysicsStepAfterEnabling()
     {
         MVK_Settings.Instance!.behaviorSelectedIndex = 3; // "Drift"
         var car = SpawnCar(Car());
@@ -23,7 +23,7 @@ public class CarControllerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Presets_skip_a_car_that_ignores_them_and_a_bad_index_is_refused_once()
+    public void PresetsSkipACarThatIgnoresThemAndABadIndexIsRefusedOnce()
     {
         var settings = MVK_Settings.Instance!;
         settings.behaviorSelectedIndex = 3;
@@ -39,7 +39,7 @@ public class CarControllerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Player_inputs_follow_the_input_module_or_brake_when_the_car_cannot_be_controlled()
+    public void PlayerInputsFollowTheInputModuleOrBrakeWhenTheCarCannotBeControlled()
     {
         var car = SpawnCar(Car());
         GameLoop.Tick(Dt); // the preset step resets the input module once
@@ -60,7 +60,7 @@ public class CarControllerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Vehicle_inputs_average_over_each_axle_role()
+    public void VehicleInputsAverageOverEachAxleRole()
     {
         var car = SpawnCar(Car());
         var axles = car.AxleManager!._axles; // front steers and brakes; rear is powered, brakes and handbrakes
@@ -85,7 +85,7 @@ public class CarControllerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Enabling_resets_the_running_state_and_announces_the_car()
+    public void EnablingResetsTheRunningStateAndAnnouncesTheCar()
     {
         var spawned = 0;
         var destroyed = 0;
@@ -116,7 +116,7 @@ public class CarControllerTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_car_with_an_AI_module_does_not_announce_itself()
+    public void ACarWithAnAIModuleDoesNotAnnounceItself()
     {
         var spawned = 0;
         onMVKSpawned onSpawn = _ => spawned++;
@@ -141,7 +141,7 @@ public class CarControllerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Engine_switches_work_without_an_engine_module()
+    public void EngineSwitchesWorkWithoutAnEngineModule()
     {
         var root = Spawn(() => new GameObject("Bare", typeof(MVK_CarController)));
         var car = root.GetComponent<MVK_CarController>()!;

@@ -10,7 +10,7 @@ public class ClutchTests : VehicleTestBase
     [InlineData(3000f, 1f, 50f, 0.75f, false, 1f)] // handbrake at 0.75 presses it
     [InlineData(3000f, 1f, 50f, 0.74f, false, 0f)]
     [InlineData(3000f, 1f, 50f, 0f, true, 1f)]     // shifting presses it
-    public void Automatic_clutch_target(float rpm, float throttle, float speed, float handbrake, bool shifting, float target)
+    public void AutomaticClutchTarget(float rpm, float throttle, float speed, float handbrake, bool shifting, float target)
     {
         var car = SpawnCar(Car());
         var clutch = car.Clutch!;
@@ -26,7 +26,7 @@ public class ClutchTests : VehicleTestBase
     }
 
     [Fact]
-    public void Smoothed_clutch_snaps_only_past_the_bounds_and_passes_its_share_of_torque()
+    public void SmoothedClutchSnapsOnlyPastTheBoundsAndPassesItsShareOfTorque()
     {
         var car = SpawnCar(Car());
         var clutch = car.Clutch!;
@@ -50,7 +50,7 @@ public class ClutchTests : VehicleTestBase
     }
 
     [Fact]
-    public void Manual_clutch_follows_the_player_and_force_press_wins()
+    public void ManualClutchFollowsThePlayerAndForcePressWins()
     {
         var car = SpawnCar(Car());
         var clutch = car.Clutch!;

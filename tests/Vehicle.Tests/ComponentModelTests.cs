@@ -17,7 +17,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void Modules_are_filed_into_their_slots_when_the_car_is_created()
+    public void ModulesAreFiledIntoTheirSlotsWhenTheCarIsCreated()
     {
         MVK_Engine? deepEngine = null;
         var root = Spawn(() =>
@@ -39,7 +39,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void One_axle_car_has_no_front_or_rear_axle_but_lists_it_as_powered()
+    public void OneAxleCarHasNoFrontOrRearAxleButListsItAsPowered()
     {
         var root = Spawn(() =>
         {
@@ -61,7 +61,7 @@ public class ComponentModelTests : VehicleTestBase
     [InlineData(-1.5f, 0.5f, 2.0f, 2, 0)]
     [InlineData(1.0f, 1.0f, 1.0f, 2, 2)] // equal positions: the last one wins both
     [InlineData(0.0f, 1.0f, 1.0f, 2, 0)]
-    public void Front_and_rear_axle_are_chosen_by_left_wheel_position(float z0, float z1, float z2, int front, int rear)
+    public void FrontAndRearAxleAreChosenByLeftWheelPosition(float z0, float z1, float z2, int front, int rear)
     {
         var axles = new MVK_Axle[3];
         var root = Spawn(() =>
@@ -83,7 +83,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void Role_lists_are_refilled_in_place()
+    public void RoleListsAreRefilledInPlace()
     {
         var root = Spawn(() =>
         {
@@ -105,7 +105,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void Filing_the_same_axle_twice_keeps_one_entry()
+    public void FilingTheSameAxleTwiceKeepsOneEntry()
     {
         var root = Spawn(() =>
         {
@@ -125,7 +125,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void Add_on_without_holder_and_axle_without_manager_switch_off_silently()
+    public void AddOnWithoutHolderAndAxleWithoutManagerSwitchOffSilently()
     {
         var root = Spawn(() =>
         {
@@ -141,7 +141,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void Module_outside_a_car_is_reported_and_disabled_but_a_trailer_attacher_is_not()
+    public void ModuleOutsideACarIsReportedAndDisabledButATrailerAttacherIsNot()
     {
         var loose = new GameObject("Loose Engine").AddComponent<MVK_Engine>();
         var trailer = new GameObject("Trailer").AddComponent<MVK_TrailerAttacher>();
@@ -152,7 +152,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void Singleton_is_made_on_first_read_and_then_reused()
+    public void SingletonIsMadeOnFirstReadAndThenReused()
     {
         var first = MVK_SceneManager.Instance;
         var second = MVK_SceneManager.Instance;
@@ -163,7 +163,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void Child_lookup_takes_the_first_direct_child_only()
+    public void ChildLookupTakesTheFirstDirectChildOnly()
     {
         var root = new GameObject("Root");
         Child(Child(root, "A"), "Deep").AddComponent<MVK_Lights>();
@@ -174,7 +174,7 @@ public class ComponentModelTests : VehicleTestBase
     }
 
     [Fact]
-    public void Enabling_and_disabling_a_module_runs_its_reload()
+    public void EnablingAndDisablingAModuleRunsItsReload()
     {
         var car = SpawnCar(Car());
         var engine = car.Engine!;

@@ -29,7 +29,7 @@ public class EngineTests : VehicleTestBase
     [InlineData(1f, 1f, 1f, 5600f)]   // clutch pressed in gear: free revving
     [InlineData(1f, 0f, 0f, 5600f)]   // neutral, clutch closed
     [InlineData(0f, 1f, 0f, -1400f)]  // no fuel: friction only
-    public void Wanted_rpm_rate_per_second(float fuel, float clutch, float gear, float ratePerSecond)
+    public void WantedRpmRatePerSecond(float fuel, float clutch, float gear, float ratePerSecond)
     {
         var engine = NewEngine();
         engine.wantedEngineRPMRaw = 3000f;
@@ -41,7 +41,7 @@ public class EngineTests : VehicleTestBase
     }
 
     [Fact]
-    public void Closed_clutch_in_gear_pulls_the_engine_towards_the_wheels()
+    public void ClosedClutchInGearPullsTheEngineTowardsTheWheels()
     {
         var engine = NewEngine();
         engine.wantedEngineRPMRaw = 1000f;
@@ -58,7 +58,7 @@ public class EngineTests : VehicleTestBase
     [InlineData(true, 6825f, true, false)]
     [InlineData(false, 6999f, false, true)]
     [InlineData(false, 7000f, false, false)] // without the limiter the fuel still stops at the top speed
-    public void Rev_limiter_cuts_fuel_from_97_5_percent(bool limiter, float rpm, bool cut, bool fuelAfter)
+    public void RevLimiterCutsFuelFrom975Percent(bool limiter, float rpm, bool cut, bool fuelAfter)
     {
         var engine = NewEngine();
         engine.engineRevLimiter = limiter;
@@ -78,7 +78,7 @@ public class EngineTests : VehicleTestBase
     [InlineData(4500f, 1f, 300f)]
     [InlineData(7000f, 1f, 255f)]
     [InlineData(4500f, 0.5f, 150f)]
-    public void Torque_follows_the_curve_and_fuel(float rpm, float fuel, float torque)
+    public void TorqueFollowsTheCurveAndFuel(float rpm, float fuel, float torque)
     {
         var engine = NewEngine();
         StepAt(engine, rpm, fuel);
@@ -92,7 +92,7 @@ public class EngineTests : VehicleTestBase
     [InlineData(3500f, 0f)]
     [InlineData(5000f, 0f)]
     [InlineData(-2000f, 1f)] // engine faster than the wheels: no reduction
-    public void Torque_fades_when_the_wheels_run_ahead(float wheelsAhead, float share)
+    public void TorqueFadesWhenTheWheelsRunAhead(float wheelsAhead, float share)
     {
         var engine = NewEngine();
         StepAt(engine, 4500f, 1f, wheelRPM: 4500f + wheelsAhead);
@@ -100,7 +100,7 @@ public class EngineTests : VehicleTestBase
     }
 
     [Fact]
-    public void Turbo_boosts_only_above_half_speed_and_blows_off_when_the_fuel_closes()
+    public void TurboBoostsOnlyAboveHalfSpeedAndBlowsOffWhenTheFuelCloses()
     {
         var engine = NewEngine();
         engine.turboCharged = true;
@@ -122,7 +122,7 @@ public class EngineTests : VehicleTestBase
     }
 
     [Fact]
-    public void Multiplier_acts_for_exactly_one_step()
+    public void MultiplierActsForExactlyOneStep()
     {
         var engine = NewEngine();
         engine.Multiply(1.5f);
@@ -143,7 +143,7 @@ public class EngineTests : VehicleTestBase
     [InlineData(true, 1000f, 0f, 0f, 0f)]
     [InlineData(true, 500f, 0.8f, 0.5f, 1f)]
     [InlineData(false, 500f, 1f, 0f, 0f)]
-    public void Idle_governor_feeds_fuel_below_a_third_above_idle(bool running, float rpm, float throttle, float idle, float fuel)
+    public void IdleGovernorFeedsFuelBelowAThirdAboveIdle(bool running, float rpm, float throttle, float idle, float fuel)
     {
         var engine = NewEngine();
         engine.engineRunning = running;
@@ -156,7 +156,7 @@ public class EngineTests : VehicleTestBase
     }
 
     [Fact]
-    public void Start_takes_one_second_and_a_stop_during_it_cancels_the_start()
+    public void StartTakesOneSecondAndAStopDuringItCancelsTheStart()
     {
         var car = SpawnCar(Car(), engineRunning: false);
         var engine = car.Engine!;

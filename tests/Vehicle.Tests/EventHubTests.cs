@@ -3,7 +3,7 @@ namespace Drift.Vehicle.Tests;
 public class EventHubTests : VehicleTestBase
 {
     [Fact]
-    public void Raising_calls_subscribers_in_order_and_a_handler_added_twice_runs_twice()
+    public void RaisingCallsSubscribersInOrderAndAHandlerAddedTwiceRunsTwice()
     {
         MVK_Events.Event_OnBehaviorChanged(); // no subscribers: nothing happens
         var calls = new List<string>();
@@ -30,7 +30,7 @@ public class EventHubTests : VehicleTestBase
     }
 
     [Fact]
-    public void Drivetrain_torque_is_handed_down_from_engine_to_differential()
+    public void DrivetrainTorqueIsHandedDownFromEngineToDifferential()
     {
         var car = SpawnCar(Car() with { Transmission = MVK_Gearbox.TransmissionType.Manual });
         var engine = car.Engine!;

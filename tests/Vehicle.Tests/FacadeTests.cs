@@ -5,7 +5,7 @@ namespace Drift.Vehicle.Tests;
 public class FacadeTests : VehicleTestBase
 {
     [Fact]
-    public void Spawning_without_registering_still_makes_the_car_the_player_vehicle()
+    public void SpawningWithoutRegisteringStillMakesTheCarThePlayerVehicle()
     {
         MVK_VehicleTemplateBuilder.Register(Car("Showroom"));
         var car = MVK.SpawnMVR("Showroom", new Vector3(3f, 0f, 4f), Quaternion.Identity, false, false, false)!;
@@ -19,7 +19,7 @@ public class FacadeTests : VehicleTestBase
     }
 
     [Fact]
-    public void External_control_sets_the_external_flag_not_the_player_flag()
+    public void ExternalControlSetsTheExternalFlagNotThePlayerFlag()
     {
         var car = SpawnCar(Car());
         MVK.SetExternalControl(car, true);
@@ -31,7 +31,7 @@ public class FacadeTests : VehicleTestBase
     }
 
     [Fact]
-    public void Transmission_switch_and_repair()
+    public void TransmissionSwitchAndRepair()
     {
         var car = SpawnCar(Car() with { Transmission = MVK_Gearbox.TransmissionType.Automatic_DNRP });
         MVK.SetAutomaticGear(car, false);
@@ -50,7 +50,7 @@ public class FacadeTests : VehicleTestBase
     }
 
     [Fact]
-    public void Behaviour_and_mobile_controller_changes_are_logged()
+    public void BehaviourAndMobileControllerChangesAreLogged()
     {
         MVK.SetBehavior(2);
         MVK.SetMobileController(MVK_Settings.MobileController.Joystick);

@@ -12,7 +12,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void Target_speeds_spread_evenly_up_to_the_threshold_of_top_speed()
+    public void TargetSpeedsSpreadEvenlyUpToTheThresholdOfTopSpeed()
     {
         var (_, gearbox) = NewCar();
         gearbox.BuildTargetSpeeds(200f);
@@ -28,7 +28,7 @@ public class GearboxTests : VehicleTestBase
     [InlineData(100f, 3)]
     [InlineData(159.9f, 5)]
     [InlineData(160f, 0)] // faster than every target: first gear
-    public void Eligible_gear(float speed, int gear)
+    public void EligibleGearFollowsTheTargetSpeeds(float speed, int gear)
     {
         var (_, gearbox) = NewCar();
         gearbox.BuildTargetSpeeds(200f);
@@ -42,7 +42,7 @@ public class GearboxTests : VehicleTestBase
     [InlineData(0, 6000f, 40f, 26.6f, false)]    // body not yet at the target
     [InlineData(2, 6000f, 81f, 81f, true)]
     [InlineData(5, 7000f, 200f, 200f, false)]    // top gear: nothing above
-    public void Automatic_shifts_up_when_engine_wheels_and_body_reach_the_target(int gear, float rpm, float wheelSpeed, float speed, bool shifts)
+    public void AutomaticShiftsUpWhenEngineWheelsAndBodyReachTheTarget(int gear, float rpm, float wheelSpeed, float speed, bool shifts)
     {
         var (car, gearbox) = NewCar(TransmissionType.Automatic);
         gearbox.currentGear = gear;
@@ -57,7 +57,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void Automatic_shifts_down_to_the_eligible_gear_below_the_shift_down_speed()
+    public void AutomaticShiftsDownToTheEligibleGearBelowTheShiftDownSpeed()
     {
         var (car, gearbox) = NewCar(TransmissionType.Automatic);
         gearbox.currentGear = 4;
@@ -75,7 +75,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_shift_is_neutral_for_the_shifting_time_then_engages()
+    public void AShiftIsNeutralForTheShiftingTimeThenEngages()
     {
         var (car, gearbox) = NewCar();
         RunSeconds(0.1f);
@@ -98,7 +98,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_shift_cut_short_by_disabling_the_gearbox_never_engages()
+    public void AShiftCutShortByDisablingTheGearboxNeverEngages()
     {
         var (_, gearbox) = NewCar();
         RunSeconds(0.1f);
@@ -111,7 +111,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void Shift_timer_holds_the_automatic_for_about_a_second_unless_switched_off()
+    public void ShiftTimerHoldsTheAutomaticForAboutASecondUnlessSwitchedOff()
     {
         var (car, gearbox) = NewCar(TransmissionType.Automatic);
         gearbox.lastTimeShifted = 1f;
@@ -129,7 +129,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void Reverse_is_refused_above_20_kmh_and_runs_on_first_gear_with_negative_torque()
+    public void ReverseIsRefusedAbove20KmhAndRunsOnFirstGearWithNegativeTorque()
     {
         var (car, gearbox) = NewCar();
         car.speed = 20.1f;
@@ -156,7 +156,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void Torque_is_split_evenly_among_listeners_and_a_gearbox_without_listeners_reports_once()
+    public void TorqueIsSplitEvenlyAmongListenersAndAGearboxWithoutListenersReportsOnce()
     {
         var (_, gearbox) = NewCar();
         gearbox.currentGear = 2;
@@ -176,7 +176,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void Selector_gates_requests_and_sets_the_state_in_DNRP()
+    public void SelectorGatesRequestsAndSetsTheStateInDNRP()
     {
         var (car, gearbox) = NewCar(TransmissionType.Automatic_DNRP);
         gearbox.automaticGearSelector = SemiAutomaticDNRPGear.N;
@@ -197,7 +197,7 @@ public class GearboxTests : VehicleTestBase
     }
 
     [Fact]
-    public void Forced_reverse_beats_forced_neutral_except_while_shifting()
+    public void ForcedReverseBeatsForcedNeutralExceptWhileShifting()
     {
         var (_, gearbox) = NewCar();
         gearbox.forceToNGear = gearbox.forceToRGear = true;
@@ -212,7 +212,7 @@ public class GearboxTests : VehicleTestBase
     [InlineData(4, new[] { 2.86f, 1.62f, 1.0f, 0.72f })]
     [InlineData(1, new[] { 1.0f })]
     [InlineData(9, new[] { 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f })]
-    public void Gear_presets(int count, float[] ratios)
+    public void GearPresets(int count, float[] ratios)
     {
         var (_, gearbox) = NewCar();
         gearbox.InitGears(count);

@@ -1,17 +1,17 @@
 using Drift.Engine;
 using Drift.Engine.Input;
 using Drift.Engine.Input.Actions;
-using Drift.Engine.Storage;
 
 namespace Drift.Vehicle.Tests;
 
 public class InputActionsContentTests : VehicleTestBase
 {
+    public InputActionsContentTests() => MVK_InputActions.Set(null);
+
     [Fact]
-    public void Shipped_action_set_has_the_actions_at_the_indices_the_manager_reads()
+    public void ShippedActionSetHasTheActionsAtTheIndicesTheManagerReads()
     {
-        var file = Path.Combine(AppContext.BaseDirectory, "Resources", "MVK_InputActions.json");
-        var set = InputActionAsset.FromJson(File.ReadAllText(file), "MVK_InputActions");
+        var set = MVK_InputActions.Instance?.inputActions;
         Assert.NotNull(set);
         (int Map, int Action, string Name)[] contract =
         {
@@ -25,5 +25,65 @@ public class InputActionsContentTests : VehicleTestBase
         Assert.True(set!.ActionMaps[1].Actions[0].IsVector);
         Assert.True(set.ActionMaps[0].Actions[2].Bindings[0].IsComposite);
         Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void TheBindingsTheManagerUsesComeFromThePackageDescriptionAlone()
+    {
+        var shipped = InputActionAsset.FromJson(MVK_Package.ReadActionDescription(), MVK_InputActions.ResourceName)!;
+        Assert.Equal(shipped.ToJson(), MVK_InputActions.Instance!.inputActions!.ToJson());
+
+        // Without the package's registration nothing else supplies a driving set.
+        InputActionResources.Unregister(MVK_InputActions.ResourceName);
+        try
+        {
+            MVK_InputActions.Set(null);
+            Assert.Null(MVK_InputActions.Instance);
+            Assert.Contains(Logs.Errors, e => e.Contains(MVK_InputActions.ResourceName));
+        }
+        finally
+        {
+            MVK_Package.Register();
+        }
+    }
+}
+
+/// <summary>The layers and axes the package adds at start-up.</summary>
+public class PackageRegistrationTests : VehicleTestBase
+{
+    private readonly TestInputBackend devices = new();
+
+    public PackageRegistrationTests()
+    {
+        Input.Reset();
+        Input.Backend = devices;
+        InputSystem.EnsureInstalled();
+    }
+
+    [Theory]
+    [InlineData(MVK_Package.VehicleLayer, 8)]
+    [InlineData(MVK_Package.WheelColliderLayer, 9)]
+    [InlineData(MVK_Package.DetachablePartLayer, 10)]
+    [InlineData(MVK_Package.PropLayer, 11)]
+    public void RegisteringAgainKeepsEachLayerWhereItWas(string name, int layer)
+    {
+        MVK_Package.Register();
+        Assert.Equal(layer, Layers.NameToLayer(name));
+        Assert.Equal(name, Layers.LayerToName(layer));
+    }
+
+    [Fact]
+    public void BrakeIsTheNegativeSideAndTriggersAgreeWithKeys()
+    {
+        devices.SetKey(Key.S, true);
+        GameLoop.RunFrames(5, 0.1f);
+        Assert.Equal(-1f, Input.GetAxis("MVK_Brake"), 4);
+
+        devices.SetKey(Key.S, false);
+        devices.AddGamepad();
+        devices.SetTriggers(0.6f, 0.8f);
+        GameLoop.RunFrames(5, 0.1f);
+        Assert.True(Input.GetAxis("MVK_Brake") < -0.5f);
+        Assert.True(Input.GetAxis("MVK_Throttle") > 0.75f);
     }
 }

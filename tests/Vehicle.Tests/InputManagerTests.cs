@@ -27,7 +27,7 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Action_set_fills_the_record_and_raises_the_request_events()
+    public void ActionSetFillsTheRecordAndRaisesTheRequestEvents()
     {
         var events = new List<string>();
         onStartEngine start = () => events.Add("start");
@@ -71,7 +71,7 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_replaced_manager_leaves_no_callbacks_behind()
+    public void AReplacedManagerLeavesNoCallbacksBehind()
     {
         var starts = 0;
         onStartEngine start = () => starts++;
@@ -94,7 +94,7 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Named_axes_are_clamped_and_look_back_fires_every_frame()
+    public void NamedAxesAreClampedAndLookBackFiresEveryFrame()
     {
         MVK_Settings.Instance!.useNewInputSystem = false;
         var looks = new List<bool>();
@@ -123,7 +123,7 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Override_record_is_left_alone_until_released_then_written_in_place()
+    public void OverrideRecordIsLeftAloneUntilReleasedThenWrittenInPlace()
     {
         var manager = MVK_InputManager.Instance;
         var mine = new MVK_Inputs(0.3f, 0f, 0.5f, 0f, 0f, 0f, 0f, 0f);
@@ -140,7 +140,7 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Mobile_path_copies_five_values_and_never_the_clutch()
+    public void MobilePathCopiesFiveValuesAndNeverTheClutch()
     {
         MVK_Settings.Instance!.mobileControllerEnabled = true;
         var mobile = new GameObject("Mobile").AddComponent<MVK_MobileInputs>();
@@ -153,7 +153,7 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Rebinds_round_trip_through_the_preference_and_an_empty_one_changes_nothing()
+    public void RebindsRoundTripThroughThePreferenceAndAnEmptyOneChangesNothing()
     {
         var throttle = Actions.ActionMaps[0].Actions[0];
         throttle.ApplyBindingOverride(0, "<Keyboard>/t");
@@ -173,7 +173,7 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_corrupt_rebinds_text_is_reported_and_the_scene_still_starts_with_default_bindings()
+    public void ACorruptRebindsTextIsReportedAndTheSceneStillStartsWithDefaultBindings()
     {
         Preferences.SetString("rebinds", "{\"bindings\": [ {\"action\": ");
         var registry = MVK_SceneManager.Instance;
@@ -185,7 +185,7 @@ public class InputManagerTests : VehicleTestBase
     }
 
     [Fact]
-    public void Registry_saves_rebinds_when_disabled()
+    public void RegistrySavesRebindsWhenDisabled()
     {
         var registry = MVK_SceneManager.Instance;
         Actions.ActionMaps[0].Actions[0].ApplyBindingOverride(0, "<Keyboard>/g");

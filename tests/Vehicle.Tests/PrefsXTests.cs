@@ -12,14 +12,14 @@ public class PrefsXTests : VehicleTestBase
     [InlineData(0, true, false)]
     [InlineData(2, true, false)] // anything but 1 is off
     [InlineData(-1, true, false)]
-    public void Booleans_are_on_only_for_the_integer_one(int? stored, bool defaultValue, bool expected)
+    public void BooleansAreOnOnlyForTheIntegerOne(int? stored, bool defaultValue, bool expected)
     {
         if (stored is int v) Preferences.SetInt("flag", v);
         Assert.Equal(expected, MVK_PrefsX.GetBool("flag", defaultValue));
     }
 
     [Fact]
-    public void Set_bool_stores_one_or_zero_and_other_kinds_round_trip()
+    public void SetBoolStoresOneOrZeroAndOtherKindsRoundTrip()
     {
         Assert.True(MVK_PrefsX.SetBool("Multiplayer", true));
         Assert.Equal(1, Preferences.GetInt("Multiplayer"));
@@ -40,7 +40,7 @@ public class PrefsXTests : VehicleTestBase
     }
 
     [Fact]
-    public void Refused_and_mismatched_arrays_are_reported()
+    public void RefusedAndMismatchedArraysAreReported()
     {
         Assert.False(MVK_PrefsX.SetStringArray("s", new[] { new string('x', 256) }));
         Assert.False(MVK_PrefsX.SetStringArray("s", new string?[] { null }));

@@ -30,7 +30,7 @@ public class RebindRowTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_composite_is_rebound_part_by_part_and_reset_clears_only_its_parts()
+    public void ACompositeIsReboundPartByPartAndResetClearsOnlyItsParts()
     {
         var steering = Steering; // binding 0 is the A/D composite, 1 and 2 its parts
         var row = Row(steering, 0, out var text);
@@ -63,7 +63,7 @@ public class RebindRowTests : VehicleTestBase
     }
 
     [Fact]
-    public void Unknown_binding_id_is_reported_and_a_row_without_action_does_nothing()
+    public void UnknownBindingIdIsReportedAndARowWithoutActionDoesNothing()
     {
         var row = Row(Steering, 1, out _);
         row.m_BindingId = Guid.NewGuid().ToString();
@@ -81,7 +81,7 @@ public class RebindRowTests : VehicleTestBase
     [InlineData("Gamepad", "leftTriggerButton", "xb-lt")]
     [InlineData("Keyboard", "w", null)]
     [InlineData("XInputController", "unknown", null)]
-    public void Gamepad_icon_choice(string layout, string path, string? icon)
+    public void GamepadIconChoice(string layout, string path, string? icon)
     {
         var icons = new GameObject("Icons").AddComponent<MVK_GamepadIcons>();
         icons.ps4.buttonSouth = "ps-south";

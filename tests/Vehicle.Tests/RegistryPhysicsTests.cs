@@ -9,7 +9,7 @@ public class RegistryPhysicsTests : VehicleTestBase
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Transport_stops_the_car_only_when_asked(bool resetVelocity)
+    public void TransportStopsTheCarOnlyWhenAsked(bool resetVelocity)
     {
         var car = SpawnCar(Car());
         var rigid = car.Rigid!;
@@ -26,7 +26,7 @@ public class RegistryPhysicsTests : VehicleTestBase
     }
 
     [Fact]
-    public void Terrain_table_is_built_two_physics_steps_after_start_and_stays_off_without_terrains()
+    public void TerrainTableIsBuiltTwoPhysicsStepsAfterStartAndStaysOffWithoutTerrains()
     {
         var registry = MVK_SceneManager.Instance;
         RunSeconds(0.1f);

@@ -6,7 +6,7 @@ namespace Drift.Vehicle.Tests;
 public class RegistryTests : VehicleTestBase
 {
     [Fact]
-    public void The_last_announced_car_becomes_the_player_vehicle_and_each_car_is_listed_once()
+    public void TheLastAnnouncedCarBecomesThePlayerVehicleAndEachCarIsListedOnce()
     {
         var registry = MVK_SceneManager.Instance;
         var first = SpawnCar(Car("First"));
@@ -30,7 +30,7 @@ public class RegistryTests : VehicleTestBase
     }
 
     [Fact]
-    public void Change_events_follow_one_frame_late_and_only_for_a_different_vehicle()
+    public void ChangeEventsFollowOneFrameLateAndOnlyForADifferentVehicle()
     {
         var changed = 0;
         var changedTo = new List<MVK_CarController>();
@@ -72,7 +72,7 @@ public class RegistryTests : VehicleTestBase
     }
 
     [Fact]
-    public void Register_forms_set_control_and_engine()
+    public void RegisterFormsSetControlAndEngine()
     {
         var car = SpawnCar(Car(), engineRunning: false);
         MVK_SceneManager.Instance.RegisterPlayer(car, false, true);
@@ -81,7 +81,7 @@ public class RegistryTests : VehicleTestBase
     }
 
     [Fact]
-    public void SetBehavior_turns_presets_on_and_refuses_an_index_outside_them()
+    public void SetBehaviorTurnsPresetsOnAndRefusesAnIndexOutsideThem()
     {
         var settings = MVK_Settings.Instance!;
         settings.overrideBehavior = false;
@@ -107,7 +107,7 @@ public class RegistryTests : VehicleTestBase
     }
 
     [Fact]
-    public void Wake_applies_the_time_step_and_frame_rate_overrides()
+    public void WakeAppliesTheTimeStepAndFrameRateOverrides()
     {
         var settings = MVK_Settings.Instance!;
         settings.fixedTimeStep = 0.01f;
@@ -118,7 +118,7 @@ public class RegistryTests : VehicleTestBase
     }
 
     [Fact]
-    public void Worker_probe_reports_unsupported_silently_when_switched_off()
+    public void WorkerProbeReportsUnsupportedSilentlyWhenSwitchedOff()
     {
         MVK_Settings.Instance!.multithreading = false;
         var registry = MVK_SceneManager.Instance;
@@ -129,7 +129,7 @@ public class RegistryTests : VehicleTestBase
     }
 
     [Fact]
-    public void Transport_places_the_vehicle_root()
+    public void TransportPlacesTheVehicleRoot()
     {
         var car = SpawnCar(Car());
         var pose = (new Vector3(10f, 1f, -5f), Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f));

@@ -3,7 +3,7 @@ namespace Drift.Vehicle.Tests;
 public class SettingsTests : VehicleTestBase
 {
     [Fact]
-    public void Shipped_assets_load_by_name_once_with_their_presets()
+    public void ShippedAssetsLoadByNameOnceWithTheirPresets()
     {
         var settings = MVK_Settings.Instance;
         Assert.NotNull(settings);
@@ -29,7 +29,7 @@ public class SettingsTests : VehicleTestBase
     }
 
     [Fact]
-    public void New_preset_defaults_and_steering_curve()
+    public void NewPresetDefaultsAndSteeringCurve()
     {
         var b = new MVK_Settings.BehaviorType();
         Assert.Equal("New Behavior", b.behaviorName);
@@ -41,7 +41,7 @@ public class SettingsTests : VehicleTestBase
     }
 
     [Fact]
-    public void Selected_preset_is_none_while_override_is_off_or_the_index_is_outside()
+    public void SelectedPresetIsNoneWhileOverrideIsOffOrTheIndexIsOutside()
     {
         var settings = MVK_Settings.Instance!;
         settings.behaviorSelectedIndex = 1;

@@ -10,15 +10,15 @@ namespace Drift.Vehicle.Tests;
 /// </summary>
 public sealed class TestStand : Behaviour
 {
-    public MVK_CarController? car;
+    public MVK_CarController? Car;
 
     protected override void FixedUpdate()
     {
-        if (car?.Differential is not { } differential) return;
+        if (Car?.Differential is not { } differential) return;
         var perWheel = differential.receivedTorqueAsNM * differential.finalDriveRatio / 2f;
-        foreach (var axle in car.PoweredAxles)
+        foreach (var axle in Car.PoweredAxles)
         {
-            axle.throttleInput = car.throttleInput_P;
+            axle.throttleInput = Car.throttleInput_P;
             SetTorque(axle.leftWheelCollider, perWheel);
             SetTorque(axle.rightWheelCollider, perWheel);
         }
@@ -35,7 +35,7 @@ public sealed class TestStand : Behaviour
         rigid.UseGravity = false;
         rigid.Constraints = RigidbodyConstraints.FreezeAll;
         car.Transform.Position = new Vector3(0f, 5f, 0f); // nothing below: the wheels spin freely
-        car.GameObject.AddComponent<TestStand>().car = car;
+        car.GameObject.AddComponent<TestStand>().Car = car;
         return car;
     }
 }
@@ -60,7 +60,7 @@ public class TestStandTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_spawned_player_car_starts_idles_revs_in_neutral_and_drives_its_wheels_in_gear()
+    public void ASpawnedPlayerCarStartsIdlesRevsInNeutralAndDrivesItsWheelsInGear()
     {
         var car = StandCar(MVK_Gearbox.TransmissionType.Automatic);
         var engine = car.Engine!;
@@ -124,7 +124,7 @@ public class TestStandTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_driven_car_allocates_nothing_per_frame()
+    public void ADrivenCarAllocatesNothingPerFrame()
     {
         var car = StandCar(MVK_Gearbox.TransmissionType.Manual);
         car.Engine!.engineRunning = true;

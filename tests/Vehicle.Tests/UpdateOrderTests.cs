@@ -7,12 +7,12 @@ public class UpdateOrderTests : VehicleTestBase
     /// <summary>Records what it sees of its car when modules run (order 0) and after them (order +10).</summary>
     private sealed class ThrottleWatcher : MVK_Component
     {
-        public float seen = -1f;
-        protected override void Update() => seen = CarController!.throttleInput_P;
+        public float Seen = -1f;
+        protected override void Update() => Seen = CarController!.throttleInput_P;
     }
 
     [Fact]
-    public void The_car_pass_runs_before_the_modules_and_input_manager_survives_scene_loads()
+    public void TheCarPassRunsBeforeTheModulesAndInputManagerSurvivesSceneLoads()
     {
         MVK_CarController? car = null;
         ThrottleWatcher? watcher = null;
@@ -30,7 +30,7 @@ public class UpdateOrderTests : VehicleTestBase
         var manager = MVK_InputManager.Instance;
 
         GameLoop.Tick(Dt);
-        Assert.Equal(0.5f, watcher.seen); // the car copied the input earlier in the same frame
+        Assert.Equal(0.5f, watcher.Seen); // the car copied the input earlier in the same frame
 
         SceneManager.Register("Next", _ => { });
         SceneManager.LoadScene("Next");

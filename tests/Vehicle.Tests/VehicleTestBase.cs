@@ -20,6 +20,8 @@ public abstract class VehicleTestBase : IDisposable
     protected VehicleTestBase()
     {
         GameLoop.Reset();
+        // The package registers into the fresh context, as the game does at start-up.
+        MVK_Package.Register();
         previousSink = Log.Sink;
         Log.Sink = Logs;
         Drift.Engine.Storage.Preferences.UseFile(preferencesFile);

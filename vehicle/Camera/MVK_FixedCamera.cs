@@ -47,7 +47,7 @@ public class MVK_FixedCamera : MVK_Singleton<MVK_FixedCamera>
         PlayerCamera(out var vehicle);
         if (vehicle is null) return;
         var body = vehicle.Transform;
-        float angle = Random.Shared.NextSingle() * 30f - 15f;
+        float angle = Drift.Engine.Mathematics.Random.Range(-15f, 15f);
         var d = Vector3.Transform(body.Forward, Quaternion.CreateFromAxisAngle(Vector3.Normalize(body.Up), angle * MathF.PI / 180f));
         if (FindRoadside(vehicle, d, out var point))
         {
@@ -57,7 +57,7 @@ public class MVK_FixedCamera : MVK_Singleton<MVK_FixedCamera>
             return;
         }
 
-        Transform.Position = body.Position + new Vector3(0f, 2.5f + Random.Shared.NextSingle() * 5f, 0f) + d * (maxDistance * 0.9f);
+        Transform.Position = body.Position + new Vector3(0f, Drift.Engine.Mathematics.Random.Range(2.5f, 7.5f), 0f) + d * (maxDistance * 0.9f);
     }
 
     // Reused by every roadside search so the search allocates nothing.

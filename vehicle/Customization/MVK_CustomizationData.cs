@@ -55,7 +55,7 @@ public class MVK_CustomizationData
         float suspensionSpringForceFront, float suspensionSpringForceRear, float suspensionDamperFront,
         float suspensionDamperRear, float suspensionTargetFront, float suspensionTargetRear, float cambersFront,
         float cambersRear, float gearShiftingThreshold, float clutchThreshold, bool counterSteering,
-        bool steeringLimiter, bool ABS, bool ESP, bool TCS, bool SH, bool NOS, bool revLimiter,
+        bool steeringLimiter, bool abs, bool esp, bool tcs, bool sh, bool nos, bool revLimiter,
         bool automaticTransmission, Color headlightColor, Color wheelSmokeColor)
     {
         this.initialized = initialized;
@@ -73,11 +73,11 @@ public class MVK_CustomizationData
         this.clutchThreshold = clutchThreshold;
         this.counterSteering = counterSteering;
         this.steeringLimiter = steeringLimiter;
-        this.ABS = ABS;
-        this.ESP = ESP;
-        this.TCS = TCS;
-        this.SH = SH;
-        this.NOS = NOS;
+        this.ABS = abs;
+        this.ESP = esp;
+        this.TCS = tcs;
+        this.SH = sh;
+        this.NOS = nos;
         this.revLimiter = revLimiter;
         this.automaticTransmission = automaticTransmission;
         this.headlightColor = headlightColor;

@@ -331,14 +331,14 @@ public sealed class MVK_InputManager : MVK_Singleton<MVK_InputManager>
         Performed(set, 0, 10, GearShiftUp);
         Performed(set, 0, 11, GearShiftDown);
         Performed(set, 0, 13, TrailDetach);
-        Performed(set, 0, 14, NGear_performed);
-        Performed(set, 0, 15, _1stGear_performed);
-        Performed(set, 0, 16, _2ndGear_performed);
-        Performed(set, 0, 17, _3rdGear_performed);
-        Performed(set, 0, 18, _4thGear_performed);
-        Performed(set, 0, 19, _5thGear_performed);
-        Performed(set, 0, 20, _6thGear_performed);
-        Performed(set, 0, 21, _RGear_performed);
+        Performed(set, 0, 14, NGearPerformed);
+        Performed(set, 0, 15, FirstGearPerformed);
+        Performed(set, 0, 16, SecondGearPerformed);
+        Performed(set, 0, 17, ThirdGearPerformed);
+        Performed(set, 0, 18, FourthGearPerformed);
+        Performed(set, 0, 19, FifthGearPerformed);
+        Performed(set, 0, 20, SixthGearPerformed);
+        Performed(set, 0, 21, ReverseGearPerformed);
         Performed(set, 1, 1, ChangeCamera);
         Wire(Action(set, 1, 2), LookBackCameraPerformed, canceled: false);
         Wire(Action(set, 1, 2), LookBackCameraCanceled, canceled: true);
@@ -372,14 +372,14 @@ public sealed class MVK_InputManager : MVK_Singleton<MVK_InputManager>
     public void LookBackCameraCanceled(InputAction.CallbackContext context) => LookBackCamera(false);
     public void HoldOrbitCameraPerformed(InputAction.CallbackContext context) => HoldOrbitCamera(true);
     public void HoldOrbitCameraCanceled(InputAction.CallbackContext context) => HoldOrbitCamera(false);
-    public void NGear_performed() => GearShiftToN();
-    public void _1stGear_performed() => GearShiftTo(0);
-    public void _2ndGear_performed() => GearShiftTo(1);
-    public void _3rdGear_performed() => GearShiftTo(2);
-    public void _4thGear_performed() => GearShiftTo(3);
-    public void _5thGear_performed() => GearShiftTo(4);
-    public void _6thGear_performed() => GearShiftTo(5);
-    public void _RGear_performed() => GearShiftTo(-1);
+    public void NGearPerformed() => GearShiftToN();
+    public void FirstGearPerformed() => GearShiftTo(0);
+    public void SecondGearPerformed() => GearShiftTo(1);
+    public void ThirdGearPerformed() => GearShiftTo(2);
+    public void FourthGearPerformed() => GearShiftTo(3);
+    public void FifthGearPerformed() => GearShiftTo(4);
+    public void SixthGearPerformed() => GearShiftTo(5);
+    public void ReverseGearPerformed() => GearShiftTo(-1);
 
     private void NamedAxisInputs()
     {

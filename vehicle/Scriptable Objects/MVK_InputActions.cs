@@ -4,8 +4,8 @@ using Drift.Engine.Input.Actions;
 namespace Drift.Vehicle;
 
 /// <summary>
-/// Holder of the package's input action set, loaded once from the resource "MVK_InputActions" (the engine's built-in
-/// driving set when no description is shipped). Binding overrides apply to this one set.
+/// Holder of the package's input action set, loaded once from the resource "MVK_InputActions" (registered by
+/// <see cref="MVK_Package.Register"/>). Binding overrides apply to this one set.
 /// </summary>
 public sealed class MVK_InputActions
 {

@@ -189,7 +189,7 @@ public partial class MVK_WheelCollider : MVK_Component
         var car = CarController;
         var rigid = car?.Rigid;
         if (MVK_Live.Is(rigid))
-            rigid!.AddForceAtPosition(Transform.Right * ((Random.Shared.NextSingle() * 2f - 1f) * 25f), Transform.Position, ForceMode.Acceleration);
+            rigid!.AddForceAtPosition(Transform.Right * Drift.Engine.Mathematics.Random.Range(-25f, 25f), Transform.Position, ForceMode.Acceleration);
         car?.OnWheelDeflated();
     }
 

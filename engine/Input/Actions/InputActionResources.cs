@@ -4,8 +4,8 @@ using Drift.Engine.Diagnostics;
 namespace Drift.Engine.Input.Actions;
 
 /// <summary>
-/// Finds action-set descriptions by resource name: a registered text source first, then the file "{name}.json" in
-/// the content folders (<see cref="ContentAssets.SearchPaths"/>), then (for "MVK_InputActions") the built-in driving set.
+/// Finds action-set descriptions by resource name: a registered text source first (packages register theirs at
+/// start-up), then the file "{name}.json" in the content folders (<see cref="ContentAssets.SearchPaths"/>).
 /// </summary>
 public static class InputActionResources
 {
@@ -19,17 +19,15 @@ public static class InputActionResources
     public static void Unregister(string name) => sources.Remove(name);
 
     /// <summary>A new action set for the resource, or null (with an error line) when none can be made.</summary>
-    public static InputActionAsset? Load(string name = DefaultDrivingActions.AssetName)
+    public static InputActionAsset? Load(string name)
     {
         var text = ReadText(name);
-        if (text != null)
+        if (text == null)
         {
-            var asset = InputActionAsset.FromJson(text, name);
-            if (asset != null) return asset;
+            Log.Error($"Input action resource '{name}' not found");
+            return null;
         }
-        if (name == DefaultDrivingActions.AssetName) return DefaultDrivingActions.Create();
-        Log.Error($"Input action resource '{name}' not found");
-        return null;
+        return InputActionAsset.FromJson(text, name);
     }
 
     private static string? ReadText(string name)

@@ -217,11 +217,11 @@ internal static class RayTraversal
         float inv = 1f / det;
         var s = o - a;
         float u = Vector3.Dot(s, p) * inv;
-        const float Eps = 1e-5f;
-        if (u < -Eps || u > 1f + Eps) return false;
+        const float eps = 1e-5f;
+        if (u < -eps || u > 1f + eps) return false;
         var qv = Vector3.Cross(s, e1);
         float v = Vector3.Dot(d, qv) * inv;
-        if (v < -Eps || u + v > 1f + Eps) return false;
+        if (v < -eps || u + v > 1f + eps) return false;
         t = Vector3.Dot(e2, qv) * inv;
         if (t < 0f || t > maxT) return false;
         n = Vector3.Normalize(face);

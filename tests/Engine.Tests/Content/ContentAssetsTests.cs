@@ -45,7 +45,7 @@ public sealed class ContentAssetsTests : IDisposable
     }
 
     [Fact]
-    public void Load_ReadsSubFolderFileKeepsDefaultsAndCaches()
+    public void LoadReadsSubFolderFileKeepsDefaultsAndCaches()
     {
         WriteAsset("Player Cars/Drifter", "{\"title\":\"Drifter\"}");
 
@@ -64,7 +64,7 @@ public sealed class ContentAssetsTests : IDisposable
     }
 
     [Fact]
-    public void FailedLoad_IsRetriedOnNextCall()
+    public void FailedLoadIsRetriedOnNextCall()
     {
         Assert.Null(ContentAssets.Load<ProbeAsset>("Later"));
         WriteAsset("Later", "{\"count\": oops");
@@ -87,7 +87,7 @@ public sealed class ContentAssetsTests : IDisposable
     [InlineData(" ")]
     [InlineData("bad\0name")]
     [InlineData(null)]
-    public void UnsafeNames_AreRefused(string? name)
+    public void UnsafeNamesAreRefused(string? name)
     {
         // A file that a path escape would reach: it must stay unread.
         WriteAsset("secret", "{\"title\":\"leaked\"}");
@@ -101,7 +101,7 @@ public sealed class ContentAssetsTests : IDisposable
     }
 
     [Fact]
-    public void Register_IsUsedWhenNoFileAndFileWins()
+    public void RegisterIsUsedWhenNoFileAndFileWins()
     {
         int builds = 0;
         ContentAssets.Register("Registered", () =>
@@ -122,7 +122,7 @@ public sealed class ContentAssetsTests : IDisposable
     }
 
     [Fact]
-    public void SearchPaths_LaterAddedFolderWins()
+    public void SearchPathsLaterAddedFolderWins()
     {
         string overrides = Path.Combine(folder, "overrides");
         Directory.CreateDirectory(overrides);

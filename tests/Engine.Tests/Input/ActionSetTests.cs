@@ -7,7 +7,7 @@ namespace Drift.Engine.Tests.Input;
 public class ActionSetTests
 {
     private readonly TestRig rig = new();
-    private readonly InputActionAsset asset = DefaultDrivingActions.Create();
+    private readonly InputActionAsset asset = DrivingActions.Create();
 
     [Fact]
     public void DefaultMapKeepsTheActionIndicesGameCodeReads()
@@ -23,7 +23,7 @@ public class ActionSetTests
         Assert.Equal("HoldOrbit", asset.ActionMaps[1][4].Name);
         Assert.Equal(new[] { "Record", "Replay" }, new[] { asset.ActionMaps[2][0].Name, asset.ActionMaps[2][1].Name });
         // Ids come from names, so a second copy matches saved overrides.
-        Assert.Equal(asset.ActionMaps[0][0].Bindings[0].Id, DefaultDrivingActions.Create().ActionMaps[0][0].Bindings[0].Id);
+        Assert.Equal(asset.ActionMaps[0][0].Bindings[0].Id, DrivingActions.Create().ActionMaps[0][0].Bindings[0].Id);
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public class ActionSetTests
         Assert.Contains("\"action\":\"Vehicle/Throttle\"", json);
         Assert.Contains(throttle.Bindings[0].Id.ToString(), json);
 
-        var fresh = DefaultDrivingActions.Create();
+        var fresh = DrivingActions.Create();
         var changes = new List<object>();
         Action<object, InputActionChange> onChange = (o, c) => { if (c == InputActionChange.BoundControlsChanged) changes.Add(o); };
         InputActionSystem.ActionChange += onChange;
@@ -167,28 +167,30 @@ public class ActionResourceTests
     private readonly TestRig rig = new();
 
     [Fact]
-    public void ResourceTextWinsAndBadTextFallsBackToTheBuiltInSet()
+    public void RegisteredTextIsLoadedAndBadOrMissingTextGivesNoSet()
     {
-        const string name = DefaultDrivingActions.AssetName;
+        const string name = "Test_InputActions";
         var custom = new InputActionAsset(name);
         custom.AddActionMap("Only").AddAction("Go", InputActionType.Button).AddBinding("<Keyboard>/g");
         var json = custom.ToJson();
         InputActionResources.Register(name, () => json);
         try
         {
-            var loaded = InputActionResources.Load()!;
+            var loaded = InputActionResources.Load(name)!;
             Assert.Equal("Go", loaded.ActionMaps[0][0].Name);
             Assert.NotEqual(Guid.Empty, loaded.ActionMaps[0][0].Bindings[0].Id);
 
             json = "{ broken";
-            var fallback = InputActionResources.Load()!;
-            Assert.Equal("Throttle", fallback.ActionMaps[0][0].Name);
+            Assert.Null(InputActionResources.Load(name));
             Assert.NotEmpty(rig.Logs.Errors);
         }
         finally
         {
             InputActionResources.Unregister(name);
         }
+        // The engine has no driving set of its own: without a registered or shipped description there is none.
+        Assert.Null(InputActionResources.Load(name));
+        Assert.Contains(rig.Logs.Errors, e => e.Contains("not found"));
         Assert.Null(InputActionResources.Load("../outside"));
     }
 }

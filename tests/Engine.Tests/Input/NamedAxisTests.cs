@@ -16,8 +16,8 @@ public class NamedAxisTests
     {
         rig.Backend.SetKey(Key.D, true);
         rig.Frames(frames);
-        Assert.Equal(expected, In.GetAxis("MVK_Steering"), 4);
-        Assert.Equal(1f, In.GetAxisRaw("MVK_Steering"));
+        Assert.Equal(expected, In.GetAxis("Horizontal"), 4);
+        Assert.Equal(1f, In.GetAxisRaw("Horizontal"));
     }
 
     [Fact]
@@ -27,27 +27,12 @@ public class NamedAxisTests
         rig.Frames(5);
         rig.Backend.SetKey(Key.D, false);
         rig.Frames(2);
-        Assert.Equal(0.4f, In.GetAxis("MVK_Steering"), 4);
+        Assert.Equal(0.4f, In.GetAxis("Horizontal"), 4);
 
         rig.Backend.SetKey(Key.A, true);
         rig.Frames();
         // Snap: the value jumps to 0 before rising toward -1.
-        Assert.Equal(-0.3f, In.GetAxis("MVK_Steering"), 4);
-    }
-
-    [Fact]
-    public void BrakeIsTheNegativeSideAndTriggersAgreeWithKeys()
-    {
-        rig.Backend.SetKey(Key.S, true);
-        rig.Frames(5);
-        Assert.Equal(-1f, In.GetAxis("MVK_Brake"), 4);
-
-        rig.Backend.SetKey(Key.S, false);
-        rig.Backend.AddGamepad();
-        rig.Backend.SetTriggers(0.6f, 0.8f);
-        rig.Frames(5);
-        Assert.True(In.GetAxis("MVK_Brake") < -0.5f);
-        Assert.True(In.GetAxis("MVK_Throttle") > 0.75f);
+        Assert.Equal(-0.3f, In.GetAxis("Horizontal"), 4);
     }
 
     [Theory]
@@ -59,7 +44,7 @@ public class NamedAxisTests
         rig.Backend.AddGamepad();
         rig.Backend.SetSticks(new Vector2(stick, 0), Vector2.Zero);
         rig.Frames();
-        Assert.Equal(expected, In.GetAxis("MVK_Steering"), 4);
+        Assert.Equal(expected, In.GetAxis("Horizontal"), 4);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class QueuedKeyTests
     public QueuedKeyTests() => Engine.Input.Input.Backend = backend;
 
     [Fact]
-    public void A_tap_between_two_polls_is_pressed_for_one_frame_then_released()
+    public void ATapBetweenTwoPollsIsPressedForOneFrameThenReleased()
     {
         backend.Keys.KeyDown(Key.Space);
         backend.Keys.KeyUp(Key.Space);
@@ -22,7 +22,7 @@ public sealed class QueuedKeyTests
     }
 
     [Fact]
-    public void Two_taps_between_two_polls_count_once_and_a_held_key_counts_once()
+    public void TwoTapsBetweenTwoPollsCountOnceAndAHeldKeyCountsOnce()
     {
         backend.Keys.KeyDown(Key.A);
         backend.Keys.KeyUp(Key.A);
@@ -38,7 +38,7 @@ public sealed class QueuedKeyTests
     }
 
     [Fact]
-    public void A_held_key_released_and_pressed_again_between_polls_shows_both()
+    public void AHeldKeyReleasedAndPressedAgainBetweenPollsShowsBoth()
     {
         backend.Keys.KeyDown(Key.Enter);
         Assert.Equal("down pressed", Frame(Key.Enter));
@@ -51,7 +51,7 @@ public sealed class QueuedKeyTests
     }
 
     [Fact]
-    public void A_press_repeated_while_held_means_a_release_was_missed()
+    public void APressRepeatedWhileHeldMeansAReleaseWasMissed()
     {
         backend.Keys.KeyDown(Key.D);
         Frame(Key.D);

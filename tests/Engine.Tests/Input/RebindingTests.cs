@@ -7,7 +7,7 @@ namespace Drift.Engine.Tests.Input;
 public class RebindingTests
 {
     private readonly TestRig rig = new();
-    private readonly InputActionAsset asset = DefaultDrivingActions.Create();
+    private readonly InputActionAsset asset = DrivingActions.Create();
 
     [Fact]
     public void NextKeyBecomesTheOverride()

@@ -6,7 +6,7 @@ namespace Drift.Engine.Tests.Mathematics;
 public class AnimationCurveTests
 {
     [Fact]
-    public void Evaluate_ClampsOutsideAndHitsKeys()
+    public void EvaluateClampsOutsideAndHitsKeys()
     {
         var curve = new AnimationCurve(new Keyframe(2f, 5f), new Keyframe(0f, 1f), new Keyframe(4f, -1f));
         Assert.Equal(1f, curve.Evaluate(-10f));
@@ -20,7 +20,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Evaluate_IsHermite()
+    public void EvaluateIsHermite()
     {
         Assert.Equal(5f, AnimationCurve.Linear(0f, 0f, 10f, 10f).Evaluate(5f), 5);
         Assert.Equal(2.5f, AnimationCurve.Linear(0f, 0f, 10f, 10f).Evaluate(2.5f), 5);
@@ -46,7 +46,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void SmoothTangents_RemovesKinkAtKey()
+    public void SmoothTangentsRemovesKinkAtKey()
     {
         var curve = AnimationCurve.Smooth((0f, 0f), (1f, 1f), (2f, 2f));
         Assert.Equal(1.5f, curve.Evaluate(1.5f), 4);

@@ -11,23 +11,23 @@ public class MathfTests
     [InlineData(0f, 540f, 180f)]
     [InlineData(-720f, 90f, 90f)]
     [InlineData(45f, 45f, 0f)]
-    public void DeltaAngle_TakesShorterWay(float current, float target, float expected) =>
+    public void DeltaAngleTakesShorterWay(float current, float target, float expected) =>
         Assert.Equal(expected, Mathf.DeltaAngle(current, target), 4);
 
     [Theory]
     [InlineData(5.5f, 2f, 1.5f)]
     [InlineData(-0.5f, 2f, 1.5f)]
     [InlineData(4f, 2f, 0f)]
-    public void Repeat_WrapsIntoRange(float t, float length, float expected) => Assert.Equal(expected, Mathf.Repeat(t, length), 5);
+    public void RepeatWrapsIntoRange(float t, float length, float expected) => Assert.Equal(expected, Mathf.Repeat(t, length), 5);
 
     [Theory]
     [InlineData(0.5f, 2f, 0.5f)]
     [InlineData(3f, 2f, 1f)]
     [InlineData(4f, 2f, 0f)]
-    public void PingPong_Bounces(float t, float length, float expected) => Assert.Equal(expected, Mathf.PingPong(t, length), 5);
+    public void PingPongBounces(float t, float length, float expected) => Assert.Equal(expected, Mathf.PingPong(t, length), 5);
 
     [Fact]
-    public void ClampAndInterpolation_EdgeCases()
+    public void ClampAndInterpolationEdgeCases()
     {
         Assert.Equal(0f, Mathf.Clamp(-1f, 0f, 1f));
         Assert.Equal(3, Mathf.Clamp(7, 0, 3));
@@ -47,7 +47,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void MoveTowards_StopsAtTarget()
+    public void MoveTowardsStopsAtTarget()
     {
         Assert.Equal(1.5f, Mathf.MoveTowards(1f, 5f, 0.5f));
         Assert.Equal(5f, Mathf.MoveTowards(4.9f, 5f, 0.5f));
@@ -56,7 +56,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDamp_ConvergesWithoutOvershoot()
+    public void SmoothDampConvergesWithoutOvershoot()
     {
         float value = 0f, velocity = 0f;
         float previous = value;
@@ -75,7 +75,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDamp_RespectsMaxSpeedAndZeroStep()
+    public void SmoothDampRespectsMaxSpeedAndZeroStep()
     {
         float velocity = 0f, value = 0f;
         for (int i = 0; i < 50; i++)
@@ -90,7 +90,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDampAngle_GoesTheShortWayAcrossZero()
+    public void SmoothDampAngleGoesTheShortWayAcrossZero()
     {
         float angle = 350f, velocity = 0f;
         for (int i = 0; i < 5; i++) angle = Mathf.SmoothDampAngle(angle, 10f, ref velocity, 0.2f, float.PositiveInfinity, 0.02f);
@@ -100,7 +100,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void PerlinNoise_IsDeterministicSmoothAndInRange()
+    public void PerlinNoiseIsDeterministicSmoothAndInRange()
     {
         float min = 1f, max = 0f;
         for (int i = 0; i < 4000; i++)

@@ -15,7 +15,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void Euler_AppliesZThenXThenY()
+    public void EulerAppliesZThenXThenY()
     {
         Quaternion q = VectorMath.Euler(30f, 40f, 50f);
         Quaternion composed = VectorMath.AngleAxis(40f, Vector3.UnitY) * VectorMath.AngleAxis(30f, Vector3.UnitX) *
@@ -40,7 +40,7 @@ public class RotationTests
     [InlineData(89.5f, 10f, 20f)]
     [InlineData(271f, 300f, 15f)]
     [InlineData(5f, 179.9f, 0.01f)]
-    public void ToEulerDegrees_RoundTripsOutsideGimbalLock(float x, float y, float z)
+    public void ToEulerDegreesRoundTripsOutsideGimbalLock(float x, float y, float z)
     {
         Vector3 back = VectorMath.ToEulerDegrees(VectorMath.Euler(x, y, z));
         Assert.Equal(0f, Mathf.DeltaAngle(x, back.X), 2);
@@ -52,7 +52,7 @@ public class RotationTests
     [Theory]
     [InlineData(-30f, -90f, -400f, 330f, 270f, 320f)]
     [InlineData(360f, 720f, -360f, 0f, 0f, 0f)]
-    public void ToEulerDegrees_ReadsBackInZeroTo360(float x, float y, float z, float ex, float ey, float ez) =>
+    public void ToEulerDegreesReadsBackInZeroTo360(float x, float y, float z, float ex, float ey, float ez) =>
         AssertVector(new Vector3(ex, ey, ez), Wrap(VectorMath.ToEulerDegrees(VectorMath.Euler(x, y, z))), 0.01f);
 
     // 359.9999 and 0 are the same angle; compare near 0 from above.
@@ -65,7 +65,7 @@ public class RotationTests
     [InlineData(-90f, 30f, 40f)]
     [InlineData(270f, 200f, 10f)]
     [InlineData(89.99999f, 15f, 25f)]
-    public void ToEulerDegrees_GimbalLockGivesSameRotation(float x, float y, float z)
+    public void ToEulerDegreesGimbalLockGivesSameRotation(float x, float y, float z)
     {
         Quaternion q = VectorMath.Euler(x, y, z);
         Vector3 back = VectorMath.ToEulerDegrees(q);
@@ -74,7 +74,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void LookRotation_MatchesFrameConvention()
+    public void LookRotationMatchesFrameConvention()
     {
         AssertSameRotation(Quaternion.Identity, VectorMath.LookRotation(Vector3.UnitZ));
         AssertSameRotation(VectorMath.Euler(0f, 90f, 0f), VectorMath.LookRotation(Vector3.UnitX));
@@ -88,7 +88,7 @@ public class RotationTests
     [InlineData(-4f, 0.5f, -1f, 0.2f, 1f, 0.1f)]
     [InlineData(0f, -1f, 0.01f, 0f, 1f, 0f)]
     [InlineData(0f, 1f, 0f, 0f, 1f, 0f)]
-    public void LookRotation_PointsForwardAndKeepsUpInPlane(float fx, float fy, float fz, float ux, float uy, float uz)
+    public void LookRotationPointsForwardAndKeepsUpInPlane(float fx, float fy, float fz, float ux, float uy, float uz)
     {
         Vector3 forward = new(fx, fy, fz), up = new(ux, uy, uz);
         Quaternion q = VectorMath.LookRotation(forward, up);
@@ -104,7 +104,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void LookRotation_ZeroForwardIsIdentity() =>
+    public void LookRotationZeroForwardIsIdentity() =>
         Assert.Equal(Quaternion.Identity, VectorMath.LookRotation(Vector3.Zero));
 
     [Theory]
@@ -113,7 +113,7 @@ public class RotationTests
     [InlineData(1f, 1f, 0f, -1f, -1f, 0f)]
     [InlineData(0.2f, -3f, 1f, 4f, 0f, 0.5f)]
     [InlineData(2f, 0f, 0f, 5f, 0f, 0f)]
-    public void FromToRotation_TurnsFromOntoTo(float ax, float ay, float az, float bx, float by, float bz)
+    public void FromToRotationTurnsFromOntoTo(float ax, float ay, float az, float bx, float by, float bz)
     {
         Vector3 from = new(ax, ay, az), to = new(bx, by, bz);
         Quaternion q = VectorMath.FromToRotation(from, to);

@@ -21,7 +21,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void SafeNormalize_ReturnsZeroBelowThreshold()
+    public void SafeNormalizeReturnsZeroBelowThreshold()
     {
         Assert.Equal(Vector3.Zero, VectorMath.SafeNormalize(new Vector3(5e-6f, 0f, 0f)));
         Assert.Equal(Vector3.Zero, VectorMath.SafeNormalize(Vector3.Zero));
@@ -38,7 +38,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void SmoothDamp_ConvergesOnAStraightPathWithoutOvershoot()
+    public void SmoothDampConvergesOnAStraightPathWithoutOvershoot()
     {
         Vector3 position = Vector3.Zero, velocity = Vector3.Zero, target = new(3f, -4f, 12f);
         for (int i = 0; i < 300; i++)

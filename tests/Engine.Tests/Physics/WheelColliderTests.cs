@@ -212,9 +212,9 @@ public class WheelColliderTests
     [Fact]
     public void TheCastFollowsLayerChangesMadeWhileDriving()
     {
-        const int DeckLayer = 8, CarLayer = 3;
+        const int deckLayer = 8, carLayer = 3;
         Ground();
-        StaticBox(new Vector3(0, 0.25f, 0), new Vector3(6, 0.5f, 40), DeckLayer, "Deck");
+        StaticBox(new Vector3(0, 0.25f, 0), new Vector3(6, 0.5f, 40), deckLayer, "Deck");
         var car = new TestCar(new Vector3(0, 0.5f + TestCar.RestHeight + 0.05f, 0));
         car.Drive(motor: 30f); // creeping, so the car stays awake
         AdvanceWorld(1.5f);
@@ -222,18 +222,18 @@ public class WheelColliderTests
         Assert.Equal(0.5f + TestCar.RestHeight, onDeck, 1);
 
         // The wheels stop seeing the deck the step after the matrix says so: the car drops through to the ground.
-        Physics.IgnoreLayerCollision(0, DeckLayer);
+        Physics.IgnoreLayerCollision(0, deckLayer);
         AdvanceWorld(1.5f);
         Assert.Equal(TestCar.RestHeight, car.Root.Transform.Position.Y, 1);
 
         // Moving the wheels to another layer is seen too: layer 3 still touches the deck, so the car is lifted.
-        foreach (var w in car.Wheels) w.GameObject.Layer = CarLayer;
+        foreach (var w in car.Wheels) w.GameObject.Layer = carLayer;
         car.Root.Transform.Position = new Vector3(0, 0.5f + TestCar.RestHeight + 0.05f, 0);
         AdvanceWorld(1.5f);
         Assert.Equal(0.5f + TestCar.RestHeight, car.Root.Transform.Position.Y, 1);
 
         // And a change back on the same layer.
-        Physics.IgnoreLayerCollision(CarLayer, DeckLayer);
+        Physics.IgnoreLayerCollision(carLayer, deckLayer);
         AdvanceWorld(1.5f);
         Assert.Equal(TestCar.RestHeight, car.Root.Transform.Position.Y, 1);
     }

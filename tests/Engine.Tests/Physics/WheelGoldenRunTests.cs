@@ -46,8 +46,8 @@ public class WheelGoldenRunTests
 
     private static ulong GoldenDrive(out TestCar[] cars, float steerNudge = 0f)
     {
-        const int HiddenLayer = 9;
-        Physics.IgnoreLayerCollision(0, HiddenLayer);
+        const int hiddenLayer = 9;
+        Physics.IgnoreLayerCollision(0, hiddenLayer);
         Ground();
         var terrain = new GameObject("Terrain");
         terrain.Transform.Position = new Vector3(-60f, -0.3f, -20f);
@@ -60,7 +60,7 @@ public class WheelGoldenRunTests
 
         var ramp = StaticBox(new Vector3(0, 0f, 12f), new Vector3(6f, 0.6f, 4f), name: "Ramp");
         ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
-        StaticBox(new Vector3(0, 0.3f, 4f), new Vector3(6f, 0.6f, 1f), HiddenLayer, "Hidden");
+        StaticBox(new Vector3(0, 0.3f, 4f), new Vector3(6f, 0.6f, 1f), hiddenLayer, "Hidden");
 
         var platform = DynamicBox(new Vector3(12f, 0.25f, 0f), mass: 2000f, size: new Vector3(5f, 0.5f, 6f), name: "Platform");
 

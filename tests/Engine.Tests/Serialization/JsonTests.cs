@@ -102,7 +102,7 @@ public class JsonTests
     public JsonTests() => Log.Sink = log;
 
     [Fact]
-    public void ToJson_WritesMembersInDeclarationOrder()
+    public void ToJsonWritesMembersInDeclarationOrder()
     {
         Assert.Equal(
             "{\"a\":1,\"b\":0.1,\"c\":\"x\",\"D\":4,\"v\":{\"x\":1,\"y\":2,\"z\":3},\"s\":5,\"col\":{\"r\":0.5,\"g\":0.25,\"b\":1,\"a\":1}}",
@@ -112,7 +112,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void ToJson_SkipsComputedPrivateNonSerializedAndReadonlyMembers()
+    public void ToJsonSkipsComputedPrivateNonSerializedAndReadonlyMembers()
     {
         string text = Json.ToJson(new CarRecord());
         foreach (string skipped in new[] { "Doubled", "hidden", "runtimeOnly", "fixedValue" }) Assert.DoesNotContain(skipped, text);
@@ -120,7 +120,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void RoundTrip_KeepsEveryKindOfValue()
+    public void RoundTripKeepsEveryKindOfValue()
     {
         var car = new CarRecord
         {
@@ -194,7 +194,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void CommaDecimalCulture_StillWritesAndReadsDots()
+    public void CommaDecimalCultureStillWritesAndReadsDots()
     {
         CultureInfo previous = CultureInfo.CurrentCulture;
         try
@@ -214,7 +214,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void Reading_MissingKeysKeepDefaultsAndUnknownKeysAreIgnored()
+    public void ReadingMissingKeysKeepDefaultsAndUnknownKeysAreIgnored()
     {
         CarRecord? car = Json.FromJson<CarRecord>("{\"coins\":5,\"nonsense\":{\"deep\":[1,2]},\"spare\":{\"radius\":1}}");
         Assert.NotNull(car);
@@ -230,7 +230,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void Reading_WrongValueTypesAreSkippedWithWarning()
+    public void ReadingWrongValueTypesAreSkippedWithWarning()
     {
         CarRecord? car = Json.FromJson<CarRecord>(
             "{\"coins\":\"many\",\"gripScale\":2,\"decal\":300,\"levels\":[1,\"x\",3],\"position\":{\"x\":1,\"y\":\"up\"},\"surface\":\"Asphalt\"}");
@@ -256,7 +256,7 @@ public class JsonTests
     [InlineData("[1,2,3]")]
     [InlineData("42")]
     [InlineData("{\"coins\":1} trailing")]
-    public void MalformedText_FailsWithErrorAndChangesNothing(string? text)
+    public void MalformedTextFailsWithErrorAndChangesNothing(string? text)
     {
         Assert.False(Json.TryFromJson(text, out CarRecord? value));
         Assert.Null(value);
@@ -268,7 +268,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void FromJsonOverwrite_ChangesOnlyNamedMembers()
+    public void FromJsonOverwriteChangesOnlyNamedMembers()
     {
         var car = new CarRecord { carName = "mine", coins = 10, spare = new WheelRecord { name = "kept", radius = 9f } };
         Assert.True(Json.FromJsonOverwrite("{\"coins\":20,\"spare\":{\"radius\":1.5},\"Level\":8}", car));
@@ -301,7 +301,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void AnimationCurve_RoundTripsItsKeys()
+    public void AnimationCurveRoundTripsItsKeys()
     {
         var preset = new CurvePreset
         {

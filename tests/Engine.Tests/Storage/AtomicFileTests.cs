@@ -9,7 +9,7 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void CheckWritable_TellsAFolderAtThePathFromAUsableFileAndLeavesNothingBehind()
+    public void CheckWritableTellsAFolderAtThePathFromAUsableFileAndLeavesNothingBehind()
     {
         string file = Path.Combine(folder, "sub", "preferences.json");
         Assert.Null(AtomicFile.CheckWritable(file));

@@ -32,7 +32,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     [InlineData("{\"strings\":{\"PlayerName\":\"Ana\"},\"ints\":{\"Currency\":\"lots\",\"DriftPoints\":220}}", "\"ints\".\"Currency\"")]
     [InlineData("{\"strings\":{\"PlayerName\":\"Ana\"},\"ints\":{\"DriftPoints\":220,\"Currency\":1.5}}", "\"ints\".\"Currency\"")]
     [InlineData("{\"strings\":{\"PlayerName\":\"Ana\"},\"ints\":{\"DriftPoints\":220},\"floats\":[]}", "\"floats\"")]
-    public void PartlyReadableFile_KeepsEveryReadableValueAndACopyOfTheOriginal(string content, string lostKey)
+    public void PartlyReadableFileKeepsEveryReadableValueAndACopyOfTheOriginal(string content, string lostKey)
     {
         byte[] original = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(file, original);
@@ -74,7 +74,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void UnparsableFile_ReasonEndsWithOneFullStop()
+    public void UnparsableFileReasonEndsWithOneFullStop()
     {
         File.WriteAllText(file, "{\"ints\":");
         Preferences.UseFile(file);
@@ -86,7 +86,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void FolderAtTheFilePath_IsAnErrorAtLoad()
+    public void FolderAtTheFilePathIsAnErrorAtLoad()
     {
         Directory.CreateDirectory(file);
         Preferences.UseFile(file);
@@ -97,7 +97,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void StaleTemporariesFromACrashedSave_AreRemovedAtLoad()
+    public void StaleTemporariesFromACrashedSaveAreRemovedAtLoad()
     {
         string stale1 = Temporary(), stale2 = Temporary(), fresh = Temporary();
         DateTime old = DateTime.UtcNow.AddHours(-1);

@@ -63,7 +63,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void SaveAndReload_RoundTripsExactly()
+    public void SaveAndReloadRoundTripsExactly()
     {
         Preferences.SetInt("DriftPoints", int.MaxValue);
         Preferences.SetInt("Negative", -5);
@@ -87,7 +87,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Save_IsAtomicAndSkipsWhenNothingChanged()
+    public void SaveIsAtomicAndSkipsWhenNothingChanged()
     {
         Preferences.SetInt("Scene", 2);
         Assert.True(Preferences.Save());
@@ -108,7 +108,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Save_FailureIsReportedAndChangesAreKept()
+    public void SaveFailureIsReportedAndChangesAreKept()
     {
         string blocked = Path.Combine(folder, "blocked.json");
         Directory.CreateDirectory(blocked); // a folder where the file should go: the final move must fail
@@ -128,7 +128,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Save_CreatesMissingFolder()
+    public void SaveCreatesMissingFolder()
     {
         string nested = Path.Combine(folder, "a", "b", "prefs.json");
         Preferences.UseFile(nested);
@@ -144,7 +144,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("")]
     [InlineData("{\"ints\":{\"Currency\":")]
     [InlineData("[1,2,3]")]
-    public void CorruptFile_IsSetAsideWithItsBytesAndStoreStartsEmpty(string content)
+    public void CorruptFileIsSetAsideWithItsBytesAndStoreStartsEmpty(string content)
     {
         byte[] original = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(file, original);
@@ -164,7 +164,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void CommaDecimalCulture_WritesDotsAndReadsBack()
+    public void CommaDecimalCultureWritesDotsAndReadsBack()
     {
         CultureInfo previous = CultureInfo.CurrentCulture;
         try
@@ -189,7 +189,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void UseFile_SavesPendingChangesOfThePreviousFile()
+    public void UseFileSavesPendingChangesOfThePreviousFile()
     {
         Preferences.SetString("PlayerName", "kept");
         Preferences.UseFile(Path.Combine(folder, "other.json"));
@@ -209,7 +209,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void DefaultPath_FollowsEnvironment()
+    public void DefaultPathFollowsEnvironment()
     {
         string? savedPrefs = Environment.GetEnvironmentVariable(Preferences.PathVariable);
         string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -58,7 +58,7 @@ public class ThreadingTests
     }
 
     [Fact]
-    public async Task Run_DeliversResultOnMainThreadAtPump()
+    public async Task RunDeliversResultOnMainThreadAtPump()
     {
         int workerThread = 0, doneThread = 0, result = 0;
         Task task = WorkerTasks.Run(_ =>
@@ -81,7 +81,7 @@ public class ThreadingTests
     }
 
     [Fact]
-    public async Task Cancellation_SkipsCallbacks()
+    public async Task CancellationSkipsCallbacks()
     {
         bool done = false, failed = false;
 
@@ -127,7 +127,7 @@ public class ThreadingTests
     }
 
     [Fact]
-    public async Task Failure_GoesToOnErrorOrTheLog()
+    public async Task FailureGoesToOnErrorOrTheLog()
     {
         Exception? received = null;
         bool done = false;
@@ -145,7 +145,7 @@ public class ThreadingTests
     }
 
     [Fact]
-    public async Task RunAction_CallsOnDoneAfterWork()
+    public async Task RunActionCallsOnDoneAfterWork()
     {
         int order = 0, workAt = 0, doneAt = 0;
         await Finish(WorkerTasks.Run(() => workAt = ++order, () => doneAt = ++order));

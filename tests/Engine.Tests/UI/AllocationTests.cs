@@ -27,7 +27,7 @@ public class AllocationTests
         var list = Box(canvas, "list", new(0, 400), new(300, 800));
         list.AddComponent<VerticalLayoutGroup>();
         for (var i = 0; i < 5; i++) Box(list.GetComponent<RectTransform>()!, "row" + i, new(0, 0), new(10, 30)).AddComponent<Text>().Value = "row";
-        var actions = DefaultDrivingActions.Create();
+        var actions = DrivingActions.Create();
         actions.Enable();
         var source = new GameObject("engine").AddComponent<AudioSource>();
         source.Clip = Synth.EngineClip();

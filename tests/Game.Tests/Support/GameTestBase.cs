@@ -15,6 +15,8 @@ public abstract class GameTestBase : IDisposable
     protected GameTestBase()
     {
         GameLoop.Reset();
+        // The package registers into the fresh context, as the game does at start-up.
+        KX_Package.Register();
         prefsFile = Path.Combine(Path.GetTempPath(), "drift-game-tests-" + Guid.NewGuid().ToString("N") + ".json");
         Preferences.UseFile(prefsFile);
         previousSink = Log.Sink;

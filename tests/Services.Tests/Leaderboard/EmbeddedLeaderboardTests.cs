@@ -8,7 +8,7 @@ namespace Drift.Services.Tests.Leaderboard;
 public class EmbeddedLeaderboardTests
 {
     [Fact]
-    public async Task Hosts_in_process_when_nothing_answers_and_reuses_a_running_service()
+    public async Task HostsInProcessWhenNothingAnswersAndReusesARunningService()
     {
         using var folder = new TempFolder();
         var options = new LeaderboardServiceOptions { Url = $"http://127.0.0.1:{Ports.Free()}", DataFolder = folder.Path };
@@ -28,7 +28,7 @@ public class EmbeddedLeaderboardTests
     }
 
     [Fact]
-    public async Task Falls_back_to_a_free_port_when_another_program_holds_the_endpoint()
+    public async Task FallsBackToAFreePortWhenAnotherProgramHoldsTheEndpoint()
     {
         using var folder = new TempFolder();
         var squatter = new TcpListener(IPAddress.Loopback, 0);
@@ -53,7 +53,7 @@ public class EmbeddedLeaderboardTests
     }
 
     [Fact]
-    public async Task Probing_a_free_endpoint_throws_nothing_before_hosting()
+    public async Task ProbingAFreeEndpointThrowsNothingBeforeHosting()
     {
         using var folder = new TempFolder();
         var options = new LeaderboardServiceOptions { Url = $"http://127.0.0.1:{Ports.Free()}", DataFolder = folder.Path };
@@ -78,7 +78,7 @@ public class EmbeddedLeaderboardTests
     }
 
     [Fact]
-    public async Task A_board_that_keeps_answering_busy_is_used_rather_than_split()
+    public async Task ABoardThatKeepsAnsweringBusyIsUsedRatherThanSplit()
     {
         using var folder = new TempFolder();
         int port = Ports.Free();
@@ -109,7 +109,7 @@ public class EmbeddedLeaderboardTests
     [InlineData("http://example.com:5780")]
     [InlineData("https://127.0.0.1:5780")]
     [InlineData("not a url")]
-    public async Task Refuses_endpoints_that_are_not_loopback_http(string url)
+    public async Task RefusesEndpointsThatAreNotLoopbackHttp(string url)
     {
         var result = await EmbeddedLeaderboard.EnsureAsync(new LeaderboardServiceOptions { Url = url });
         Assert.False(result.Success);

@@ -9,7 +9,7 @@ public class LeaderboardClientTests
     private readonly MainThreadQueue _main = new();
 
     [Fact]
-    public async Task Upload_and_download_round_trip_with_callbacks_on_the_main_thread()
+    public async Task UploadAndDownloadRoundTripWithCallbacksOnTheMainThread()
     {
         await using var server = await TestServer.StartAsync();
         await server.UploadAsync("rival-00000000000001", "Rival", 900);
@@ -31,7 +31,7 @@ public class LeaderboardClientTests
     }
 
     [Fact]
-    public void User_id_is_made_once_per_install_and_a_corrupt_one_is_replaced()
+    public void UserIdIsMadeOncePerInstallAndACorruptOneIsReplaced()
     {
         var store = new MemoryUserIdStore();
         using var first = NewClient(new Uri("http://127.0.0.1:1"), store);
@@ -47,7 +47,7 @@ public class LeaderboardClientTests
     }
 
     [Fact]
-    public void A_failing_user_id_store_still_gives_an_id_for_this_run_and_warns()
+    public void AFailingUserIdStoreStillGivesAnIdForThisRunAndWarns()
     {
         var warnings = new List<string>();
         var options = new LeaderboardClientOptions { BaseAddress = new Uri("http://127.0.0.1:1"), OnWarning = warnings.Add };
@@ -65,7 +65,7 @@ public class LeaderboardClientTests
     }
 
     [Fact]
-    public void Server_down_reaches_both_callbacks_as_failures()
+    public void ServerDownReachesBothCallbacksAsFailures()
     {
         using var down = new RefusingPort();
         using var client = NewClient(new Uri($"http://127.0.0.1:{down.Port}"), new MemoryUserIdStore());
@@ -84,7 +84,7 @@ public class LeaderboardClientTests
     [InlineData("", 5, "name is empty")]
     [InlineData(" \t\n", 5, "name is empty")]
     [InlineData("Player", -1, "score is negative")]
-    public void Bad_upload_arguments_fail_without_a_request(string name, int score, string error)
+    public void BadUploadArgumentsFailWithoutARequest(string name, int score, string error)
     {
         var handler = new CannedHandler(HttpStatusCode.NoContent, "");
         using var client = NewClient(new Uri("http://127.0.0.1:1"), new MemoryUserIdStore(), handler);
@@ -100,7 +100,7 @@ public class LeaderboardClientTests
     [InlineData(HttpStatusCode.OK, """{"entries":[{"rank":1,"score":5,"isMine":false}]}""", "malformed answer")]
     [InlineData(HttpStatusCode.OK, """{"entries":[{"rank":2,"name":"A","score":5,"isMine":false}]}""", "malformed answer")]
     [InlineData(HttpStatusCode.OK, """{"entries":[{"rank":1,"name":"A","score":"5","isMine":false}]}""", "malformed answer")]
-    public void Bad_answers_reach_the_download_callback_as_failures(HttpStatusCode status, string body, string error)
+    public void BadAnswersReachTheDownloadCallbackAsFailures(HttpStatusCode status, string body, string error)
     {
         using var client = NewClient(new Uri("http://127.0.0.1:1"), new MemoryUserIdStore(), new CannedHandler(status, body));
 
@@ -112,7 +112,7 @@ public class LeaderboardClientTests
     }
 
     [Fact]
-    public void Refused_upload_reports_the_services_reason()
+    public void RefusedUploadReportsTheServicesReason()
     {
         var handler = new CannedHandler(HttpStatusCode.BadRequest, """{"error":"name is empty"}""");
         using var client = NewClient(new Uri("http://127.0.0.1:1"), new MemoryUserIdStore(), handler);
@@ -120,7 +120,7 @@ public class LeaderboardClientTests
     }
 
     [Fact]
-    public void No_answer_within_the_timeout_is_a_failure()
+    public void NoAnswerWithinTheTimeoutIsAFailure()
     {
         var options = new LeaderboardClientOptions { BaseAddress = new Uri("http://127.0.0.1:1"), Timeout = TimeSpan.FromMilliseconds(50) };
         using var client = new LeaderboardClient(options, new MemoryUserIdStore(), _main.Post, CannedHandler.Silent());
@@ -133,7 +133,7 @@ public class LeaderboardClientTests
     }
 
     [Fact]
-    public async Task Client_with_the_board_key_gets_through_a_keyed_board()
+    public async Task ClientWithTheBoardKeyGetsThroughAKeyedBoard()
     {
         await using var server = await TestServer.StartAsync(o => o.BoardKey = "k-123");
         var options = new LeaderboardClientOptions { BaseAddress = server.Host.Address, BoardKey = "k-123" };

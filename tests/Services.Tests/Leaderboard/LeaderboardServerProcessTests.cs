@@ -11,7 +11,7 @@ public class LeaderboardServerProcessTests
     [Theory]
     [InlineData(2)]  // SIGINT, as Ctrl+C sends it
     [InlineData(15)] // SIGTERM
-    public async Task The_stand_alone_server_stops_cleanly_on_a_console_signal(int signal)
+    public async Task TheStandAloneServerStopsCleanlyOnAConsoleSignal(int signal)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using var folder = new TempFolder();

@@ -18,7 +18,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
-    public async Task Download_ranks_by_score_then_by_who_reached_it_first()
+    public async Task DownloadRanksByScoreThenByWhoReachedItFirst()
     {
         await _server.UploadAsync(Alice, "Alice", 100);
         await _server.UploadAsync(Bob, "Bob", 200);
@@ -35,7 +35,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Upload_replaces_the_users_entry_even_with_a_lower_score()
+    public async Task UploadReplacesTheUsersEntryEvenWithALowerScore()
     {
         await _server.UploadAsync(Alice, "Old name", 500);
         await _server.UploadAsync(Alice, "  New name  ", 300);
@@ -45,7 +45,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Own_entry_is_flagged_for_the_asking_user_and_no_user_ids_are_sent()
+    public async Task OwnEntryIsFlaggedForTheAskingUserAndNoUserIdsAreSent()
     {
         await _server.UploadAsync(Alice, "Alice", 10);
         await _server.UploadAsync(Bob, "Bob", 20);
@@ -60,7 +60,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Names_that_look_like_sql_or_markup_are_stored_and_returned_literally()
+    public async Task NamesThatLookLikeSqlOrMarkupAreStoredAndReturnedLiterally()
     {
         const string hostile = "x'); DROP TABLE entries;--";
         await _server.UploadAsync(Alice, hostile, 1);
@@ -94,7 +94,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("""{"name":"A","score":5}""")]
     [InlineData("not json")]
     [InlineData("")]
-    public async Task Invalid_uploads_are_refused_with_400_and_change_nothing(string body)
+    public async Task InvalidUploadsAreRefusedWith400AndChangeNothing(string body)
     {
         using var response = await _server.PostRawAsync(body);
 
@@ -104,7 +104,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Upload_that_is_not_json_content_is_refused_with_415()
+    public async Task UploadThatIsNotJsonContentIsRefusedWith415()
     {
         using var response = await _server.Http.PostAsync(LeaderboardProtocol.EntriesPath,
             new StringContent("""{"userId":"alice-0000000000000001","name":"A","score":5}""", System.Text.Encoding.UTF8, "text/plain"));
@@ -114,7 +114,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Boundary_values_are_accepted()
+    public async Task BoundaryValuesAreAccepted()
     {
         await _server.UploadAsync(Alice, "12345678901234567890123456789012", int.MaxValue);
         await _server.UploadAsync(Bob, "B", 0);
@@ -128,14 +128,14 @@ public class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("?limit=-1")]
     [InlineData("?limit=abc")]
     [InlineData("?limit=1.5")]
-    public async Task Invalid_limit_is_refused(string query)
+    public async Task InvalidLimitIsRefused(string query)
     {
         using var response = await _server.Http.GetAsync(LeaderboardProtocol.EntriesPath + query);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
 
     [Fact]
-    public async Task Limit_cuts_the_board_and_is_capped()
+    public async Task LimitCutsTheBoardAndIsCapped()
     {
         using (var seed = new LeaderboardStore(_server.Host.DatabasePath))
         {
@@ -150,7 +150,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Invalid_user_id_header_on_download_is_refused()
+    public async Task InvalidUserIdHeaderOnDownloadIsRefused()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, LeaderboardProtocol.EntriesPath);
         request.Headers.Add(LeaderboardProtocol.UserIdHeader, "' OR 1=1 --");
@@ -159,7 +159,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Board_survives_a_restart_and_the_file_is_in_wal_mode()
+    public async Task BoardSurvivesARestartAndTheFileIsInWalMode()
     {
         await _server.UploadAsync(Alice, "Alice", 7);
         string folder = _server.DataFolder;
@@ -176,7 +176,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
         (await _server.DownloadAsync()).Rows.Select(r => $"{r.Name} {r.Score} #{r.Rank}").ToList();
 
     [Fact]
-    public async Task The_next_tie_order_is_found_through_an_index_not_a_scan()
+    public async Task TheNextTieOrderIsFoundThroughAnIndexNotAScan()
     {
         await _server.UploadAsync(Alice, "Alice", 10);
         await _server.Host.StopAsync();
@@ -191,7 +191,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_hosted_service_leaves_console_signals_to_its_process()
+    public void TheHostedServiceLeavesConsoleSignalsToItsProcess()
     {
         Assert.IsType<HostedByCallerLifetime>(_server.Host.Lifetime);
     }
@@ -200,7 +200,7 @@ public class LeaderboardServiceTests : IAsyncLifetime
 public class LeaderboardAccessTests
 {
     [Fact]
-    public async Task Storage_fault_answers_503_and_is_reported()
+    public async Task StorageFaultAnswers503AndIsReported()
     {
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         await using var server = await TestServer.StartAsync(o => o.OnError = errors.Enqueue);
@@ -221,7 +221,7 @@ public class LeaderboardAccessTests
     }
 
     [Fact]
-    public async Task Requests_over_the_per_client_limit_get_429()
+    public async Task RequestsOverThePerClientLimitGet429()
     {
         await using var server = await TestServer.StartAsync(o =>
         {
@@ -252,7 +252,7 @@ public class LeaderboardAccessTests
     [InlineData("", HttpStatusCode.Unauthorized)]
     [InlineData("board-key-2", HttpStatusCode.Unauthorized)]
     [InlineData("board-key-1", HttpStatusCode.OK)]
-    public async Task Board_key_when_set_is_required_on_entries(string? key, HttpStatusCode expected)
+    public async Task BoardKeyWhenSetIsRequiredOnEntries(string? key, HttpStatusCode expected)
     {
         await using var server = await TestServer.StartAsync(o => o.BoardKey = "board-key-1");
 

@@ -6,7 +6,7 @@ namespace Drift.Services.Tests.Leaderboard;
 public class LeaderboardSettingsTests
 {
     [Fact]
-    public void Command_line_wins_over_environment()
+    public void CommandLineWinsOverEnvironment()
     {
         var env = new Dictionary<string, string?>
         {
@@ -27,7 +27,7 @@ public class LeaderboardSettingsTests
     }
 
     [Fact]
-    public void Defaults_are_loopback_keyless_and_under_the_user_data_folder()
+    public void DefaultsAreLoopbackKeylessAndUnderTheUserDataFolder()
     {
         var options = LeaderboardServiceOptions.FromSettings([], _ => null, out _)!;
         Assert.Equal("http://127.0.0.1:5780", options.Url);
@@ -43,7 +43,7 @@ public class LeaderboardSettingsTests
     [InlineData("--url", "ftp://127.0.0.1:1")]
     [InlineData("--nonsense", "1")]
     [InlineData("--data", null)]
-    public void Bad_settings_are_reported(string option, string? value)
+    public void BadSettingsAreReported(string option, string? value)
     {
         string[] args = value is null ? [option] : [option, value];
         Assert.Null(LeaderboardServiceOptions.FromSettings(args, _ => null, out string? error));
@@ -57,7 +57,7 @@ public class LeaderboardSettingsTests
     [InlineData("\u202Eevil\u200B\uFEFF\u2028", "evil")]
     [InlineData("1234567890123456789012345678901🚗", "1234567890123456789012345678901")]
     [InlineData("123456789012345678901234567890123456", "12345678901234567890123456789012")]
-    public void Names_are_cleaned_before_upload(string raw, string expected)
+    public void NamesAreCleanedBeforeUpload(string raw, string expected)
     {
         Assert.Equal(expected, LeaderboardRules.NormaliseName(raw));
         if (expected.Length > 0) Assert.Equal(expected, LeaderboardRules.ValidateName(expected, out _));

@@ -11,7 +11,7 @@ public class RoomServerProcessTests
     [Theory]
     [InlineData(2)]  // SIGINT
     [InlineData(15)] // SIGTERM
-    public async Task The_server_stops_cleanly_on_a_console_signal(int signal)
+    public async Task TheServerStopsCleanlyOnAConsoleSignal(int signal)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using var process = Start("--port", "0");
@@ -45,7 +45,7 @@ public class RoomServerProcessTests
     [InlineData("max-rooms=")]
     [InlineData("max-rooms=1.5")]
     [InlineData("no-such-limit=3")]
-    public async Task A_bad_limit_stops_the_program_with_a_reason(string limit)
+    public async Task ABadLimitStopsTheProgramWithAReason(string limit)
     {
         using var process = Start("--port", "0", "--limit", limit);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -56,7 +56,7 @@ public class RoomServerProcessTests
     }
 
     [Fact]
-    public async Task Good_limits_from_the_command_line_and_the_environment_start_the_server()
+    public async Task GoodLimitsFromTheCommandLineAndTheEnvironmentStartTheServer()
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Drift.RoomServer.dll"));

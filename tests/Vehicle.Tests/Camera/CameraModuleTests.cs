@@ -16,7 +16,7 @@ public class CameraModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Mount_modes_without_a_mount_fall_back_to_third_person()
+    public void MountModesWithoutAMountFallBackToThirdPerson()
     {
         var (driver, camera) = Follow(PlayerCarTemplates.Cruiser);
         camera.ChangeCamera(MVK_Camera.CameraMode.FPS);
@@ -37,7 +37,7 @@ public class CameraModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Hood_mount_takes_the_rig_and_its_field_of_view()
+    public void HoodMountTakesTheRigAndItsFieldOfView()
     {
         var (driver, camera) = Follow(PlayerCarTemplates.Cruiser);
         var hood = new GameObject("Hood Camera");
@@ -54,7 +54,7 @@ public class CameraModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Third_person_field_of_view_and_top_view_follow_the_speed()
+    public void ThirdPersonFieldOfViewAndTopViewFollowTheSpeed()
     {
         var (driver, camera) = Follow(PlayerCarTemplates.Racer);
         Assert.True(driver.AccelerateTo(75f));

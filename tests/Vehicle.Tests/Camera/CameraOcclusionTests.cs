@@ -14,7 +14,7 @@ public class CameraOcclusionTests : VehicleTestBase
     [Theory]
     [InlineData(4f)]
     [InlineData(0.8f)]
-    public void Chase_view_stays_on_the_cars_side_of_a_wall_behind_it(float wallHeight)
+    public void ChaseViewStaysOnTheCarsSideOfAWallBehindIt(float wallHeight)
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser, TestTrackScene.PadPosition);
         var camera = MVK_SceneManager.Instance.activePlayerCamera!;
@@ -34,7 +34,7 @@ public class CameraOcclusionTests : VehicleTestBase
     }
 
     [Fact]
-    public void Chase_view_does_not_mistake_the_car_for_an_obstacle()
+    public void ChaseViewDoesNotMistakeTheCarForAnObstacle()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser, TestTrackScene.PadPosition);
         var camera = MVK_SceneManager.Instance.activePlayerCamera!;

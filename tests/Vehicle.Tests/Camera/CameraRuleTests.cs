@@ -9,11 +9,11 @@ public class CameraRuleTests
     [InlineData(75f, 50f)]
     [InlineData(150f, 60f)]
     [InlineData(260f, 60f)]
-    public void Third_person_field_of_view_blends_with_speed(float speed, float fov) =>
+    public void ThirdPersonFieldOfViewBlendsWithSpeed(float speed, float fov) =>
         Assert.Equal(fov, MVK_CameraMath.ThirdPersonFov(40f, 60f, speed), 3);
 
     [Fact]
-    public void Top_view_lead_and_size()
+    public void TopViewLeadAndSize()
     {
         Assert.Equal((5f, 15f), MVK_CameraMath.TopView(50f, 10f, 10f, 20f));
         Assert.Equal((10f, 20f), MVK_CameraMath.TopView(180f, 10f, 10f, 20f));
@@ -25,9 +25,9 @@ public class CameraRuleTests
     [InlineData(-50f, 0f)]
     [InlineData(50f, 0.5f)]
     [InlineData(140f, 1f)]
-    public void Shake_only_when_driving_forward(float speed, float intensity) =>
+    public void ShakeOnlyWhenDrivingForward(float speed, float intensity) =>
         Assert.Equal(intensity, MVK_CameraMath.ShakeIntensity(speed), 4);
 
     [Fact]
-    public void Mode_cycle_wraps_at_six() => Assert.Equal(0, MVK_CameraMath.NextSwitch(5));
+    public void ModeCycleWrapsAtSix() => Assert.Equal(0, MVK_CameraMath.NextSwitch(5));
 }

@@ -10,7 +10,7 @@ public class CustomizerTests : CustomizedCarTestBase
     [InlineData(PlayerCarTemplates.Drifter)]
     [InlineData(PlayerCarTemplates.Cruiser)]
     [InlineData(PlayerCarTemplates.Racer)]
-    public void Every_player_car_carries_the_managers_and_saves_under_its_own_name(string name)
+    public void EveryPlayerCarCarriesTheManagersAndSavesUnderItsOwnName(string name)
     {
         var customizer = SpawnCustomized(name: name).Customizer!;
         Assert.Equal(name, customizer.saveFileName);
@@ -26,7 +26,7 @@ public class CustomizerTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void A_fresh_install_gives_the_default_loadout()
+    public void AFreshInstallGivesTheDefaultLoadout()
     {
         var loadout = SpawnCustomized().Customizer!.GetLoadout();
         Assert.Equal((-1, -1, 0), (loadout.spoiler, loadout.siren, loadout.wheel));
@@ -37,7 +37,7 @@ public class CustomizerTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Enabling_the_car_again_reloads_the_stored_loadout_and_drops_unsaved_previews()
+    public void EnablingTheCarAgainReloadsTheStoredLoadoutAndDropsUnsavedPreviews()
     {
         var car = SpawnCustomized();
         var customizer = car.Customizer!;
@@ -59,7 +59,7 @@ public class CustomizerTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Delete_without_a_stored_key_resets_and_writes_the_default_loadout_with_the_factory_suspension()
+    public void DeleteWithoutAStoredKeyResetsAndWritesTheDefaultLoadoutWithTheFactorySuspension()
     {
         var car = SpawnCustomized();
         var customizer = car.Customizer!;
@@ -77,7 +77,7 @@ public class CustomizerTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void A_customizer_without_auto_save_changes_the_car_but_not_the_store()
+    public void ACustomizerWithoutAutoSaveChangesTheCarButNotTheStore()
     {
         var car = SpawnCustomized(c => c.Customizer!.autoSave = false);
         Preferences.DeleteKey(CarName);

@@ -27,7 +27,7 @@ public class LoadoutStorageTests : CustomizedCarTestBase
     static string[] Keys(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
 
     [Fact]
-    public void Stored_text_has_the_fixed_keys_order_and_nesting_and_reads_back_the_same()
+    public void StoredTextHasTheFixedKeysOrderAndNestingAndReadsBackTheSame()
     {
         var loadout = new MVK_CustomizationLoadout
         {
@@ -52,7 +52,7 @@ public class LoadoutStorageTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Keys_absent_from_the_text_keep_the_record_defaults()
+    public void KeysAbsentFromTheTextKeepTheRecordDefaults()
     {
         Preferences.SetString("car", "{\"engineLevel\":3,\"customizationData\":{\"cambersFront\":-2.5}}");
         Assert.Equal(MVK_LoadoutStorage.ReadResult.Loaded, MVK_LoadoutStorage.Read("car", out var read));
@@ -69,7 +69,7 @@ public class LoadoutStorageTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void A_comma_decimal_culture_does_not_change_the_stored_text()
+    public void ACommaDecimalCultureDoesNotChangeTheStoredText()
     {
         var loadout = new MVK_CustomizationLoadout();
         loadout.customizationData.suspensionDistanceFront = 0.25f;
@@ -96,7 +96,7 @@ public class LoadoutStorageTests : CustomizedCarTestBase
     [InlineData("[1,2,3]")]
     [InlineData("null")]
     [InlineData("\"just text\"")]
-    public void Unreadable_text_is_kept_aside_and_the_car_starts_from_the_default_loadout(string text)
+    public void UnreadableTextIsKeptAsideAndTheCarStartsFromTheDefaultLoadout(string text)
     {
         Preferences.SetString(CarName, text);
         var car = SpawnCustomized();
@@ -113,7 +113,7 @@ public class LoadoutStorageTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void A_second_unreadable_text_is_kept_beside_the_first()
+    public void ASecondUnreadableTextIsKeptBesideTheFirst()
     {
         var key = CarName + MVK_LoadoutStorage.UnreadableSuffix;
         foreach (var text in new[] { "{broken", "{broken", "{also broken" })
@@ -127,7 +127,7 @@ public class LoadoutStorageTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Out_of_range_stored_values_are_repaired_with_one_error_line_each()
+    public void OutOfRangeStoredValuesAreRepairedWithOneErrorLineEach()
     {
         Preferences.SetString(CarName,
             "{\"paint\":{\"r\":\"NaN\",\"g\":0,\"b\":0,\"a\":1},\"spoiler\":-7,\"wheel\":-2,\"engineLevel\":9,"

@@ -46,7 +46,7 @@ public class PaintTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void A_fresh_loadout_keeps_the_factory_body_paint()
+    public void AFreshLoadoutKeepsTheFactoryBodyPaint()
     {
         var car = SpawnCustomized();
         Assert.Equal(Factory(car), Body(car).SharedMaterials[0]!.GetColor(Material.DiffuseColorProperty));
@@ -55,7 +55,7 @@ public class PaintTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Body_paint_is_applied_to_the_instance_saved_kept_across_a_reload_and_reset_to_factory()
+    public void BodyPaintIsAppliedToTheInstanceSavedKeptAcrossAReloadAndResetToFactory()
     {
         var car = SpawnCustomized();
         var factory = Factory(car);
@@ -76,7 +76,7 @@ public class PaintTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Rim_and_spoiler_paints_show_the_loadout_and_reset_to_the_factory_colours()
+    public void RimAndSpoilerPaintsShowTheLoadoutAndResetToTheFactoryColours()
     {
         var car = SpawnCustomized(AddRimAndSpoiler);
         var customizer = car.Customizer!;
@@ -101,7 +101,7 @@ public class PaintTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Smoke_paint_shows_with_reduced_alpha_and_hands_the_colour_to_the_record()
+    public void SmokePaintShowsWithReducedAlphaAndHandsTheColourToTheRecord()
     {
         var car = SpawnCustomized(c =>
         {

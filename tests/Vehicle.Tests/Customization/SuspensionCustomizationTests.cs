@@ -25,7 +25,7 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void A_fresh_car_captures_its_factory_suspension_and_applying_it_leaves_the_wheels_unchanged()
+    public void AFreshCarCapturesItsFactorySuspensionAndApplyingItLeavesTheWheelsUnchanged()
     {
         var car = SpawnCustomized(FactorySuspension);
         var record = car.Customizer!.GetLoadout().customizationData;
@@ -44,7 +44,7 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Stored_suspension_and_camber_reach_the_wheels_after_a_reload_and_delete_brings_the_factory_back()
+    public void StoredSuspensionAndCamberReachTheWheelsAfterAReloadAndDeleteBringsTheFactoryBack()
     {
         var car = SpawnCustomized(FactorySuspension);
         var manager = Manager(car);
@@ -77,7 +77,7 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
     [InlineData(0.0f, 0.05f)]
     [InlineData(0.011f, 0.011f)]
     [InlineData(0.3f, 0.3f)]
-    public void Suspension_distances_too_small_to_drive_on_become_five_centimetres(float asked, float applied)
+    public void SuspensionDistancesTooSmallToDriveOnBecomeFiveCentimetres(float asked, float applied)
     {
         var car = SpawnCustomized();
         Manager(car).SetFrontSuspensionsDistances(asked);
@@ -89,7 +89,7 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
     [InlineData(1.3f, 1f, 0f)]
     [InlineData(-0.2f, 0f, 1f)]
     [InlineData(0.25f, 0.25f, 0.75f)]
-    public void Ride_targets_are_clamped_and_put_on_the_wheels_inverted(float asked, float stored, float onWheel)
+    public void RideTargetsAreClampedAndPutOnTheWheelsInverted(float asked, float stored, float onWheel)
     {
         var car = SpawnCustomized();
         Manager(car).SetFrontSuspensionsTargetPos(asked);
@@ -99,7 +99,7 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void A_spring_change_copies_the_left_wheel_spring_onto_the_right_wheel()
+    public void ASpringChangeCopiesTheLeftWheelSpringOntoTheRightWheel()
     {
         var car = SpawnCustomized();
         Collider(car.FrontAxle!, left: true).SuspensionSpring = new JointSpring(30000f, 2500f, 0.4f);
@@ -110,7 +110,7 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Headlight_and_smoke_colours_are_stored_and_reset_to_factory()
+    public void HeadlightAndSmokeColoursAreStoredAndResetToFactory()
     {
         var car = SpawnCustomized();
         var manager = Manager(car);
@@ -128,7 +128,7 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Stored_camber_tilts_the_wheel_models()
+    public void StoredCamberTiltsTheWheelModels()
     {
         Preferences.SetString(CarName, "{\"customizationData\":{\"initialized\":true,\"cambersFront\":-6,\"cambersRear\":0}}");
         var car = SpawnCustomized();

@@ -56,7 +56,7 @@ public class UpgradeTests : CustomizedCarTestBase
     [InlineData(Kind.Speed, 0, 1f)]
     [InlineData(Kind.Speed, 3, 0.952f)]
     [InlineData(Kind.Speed, 5, 0.92f)]
-    public void A_level_blends_its_value_from_the_factory_value_and_restore_brings_every_axle_back(Kind kind, int level, float factor)
+    public void ALevelBlendsItsValueFromTheFactoryValueAndRestoreBringsEveryAxleBack(Kind kind, int level, float factor)
     {
         var car = Spawn(out var f);
         var upgrades = car.Customizer!.UpgradeManagerOrFail();
@@ -72,7 +72,7 @@ public class UpgradeTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Raising_stops_at_level_five_and_stored_levels_apply_after_a_reload()
+    public void RaisingStopsAtLevelFiveAndStoredLevelsApplyAfterAReload()
     {
         var car = Spawn(out var f);
         var upgrades = car.Customizer!.UpgradeManagerOrFail();
@@ -94,7 +94,7 @@ public class UpgradeTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Delete_restores_the_factory_drivetrain_and_a_car_without_upgraders_gets_them()
+    public void DeleteRestoresTheFactoryDrivetrainAndACarWithoutUpgradersGetsThem()
     {
         var car = Spawn(out var f);
         var upgrades = car.Customizer!.UpgradeManagerOrFail();

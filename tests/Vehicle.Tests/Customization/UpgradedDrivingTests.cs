@@ -23,7 +23,7 @@ public class UpgradedDrivingTests
     }
 
     [Fact]
-    public void A_stored_engine_upgrade_makes_the_car_on_the_track_accelerate_harder()
+    public void AStoredEngineUpgradeMakesTheCarOnTheTrackAccelerateHarder()
     {
         float stock = SpeedAfter(4f, 0);
         float tuned = SpeedAfter(4f, 5);

@@ -8,7 +8,7 @@ namespace Drift.Vehicle.Tests.Drivetrain;
 public class AxleAndWheelModuleTests : VehicleTestBase
 {
     [Fact]
-    public void Each_wheel_gets_half_the_axle_brake_and_the_handbrake_acts_from_0_2()
+    public void EachWheelGetsHalfTheAxleBrakeAndTheHandbrakeActsFrom02()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
         var car = driver.Car;
@@ -39,7 +39,7 @@ public class AxleAndWheelModuleTests : VehicleTestBase
         MVK_GroundMaterials.Instance!.frictions[wheel.groundIndex].sidewaysStiffness * wheel.connectedAxle!.tractionHelpedSidewaysStiffness;
 
     [Fact]
-    public void Front_wheels_steer_with_ackermann_angles()
+    public void FrontWheelsSteerWithAckermannAngles()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
         var front = driver.Car.FrontAxle!;
@@ -52,7 +52,7 @@ public class AxleAndWheelModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_wheel_in_the_air_decays_its_slips_and_breaks_its_skid_mark()
+    public void AWheelInTheAirDecaysItsSlipsAndBreaksItsSkidMark()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter, TestTrackScene.PadPosition);
         var wheel = driver.Car.RearAxle!.leftWheelCollider!;
@@ -78,7 +78,7 @@ public class AxleAndWheelModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Deflating_shrinks_the_radius_and_halves_the_grip_until_inflated()
+    public void DeflatingShrinksTheRadiusAndHalvesTheGripUntilInflated()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
         var wheel = driver.Car.FrontAxle!.leftWheelCollider!;
@@ -98,7 +98,7 @@ public class AxleAndWheelModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Grass_gives_less_grip_than_asphalt()
+    public void GrassGivesLessGripThanAsphalt()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser, new Vector3(TestTrackScene.HalfWidth + 50f, 0.6f, 0f));
         var wheel = driver.Car.FrontAxle!.leftWheelCollider!;
@@ -113,7 +113,7 @@ public class AxleAndWheelModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void An_empty_ground_table_gives_neutral_grip()
+    public void AnEmptyGroundTableGivesNeutralGrip()
     {
         MVK_GroundMaterials.cache.Set(new MVK_GroundMaterials());
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);

@@ -20,7 +20,7 @@ public class DifferentialAndAxleRuleTests
     [InlineData(Limited, 300f, 100f, -20f, 0f, 1f)]       // below 0 behaves like Open
     [InlineData(FullLocked, 100f, 300f, 80f, 1f, 0f)]
     [InlineData(Direct, 300f, 0f, 80f, 0.5f, 0.5f)]
-    public void Differential_splits_toward_the_slower_wheel(MVK_Differential.DifferentialType type, float l, float r,
+    public void DifferentialSplitsTowardTheSlowerWheel(MVK_Differential.DifferentialType type, float l, float r,
         float ratio, float leftShare, float rightShare)
     {
         var o = MVK_DifferentialSplit.Compute(type, l, r, ratio, 100f, 3.73f);
@@ -30,7 +30,7 @@ public class DifferentialAndAxleRuleTests
     }
 
     [Fact]
-    public void Steering_reaches_full_lock_in_40_over_150_seconds()
+    public void SteeringReachesFullLockIn40Over150Seconds()
     {
         float angle = 0f;
         int steps = 0;
@@ -47,7 +47,7 @@ public class DifferentialAndAxleRuleTests
     }
 
     [Fact]
-    public void Anti_roll_counts_an_airborne_wheel_as_fully_extended()
+    public void AntiRollCountsAnAirborneWheelAsFullyExtended()
     {
         // radius 0.34, travel 0.2: hit 0.44 below the wheel frame is half way
         Assert.Equal(0.5f, MVK_AxleMath.Travel(true, -0.44f, 0.34f, 0.2f), 4);

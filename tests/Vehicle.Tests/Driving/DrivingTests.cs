@@ -7,7 +7,7 @@ public class DrivingTests : VehicleTestBase
     [InlineData(PlayerCarTemplates.Drifter, 180f, 260f)]
     [InlineData(PlayerCarTemplates.Cruiser, 170f, 250f)]
     [InlineData(PlayerCarTemplates.Racer, 240f, 340f)]
-    public void Full_throttle_from_rest_shifts_up_and_reaches_a_plausible_top_speed_without_leaving_the_ground(
+    public void FullThrottleFromRestShiftsUpAndReachesAPlausibleTopSpeedWithoutLeavingTheGround(
         string car, float lowest, float highest)
     {
         var driver = TestTrackDriver.Start(car);
@@ -31,7 +31,7 @@ public class DrivingTests : VehicleTestBase
     }
 
     [Fact]
-    public void Handbrake_turn_at_60_kmh_in_the_drifter_holds_the_rear_left_slide()
+    public void HandbrakeTurnAt60KmhInTheDrifterHoldsTheRearLeftSlide()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter, TestTrackScene.SpawnPosition);
         Assert.True(driver.AccelerateTo(60f), "the drifter did not reach 60 km/h");
@@ -54,7 +54,7 @@ public class DrivingTests : VehicleTestBase
     }
 
     [Fact]
-    public void Braking_from_100_kmh_stops_the_car()
+    public void BrakingFrom100KmhStopsTheCar()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
         Assert.True(driver.AccelerateTo(100f), "the cruiser did not reach 100 km/h");
@@ -70,7 +70,7 @@ public class DrivingTests : VehicleTestBase
     }
 
     [Fact]
-    public void Loading_the_registered_track_spawns_the_player_car_under_the_camera()
+    public void LoadingTheRegisteredTrackSpawnsThePlayerCarUnderTheCamera()
     {
         TestTrackScene.Register();
         TestTrackScene.Register(); // once in the build list
@@ -90,7 +90,7 @@ public class DrivingTests : VehicleTestBase
     }
 
     [Fact]
-    public void The_same_drive_twice_ends_in_the_same_place()
+    public void TheSameDriveTwiceEndsInTheSamePlace()
     {
         var first = DriveAndSlide();
         Drift.Engine.GameLoop.Reset();

@@ -16,7 +16,7 @@ public class KeyboardDrivingTests : VehicleTestBase
     }
 
     [Fact]
-    public void The_player_drives_the_track_car_with_the_keyboard()
+    public void ThePlayerDrivesTheTrackCarWithTheKeyboard()
     {
         TestTrackScene.Register();
         SceneManager.LoadScene(TestTrackScene.SceneName);

@@ -6,7 +6,7 @@ namespace Drift.Vehicle.Tests.Inputs;
 public class AddonModuleTests : VehicleTestBase
 {
     [Fact]
-    public void Speed_limiter_with_an_empty_table_never_cuts_and_a_set_limit_cuts_above_it()
+    public void SpeedLimiterWithAnEmptyTableNeverCutsAndASetLimitCutsAboveIt()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter);
         var car = driver.Car;
@@ -25,7 +25,7 @@ public class AddonModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Nitrous_needs_open_throttle_and_drains_the_tank_while_it_boosts()
+    public void NitrousNeedsOpenThrottleAndDrainsTheTankWhileItBoosts()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Racer);
         var nos = driver.Car.OtherAddonsManager!.Nos!;

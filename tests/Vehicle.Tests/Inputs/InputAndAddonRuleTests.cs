@@ -14,7 +14,7 @@ public class InputAndAddonRuleTests
     [InlineData(0f, 2.5f, 1f)]         // full lock with the slide's sign
     [InlineData(0f, -2.5f, -1f)]
     [InlineData(0.4f, 1f, 0f)]
-    public void Steering_limiter_table(float steer, float slide, float expected) =>
+    public void SteeringLimiterTable(float steer, float slide, float expected) =>
         Assert.Equal(expected, MVK_InputShaping.LimitSteer(steer, slide), 4);
 
     [Theory]
@@ -24,7 +24,7 @@ public class InputAndAddonRuleTests
     [InlineData(0.4f, 0.5f, 0.6f)]
     [InlineData(-0.4f, 0f, -0.2f)]
     [InlineData(5f, 0f, 1f)]           // correction clamped to 1
-    public void Counter_steer_table(float slide, float steer, float expected) =>
+    public void CounterSteerTable(float slide, float steer, float expected) =>
         Assert.Equal(expected, MVK_InputShaping.ApplyCounterSteer(steer, MVK_InputShaping.CounterSteer(slide, 0.5f)), 4);
 
     [Theory]
@@ -34,7 +34,7 @@ public class InputAndAddonRuleTests
     [InlineData(100f, 0.2f, 25f / 45f)]
     [InlineData(200f, 0.15f, 18f / 45f)]
     [InlineData(260f, 0.15f, 18f / 45f)]
-    public void Steering_curve_factor_by_speed(float speed, float factor, float presetFactor)
+    public void SteeringCurveFactorBySpeed(float speed, float factor, float presetFactor)
     {
         Assert.Equal(factor, MVK_InputShaping.SteeringFactor(MVK_Input.DefaultSteeringCurve(), speed), 3);
         var preset = Drift.Engine.Mathematics.AnimationCurve.Flat((0f, 45f), (50f, 35f), (100f, 25f), (150f, 20f), (200f, 18f));
@@ -43,7 +43,7 @@ public class InputAndAddonRuleTests
     }
 
     [Fact]
-    public void Nitrous_tank_gives_three_seconds_then_refills_after_a_pause()
+    public void NitrousTankGivesThreeSecondsThenRefillsAfterAPause()
     {
         float timer = 3f, regen = 1f, amount;
         int boostFrames = 0;
@@ -63,7 +63,7 @@ public class InputAndAddonRuleTests
     }
 
     [Fact]
-    public void Half_tank_starts_refilling_one_second_after_start()
+    public void HalfTankStartsRefillingOneSecondAfterStart()
     {
         float timer = 1.5f, regen = 1f;
         for (int i = 0; i < 49; i++) MVK_NosTank.Step(ref timer, ref regen, 3f, 2f, 1f, false, 0.02f, out _);
@@ -79,6 +79,6 @@ public class InputAndAddonRuleTests
     [InlineData(new float[] { 120f }, 3, 300f, false)]   // no entry for that gear: no limit
     [InlineData(new float[0], 0, 300f, false)]           // empty table: no limit
     [InlineData(new float[] { 120f }, -1, 300f, false)]
-    public void Speed_limiter_treats_a_missing_entry_as_no_limit(float[] limits, int gear, float speed, bool limiting) =>
+    public void SpeedLimiterTreatsAMissingEntryAsNoLimit(float[] limits, int gear, float speed, bool limiting) =>
         Assert.Equal(limiting, MVK_SpeedLimit.IsLimiting(speed, limits, gear));
 }

@@ -49,7 +49,7 @@ public class InputModuleTests : VehicleTestBase
     [InlineData("ToggleGear", "Manual")]
     [InlineData("AutomaticGear", "P")]
     [InlineData("Neutral", "Neutral")]
-    public void Discrete_events_act_only_on_the_car_the_player_controls(string name, string afterPress)
+    public void DiscreteEventsActOnlyOnTheCarThePlayerControls(string name, string afterPress)
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
         var car = driver.Car;
@@ -68,7 +68,7 @@ public class InputModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Indicators_exclude_each_other_and_the_debugger_reports_the_switch()
+    public void IndicatorsExcludeEachOtherAndTheDebuggerReportsTheSwitch()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
         var car = driver.Car;
@@ -101,7 +101,7 @@ public class InputModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void A_change_of_driver_starts_from_zero_inputs_and_steering_stays_in_range()
+    public void AChangeOfDriverStartsFromZeroInputsAndSteeringStaysInRange()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter);
         var module = driver.Car.Inputs!;
@@ -120,7 +120,7 @@ public class InputModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Holding_the_brake_at_standstill_reverses_and_the_brake_pedal_then_drives_backwards()
+    public void HoldingTheBrakeAtStandstillReversesAndTheBrakePedalThenDrivesBackwards()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser);
         var car = driver.Car;

@@ -8,7 +8,7 @@ namespace Drift.Vehicle.Tests.Stability;
 public class AeroModuleTests : VehicleTestBase
 {
     [Fact]
-    public void A_car_on_its_roof_is_set_upright_after_three_seconds_but_short_flips_do_not_add_up()
+    public void ACarOnItsRoofIsSetUprightAfterThreeSecondsButShortFlipsDoNotAddUp()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser, TestTrackScene.PadPosition);
         var car = driver.Car;
@@ -40,7 +40,7 @@ public class AeroModuleTests : VehicleTestBase
     }
 
     [Fact]
-    public void Air_resistance_opposes_a_car_rolling_backwards_in_a_forward_gear()
+    public void AirResistanceOpposesACarRollingBackwardsInAForwardGear()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser, TestTrackScene.PadPosition);
         var car = driver.Car;

@@ -11,7 +11,7 @@ public class StabilityAndAeroRuleTests
     [InlineData(0.69f, 0.5f, false)]
     [InlineData(-0.7f, 0.5f, true)]  // a locking wheel slips negative
     [InlineData(5f, 0f, false)]      // never without brake
-    public void Abs_engages_from_slip_times_brake(float slip, float brake, bool engaged) =>
+    public void AbsEngagesFromSlipTimesBrake(float slip, float brake, bool engaged) =>
         Assert.Equal(engaged, MVK_StabilityMath.AbsEngages(slip, brake, 0.35f));
 
     [Theory]
@@ -21,11 +21,11 @@ public class StabilityAndAeroRuleTests
     [InlineData(-0.35f, -1, true)]
     [InlineData(0.5f, -1, false)]
     [InlineData(0.9f, 0, false)]
-    public void Tcs_engages_on_slip_in_the_direction_of_travel(float slip, int direction, bool engaged) =>
+    public void TcsEngagesOnSlipInTheDirectionOfTravel(float slip, int direction, bool engaged) =>
         Assert.Equal(engaged, MVK_StabilityMath.TcsEngages(slip, direction, 0.35f));
 
     [Fact]
-    public void Esp_brakes_one_wheel_by_the_sign_of_the_other_axle()
+    public void EspBrakesOneWheelByTheSignOfTheOtherAxle()
     {
         // rear sliding, front slip +0.3: the right rear wheel brakes 0.3 × 3500 × 0.5 × 0.1
         Assert.Equal(0f, MVK_StabilityMath.EspBrake(0.3f, leftWheel: true, 3500f, 0.5f), 3);
@@ -35,7 +35,7 @@ public class StabilityAndAeroRuleTests
     }
 
     [Fact]
-    public void Helpers_and_limiter_follow_their_gains()
+    public void HelpersAndLimiterFollowTheirGains()
     {
         float q = MVK_StabilityMath.SteerHelperGain(0.1f);
         Assert.Equal(0.00875f, 0.25f * q, 6);                                   // sideways speed cut per step
@@ -57,7 +57,7 @@ public class StabilityAndAeroRuleTests
     [InlineData(31f, true)]
     [InlineData(150f, true)]
     [InlineData(0f, false)]
-    public void Drift_angle_limiter_acts_beyond_30_degrees(float slideDegrees, bool acts)
+    public void DriftAngleLimiterActsBeyond30Degrees(float slideDegrees, bool acts)
     {
         float r = slideDegrees * MathF.PI / 180f;
         var velocity = new System.Numerics.Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * 15f;
@@ -67,7 +67,7 @@ public class StabilityAndAeroRuleTests
     }
 
     [Fact]
-    public void Aerodynamics_at_100_kmh()
+    public void AerodynamicsAt100Kmh()
     {
         Assert.Equal(1000f, MVK_AeroMath.DownForce(10f, 100f), 2);
         Assert.Equal(277.78f, MVK_AeroMath.AirResistance(10f, 100f, 1f), 1);
@@ -84,11 +84,11 @@ public class StabilityAndAeroRuleTests
     [InlineData(300f, false)]
     [InlineData(61f, true)]
     [InlineData(10f, false)]
-    public void Overturned_between_60_and_300_degrees_exclusive(float roll, bool overturned) =>
+    public void OverturnedBetween60And300DegreesExclusive(float roll, bool overturned) =>
         Assert.Equal(overturned, MVK_AeroMath.IsOverturned(roll));
 
     [Fact]
-    public void Reset_timer_is_cleared_when_the_car_rights_itself()
+    public void ResetTimerIsClearedWhenTheCarRightsItself()
     {
         float timer = 0f;
         // 2 s upside down, then back on the wheels, then 2 s upside down again: no reset

@@ -16,7 +16,7 @@ public class GroundMaterialFinderTests : VehicleTestBase
     }
 
     [Fact]
-    public void Contact_material_picks_the_last_matching_entry_and_unknown_falls_back_to_zero()
+    public void ContactMaterialPicksTheLastMatchingEntryAndUnknownFallsBackToZero()
     {
         var grounds = Grounds("Asphalt", "Grass", "Grass");
         Assert.Equal(0, MVK_GroundMaterialFinder.Find(grounds, new PhysicMaterial("Asphalt"), Vector3.Zero, 1));
@@ -34,7 +34,7 @@ public class GroundMaterialFinderTests : VehicleTestBase
     [InlineData(99f, 99f, 0)]        // layer 2 -> index 7, outside the table: entry 0
     [InlineData(150f, 150f, 0)]      // off the map: clamped onto the north-east cell, same as above
     [InlineData(-30f, 10f, 1)]       // off the west edge: the edge cell
-    public void Terrain_lookup_clamps_the_map_and_checks_both_indices(float x, float z, int expected)
+    public void TerrainLookupClampsTheMapAndChecksBothIndices(float x, float z, int expected)
     {
         var terrainMaterial = new PhysicMaterial("Ground");
         var weights = new float[4, 4, 3];

@@ -27,7 +27,7 @@ public class SkidmarkReceiverTests : VehicleTestBase
     }
 
     [Fact]
-    public void Each_car_lays_its_marks_only_into_the_receiver_it_was_handed()
+    public void EachCarLaysItsMarksOnlyIntoTheReceiverItWasHanded()
     {
         var first = TestTrackDriver.Start(PlayerCarTemplates.Drifter, TestTrackScene.PadPosition);
         var second = MVK.SpawnMVR(PlayerCarTemplates.Drifter, TestTrackScene.PadPosition + new Vector3(60f, 0f, 0f), Quaternion.Identity, false, true, true)!;
@@ -53,7 +53,7 @@ public class SkidmarkReceiverTests : VehicleTestBase
     }
 
     [Fact]
-    public void Without_a_receiver_no_marks_and_the_hand_in_reaches_a_running_wheel()
+    public void WithoutAReceiverNoMarksAndTheHandInReachesARunningWheel()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter, TestTrackScene.PadPosition);
         var wheel = driver.Car.RearAxle!.leftWheelCollider!;

@@ -16,7 +16,7 @@ public class WheelRuleTests
     [InlineData(100f, 0f, 1f, 0f, 0.04f, 10f, 100f)]         // inside the dead band
     [InlineData(-100f, 0f, 1f, 0f, -0.5f, -10f, -50f)]       // reversing wheel: cut toward 0
     [InlineData(-100f, 0f, 1f, 0f, -2f, -10f, 0f)]           // ... never past 0
-    public void Motor_torque_cuts_and_sign_guard(float t, float esp, float tcs, float side, float fwd, float rpm, float expected) =>
+    public void MotorTorqueCutsAndSignGuard(float t, float esp, float tcs, float side, float fwd, float rpm, float expected) =>
         Assert.Equal(expected, MVK_WheelTorque.ApplyMotorCuts(t, esp, tcs, side, fwd, rpm), 3);
 
     [Theory]
@@ -24,11 +24,11 @@ public class WheelRuleTests
     [InlineData(1750f, 1f, 0f)]
     [InlineData(1750f, 0.5f, 875f)]
     [InlineData(1000f, 2f, 0f)]
-    public void Brake_cut_never_goes_negative(float b, float cut, float expected) =>
+    public void BrakeCutNeverGoesNegative(float b, float cut, float expected) =>
         Assert.Equal(expected, MVK_WheelTorque.ApplyBrakeCut(b, cut), 3);
 
     [Fact]
-    public void Slip_smoothing_covers_a_fifth_per_default_step_and_decays_in_the_air()
+    public void SlipSmoothingCoversAFifthPerDefaultStepAndDecaysInTheAir()
     {
         float s = 0f;
         s = MVK_SlipFilter.Step(s, 1f, 0.02f);
@@ -47,14 +47,14 @@ public class WheelRuleTests
     [InlineData(40f, 46.11968f, 36.84280f)]
     [InlineData(-10f, -9.21070f, -11.52992f)]
     [InlineData(0f, 0f, 0f)]
-    public void Ackermann_inner_wheel_steers_more(float axle, float right, float left)
+    public void AckermannInnerWheelSteersMore(float axle, float right, float left)
     {
         Assert.Equal(right, MVK_Ackermann.WheelAngle(axle, rightSide: true), 3);
         Assert.Equal(left, MVK_Ackermann.WheelAngle(axle, rightSide: false), 3);
     }
 
     [Fact]
-    public void Drift_mode_at_five_metres_per_second_sideways_stays_in_bounds()
+    public void DriftModeAtFiveMetresPerSecondSidewaysStaysInBounds()
     {
         float sqrVel = 0f;
         for (int i = 0; i < 500; i++) sqrVel = MVK_DriftFriction.UpdateGripLoss(sqrVel, 5f, 0f, 0.02f);
@@ -87,14 +87,14 @@ public class WheelRuleTests
     [InlineData(100f, 100f, 31, 63)]     // the far edge maps onto the last cell, not past it
     [InlineData(250f, -40f, 0, 63)]
     [InlineData(float.NaN, 10f, 3, 0)]
-    public void Splat_coordinates_are_clamped_onto_the_map(float x, float z, int row, int column)
+    public void SplatCoordinatesAreClampedOntoTheMap(float x, float z, int row, int column)
     {
         Assert.True(MVK_GroundLookup.SplatCell(x, z, 0f, 0f, 100f, 100f, 64, 32, out int r, out int c));
         Assert.Equal((row, column), (r, c));
     }
 
     [Fact]
-    public void Ground_indices_outside_their_tables_fall_back_to_entry_zero()
+    public void GroundIndicesOutsideTheirTablesFallBackToEntryZero()
     {
         Assert.Equal(2, MVK_GroundLookup.SafeIndex(2, 3));
         Assert.Equal(0, MVK_GroundLookup.SafeIndex(3, 3));

@@ -3,12 +3,12 @@ using Drift.Engine.Audio;
 
 namespace Drift.Game.Tests;
 
-public class KX_CreateAudioSourceTests
+public class CreateAudioSourceTests
 {
-    public KX_CreateAudioSourceTests() => GameLoop.Reset();
+    public CreateAudioSourceTests() => GameLoop.Reset();
 
     [Fact]
-    public void Sounds_share_one_holder_positional_unless_both_distances_are_zero_and_unclipped_one_shots_vanish()
+    public void SoundsShareOneHolderPositionalUnlessBothDistancesAreZeroAndUnclippedOneShotsVanish()
     {
         var holder = new GameObject("Results Panel");
         var flat = KX_CreateAudioSource.NewAudioSource(holder, "Slide", 0f, 0f, 1f, null, false, false, false);

@@ -1,6 +1,0 @@
-namespace Drift.Traffic;
-
-/// <summary>Marks the assembly; the package grows around it.</summary>
-internal static class AssemblyMarker
-{
-}
