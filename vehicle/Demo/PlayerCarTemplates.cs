@@ -151,6 +151,7 @@ public static class PlayerCarTemplates
         {
             MVK_CustomizationRig.AddManagers(customizer, car.Name, paint);
             MVK_PartRig.AddParts(customizer, body, frame);
+            root.AddComponent<MVK_LookCycler>();
         }
         foreach (var axle in root.GetComponentsInChildren<MVK_Axle>(true))
         {
