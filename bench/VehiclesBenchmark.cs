@@ -10,7 +10,9 @@ namespace Drift.Bench;
 /// frame, in steady state (see <see cref="SteadyState"/>). With no count: a scaling table over 1 to 1,000 cars in
 /// µs per car, each row beside the same bodies and casts in a bare Jitter2 world. With a count: that many cars.
 /// Options: a car count, "nocamera" (switch the track's camera rig off), --samples N (default 300). A row drives
-/// about 1,000 steps in all, which keeps its front row short of the track's props.
+/// about 1,000 steps in all, which keeps its front row short of the track's props. "fingerprint" drives the cars
+/// (default 20) a fixed 600 steps and prints a hash of every car's final state instead of timing: two builds that
+/// print the same hash computed the same bits.
 /// </summary>
 public sealed class VehiclesBenchmark : IBenchmark
 {
@@ -25,7 +27,14 @@ public sealed class VehiclesBenchmark : IBenchmark
         // "nocamera": switch the track's camera rig off, to tell its ray casts apart from the cars' own cost.
         bool camera = Array.IndexOf(args, "nocamera") < 0;
         int samples = IntArg(args, "--samples", 300);
-        int[] counts = args.Length > 0 && int.TryParse(args[0], out var n) ? [n] : TableCounts;
+        int n = 0;
+        bool hasCount = args.Length > 0 && int.TryParse(args[0], out n);
+        if (Array.IndexOf(args, "fingerprint") >= 0)
+        {
+            PrintFingerprint(hasCount ? n : 20, camera);
+            return;
+        }
+        int[] counts = hasCount ? [n] : TableCounts;
         // Tiered compilation first: a throwaway run brings the hot code to its final tier, so every row below
         // measures optimised code within the steps it can drive before its cars leave the track.
         MeasureCars(20, camera, 200, out _, out _);
@@ -57,6 +66,68 @@ public sealed class VehiclesBenchmark : IBenchmark
     /// <param name="phases">Medians of the physics step's own phases over the measured steps (ms).</param>
     private static SteadyFigure MeasureCars(int count, bool camera, int samples, out string endState, out PhysicsPhases phases)
     {
+        var (cars, inputs) = SpawnCars(count, camera);
+        int frame = 0;
+        for (; frame < 150; frame++) Step(cars, inputs, frame, Dt); // settle, engines start
+        Action step = () => Step(cars, inputs, frame++, Dt);
+        var figure = SteadyState.Measure(step, samples, warmBatch: 50, maxWarmBatches: 8);
+        var physics = PhysicsSystem.Current!;
+        int phaseSamples = Math.Max(samples / 10, 20);
+        double Median(Func<StepTimings, double> phase) => SteadyState.Sample(step, () => phase(physics.LastStepTimings), phaseSamples).MedianMs;
+        phases = new PhysicsPhases(Median(t => t.TotalMs), Median(t => t.SyncMs), Median(t => t.WheelMs),
+            Median(t => t.SolverMs), Median(t => t.PoseMs), Median(t => t.CallbackMs));
+        float meanSpeed = 0f;
+        int grounded = 0;
+        foreach (var c in cars)
+        {
+            meanSpeed += c.absoluteSpeed / count;
+            if (c.IsGrounded) grounded++;
+        }
+        endState = $"{meanSpeed:F0} km/h, {grounded}/{count} on the ground after {frame} steps";
+        return figure;
+    }
+
+    /// <summary>Drives the cars a fixed 600 steps and prints a hash of their poses, velocities and engine speeds.</summary>
+    private static void PrintFingerprint(int count, bool camera)
+    {
+        const int steps = 600;
+        var (cars, inputs) = SpawnCars(count, camera);
+        for (int frame = 0; frame < steps; frame++) Step(cars, inputs, frame, Dt);
+        ulong fingerprint = 14695981039346656037UL; // FNV-1a over the raw float bits
+        void Add(float v)
+        {
+            fingerprint = (fingerprint ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
+        }
+        void Add3(Vector3 v)
+        {
+            Add(v.X);
+            Add(v.Y);
+            Add(v.Z);
+        }
+        foreach (var car in cars)
+        {
+            var t = car.Transform;
+            Add3(t.Position);
+            var q = t.Rotation;
+            Add(q.X);
+            Add(q.Y);
+            Add(q.Z);
+            Add(q.W);
+            Add3(car.Rigid!.Velocity);
+            Add3(car.Rigid.AngularVelocity);
+            Add(car.engineRPM);
+            foreach (var wheel in car.AllWheelColliders)
+            {
+                Add3(wheel.Transform.Position);
+                Add(wheel.WheelCollider!.Rpm);
+            }
+        }
+        Console.WriteLine($"{count} cars after {steps} steps: fingerprint {fingerprint:X16}");
+        GameLoop.Reset();
+    }
+
+    private static (MVK_CarController[] Cars, MVK_Inputs[] Inputs) SpawnCars(int count, bool camera)
+    {
         GameLoop.Reset();
         Time.FixedDeltaTime = Dt;
         TestTrackScene.Build();
@@ -79,25 +150,7 @@ public sealed class VehiclesBenchmark : IBenchmark
         }
         if (!camera)
             foreach (var rig in Objects.FindObjectsOfType<MVK_Camera>()) rig.isRendering = false;
-
-        int frame = 0;
-        for (; frame < 150; frame++) Step(cars, inputs, frame, Dt); // settle, engines start
-        Action step = () => Step(cars, inputs, frame++, Dt);
-        var figure = SteadyState.Measure(step, samples, warmBatch: 50, maxWarmBatches: 8);
-        var physics = PhysicsSystem.Current!;
-        int phaseSamples = Math.Max(samples / 10, 20);
-        double Median(Func<StepTimings, double> phase) => SteadyState.Sample(step, () => phase(physics.LastStepTimings), phaseSamples).MedianMs;
-        phases = new PhysicsPhases(Median(t => t.TotalMs), Median(t => t.SyncMs), Median(t => t.WheelMs),
-            Median(t => t.SolverMs), Median(t => t.PoseMs), Median(t => t.CallbackMs));
-        float meanSpeed = 0f;
-        int grounded = 0;
-        foreach (var c in cars)
-        {
-            meanSpeed += c.absoluteSpeed / count;
-            if (c.IsGrounded) grounded++;
-        }
-        endState = $"{meanSpeed:F0} km/h, {grounded}/{count} on the ground after {frame} steps";
-        return figure;
+        return (cars, inputs);
     }
 
     /// <summary>Scripted driving: throttle waves, weaving steering and a handbrake pulse, different per car.</summary>

@@ -41,6 +41,9 @@ public sealed partial class EngineContext : IDisposable
     /// <summary>Nesting of trees under construction (a template or a scene being built): nothing wakes meanwhile.</summary>
     internal int ConstructionDepth;
 
+    /// <summary>Counts transform pose writes; their order tells which transforms changed since a flag was cleared.</summary>
+    internal long PoseClock;
+
     /// <summary>A new, empty engine: nothing loaded, time at zero, no systems but the ones added later.</summary>
     public EngineContext()
     {

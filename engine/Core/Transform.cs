@@ -18,15 +18,47 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
 
     private bool worldDirty = true;
+    // Children whose world values are current: marking walks only while some are left, so a pose write does not
+    // visit subtrees nobody has read since the last write.
+    private int cleanChildren;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    // Inverse of localToWorld, made on first use after each recompute: children set in world space share it.
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool worldToLocalValid;
+    private int version;
+
+    // The change flag is derived instead of pushed down the subtree: a pose write stamps only the written
+    // transform with the context's pose clock, and a transform has changed when it or an ancestor was stamped
+    // after its own flag was last cleared.
+    private bool changeFlag = true;
+    private EngineContext? context; // the object's, kept here so a pose write need not visit the object
+    private long poseWrittenAt;
+    private long changeClearedAt;
 
     /// <summary>Set by every pose write on this transform or an ancestor; the physics layer reads and clears it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get
+        {
+            if (changeFlag) return true;
+            for (var t = this; t is not null; t = t.parent)
+                if (t.poseWrittenAt > changeClearedAt) return true;
+            return false;
+        }
+        set
+        {
+            changeFlag = value;
+            if (!value) changeClearedAt = OwnContext().PoseClock;
+        }
+    }
 
-    /// <summary>Bumps on every change of the world pose; a cheap cache key.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever the world pose has changed since it was last read; a cheap cache key.</summary>
+    public int Version
+    {
+        get { UpdateWorld(); return version; }
+    }
 
     public Transform? Parent
     {
@@ -59,7 +91,9 @@ public sealed class Transform : Component
         var oldRootObject = Root.GameObject;
 
         parent?.children.Remove(this);
+        if (!worldDirty && parent is not null) parent.cleanChildren--;
         parent = newParent;
+        if (!worldDirty && newParent is not null) newParent.cleanChildren++;
         newParent?.children.Add(this);
 
         if (worldPositionStays)
@@ -193,7 +227,19 @@ public sealed class Transform : Component
         get { UpdateWorld(); return localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            UpdateWorld();
+            if (!worldToLocalValid)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                worldToLocalValid = true;
+            }
+            return worldToLocal;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
@@ -205,8 +251,19 @@ public sealed class Transform : Component
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (!Valid(position) || !Valid(rotation)) return;
-        Position = position;
-        Rotation = rotation;
+        var q = Quaternion.Normalize(rotation);
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = q;
+        }
+        else
+        {
+            // The same arithmetic as the Position and Rotation setters, with one walk of the subtree for both.
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+        }
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -255,19 +312,43 @@ public sealed class Transform : Component
     {
         bool had = HasChanged;
         SetPositionAndRotation(position, rotation);
-        HasChanged = had;
+        if (had) return;
+        // Clear the flag as of this write (a refused write leaves the stamps as they were).
+        changeFlag = false;
+        changeClearedAt = Math.Max(changeClearedAt, poseWrittenAt);
     }
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
-    internal void ClearParentForDestroy() => parent = null;
+    internal void ClearParentForDestroy()
+    {
+        if (!worldDirty && parent is not null) parent.cleanChildren--;
+        parent = null;
+    }
 
     private void MarkDirty()
     {
-        HasChanged = true;
-        Version++;
-        worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        changeFlag = true;
+        poseWrittenAt = ++OwnContext().PoseClock;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (!worldDirty)
+        {
+            worldDirty = true;
+            if (parent is not null) parent.cleanChildren--;
+        }
+        if (cleanChildren <= 0) return;
+        var list = children;
+        int i = 0;
+        for (; i < list.Count && cleanChildren > 0; i++)
+        {
+            var c = list[i];
+            if (!c.worldDirty) c.MarkWorldDirty(); // counts itself off this transform's clean children
+        }
+        if (i == list.Count) cleanChildren = 0; // every child visited: none is clean now
     }
 
     private void UpdateWorld()
@@ -285,9 +366,14 @@ public sealed class Transform : Component
             localToWorld = local * parent.LocalToWorld;
             worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            parent.cleanChildren++;
         }
+        version++;
+        worldToLocalValid = false;
         worldDirty = false;
     }
+
+    private EngineContext OwnContext() => context ??= GameObject.Context;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

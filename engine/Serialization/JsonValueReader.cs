@@ -42,6 +42,37 @@ internal sealed class JsonValueReader
 
     private bool TryRead(JsonElement e, JsonTypeModel model, object? current, string path, out object? value)
     {
+        switch (model.Kind)
+        {
+            case JsonKind.String:
+            case JsonKind.Bool:
+            case JsonKind.Integer:
+            case JsonKind.Enum:
+            case JsonKind.Single:
+            case JsonKind.Double:
+                return TryReadScalar(e, model, out value);
+            case JsonKind.Vector2:
+            case JsonKind.Vector3:
+            case JsonKind.Vector4:
+            case JsonKind.Quaternion:
+            case JsonKind.Color:
+                return TryReadFloatStruct(e, model.Kind, current, path, out value);
+            case JsonKind.Curve:
+                return TryReadCurve(e, path, out value);
+            case JsonKind.Array:
+                return TryReadArray(e, model, path, out value);
+            case JsonKind.List:
+                return TryReadList(e, model, path, out value);
+            case JsonKind.Record:
+                return TryReadRecord(e, model, current, path, out value);
+            default:
+                value = null;
+                return false;
+        }
+    }
+
+    private static bool TryReadScalar(JsonElement e, JsonTypeModel model, out object? value)
+    {
         value = null;
         JsonValueKind kind = e.ValueKind;
         switch (model.Kind)
@@ -71,6 +102,16 @@ internal sealed class JsonValueReader
                 value = d;
                 return true;
             }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A vector, quaternion or colour; members missing from the object keep <paramref name="current"/>'s.</summary>
+    private static bool TryReadFloatStruct(JsonElement e, JsonKind kind, object? current, string path, out object? value)
+    {
+        switch (kind)
+        {
             case JsonKind.Vector2:
                 return TryReadStruct(e, JsonFloats.Xy, current is Vector2 v2 ? v2 : default, path, out value);
             case JsonKind.Vector3:
@@ -79,53 +120,65 @@ internal sealed class JsonValueReader
                 return TryReadStruct(e, JsonFloats.Xyzw, current is Vector4 v4 ? v4 : default, path, out value);
             case JsonKind.Quaternion:
                 return TryReadStruct(e, JsonFloats.Xyzw, current is Quaternion q ? q : Quaternion.Identity, path, out value);
-            case JsonKind.Color:
-                return TryReadStruct(e, JsonFloats.Rgba, current is Color c ? c : new Color(0f, 0f, 0f, 0f), path, out value);
-            case JsonKind.Curve:
-                if (kind == JsonValueKind.Null) return true;
-                if (kind != JsonValueKind.Object) return false;
-                value = ReadCurve(e, path);
-                return value is not null;
-            case JsonKind.Array:
-            {
-                if (kind == JsonValueKind.Null) return true;
-                if (kind != JsonValueKind.Array) return false;
-                if (JsonTypedArrays.TryRead(e, model, out value)) return true;
-                var array = Array.CreateInstance(model.Element!.Type, e.GetArrayLength());
-                int i = 0;
-                foreach (JsonElement item in e.EnumerateArray())
-                {
-                    array.SetValue(ReadElement(item, model.Element, path, i), i);
-                    i++;
-                }
-                value = array;
-                return true;
-            }
-            case JsonKind.List:
-            {
-                if (kind == JsonValueKind.Null) return true;
-                if (kind != JsonValueKind.Array) return false;
-                if (JsonTypedArrays.TryRead(e, model, out value)) return true;
-                var list = model.CreateList();
-                int i = 0;
-                foreach (JsonElement item in e.EnumerateArray()) list.Add(ReadElement(item, model.Element!, path, i++));
-                value = list;
-                return true;
-            }
-            case JsonKind.Record:
-            {
-                if (kind == JsonValueKind.Null && !model.Type.IsValueType) return true;
-                if (kind != JsonValueKind.Object) return false;
-                // Fill the existing nested record in place (an overwrite keeps its other members); structs arrive
-                // boxed, so the filled box is the new value.
-                object record = current ?? model.CreateRecord();
-                Populate(record, e, model, path);
-                value = record;
-                return true;
-            }
             default:
-                return false;
+                return TryReadStruct(e, JsonFloats.Rgba, current is Color c ? c : new Color(0f, 0f, 0f, 0f), path, out value);
         }
+    }
+
+    private static bool TryReadCurve(JsonElement e, string path, out object? value)
+    {
+        value = null;
+        JsonValueKind kind = e.ValueKind;
+        if (kind == JsonValueKind.Null) return true;
+        if (kind != JsonValueKind.Object) return false;
+        value = ReadCurve(e, path);
+        return value is not null;
+    }
+
+    private bool TryReadArray(JsonElement e, JsonTypeModel model, string path, out object? value)
+    {
+        value = null;
+        JsonValueKind kind = e.ValueKind;
+        if (kind == JsonValueKind.Null) return true;
+        if (kind != JsonValueKind.Array) return false;
+        if (JsonTypedArrays.TryRead(e, model, out value)) return true;
+        var array = Array.CreateInstance(model.Element!.Type, e.GetArrayLength());
+        int i = 0;
+        foreach (JsonElement item in e.EnumerateArray())
+        {
+            array.SetValue(ReadElement(item, model.Element, path, i), i);
+            i++;
+        }
+        value = array;
+        return true;
+    }
+
+    private bool TryReadList(JsonElement e, JsonTypeModel model, string path, out object? value)
+    {
+        value = null;
+        JsonValueKind kind = e.ValueKind;
+        if (kind == JsonValueKind.Null) return true;
+        if (kind != JsonValueKind.Array) return false;
+        if (JsonTypedArrays.TryRead(e, model, out value)) return true;
+        var list = model.CreateList();
+        int i = 0;
+        foreach (JsonElement item in e.EnumerateArray()) list.Add(ReadElement(item, model.Element!, path, i++));
+        value = list;
+        return true;
+    }
+
+    private bool TryReadRecord(JsonElement e, JsonTypeModel model, object? current, string path, out object? value)
+    {
+        value = null;
+        JsonValueKind kind = e.ValueKind;
+        if (kind == JsonValueKind.Null && !model.Type.IsValueType) return true;
+        if (kind != JsonValueKind.Object) return false;
+        // Fill the existing nested record in place (an overwrite keeps its other members); structs arrive
+        // boxed, so the filled box is the new value.
+        object record = current ?? model.CreateRecord();
+        Populate(record, e, model, path);
+        value = record;
+        return true;
     }
 
     private static AnimationCurve? ReadCurve(JsonElement e, string path)

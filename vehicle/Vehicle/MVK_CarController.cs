@@ -125,8 +125,10 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
     protected override void Update()
     {
         PlayerInputs();
-        VehicleInputs();
-        Drivetrain();
+        // The role lists are refilled on every read; one fill serves both passes.
+        var powered = PoweredAxles;
+        VehicleInputs(powered);
+        Drivetrain(powered);
     }
 
     private void PlayerInputs()
@@ -158,7 +160,7 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         return sum / Math.Clamp(axles.Count, 1, 20);
     }
 
-    private void VehicleInputs()
+    private void VehicleInputs(List<MVK_Axle> powered)
     {
         fuelInput_V = throttleInput_V = brakeInput_V = steerInput_V = handbrakeInput_V = clutchInput_V = gearInput_V = nosInput_V = 0f;
 
@@ -166,7 +168,7 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         if (engine is not null) fuelInput_V = engine.fuelInput;
 
         // Each role's input is the mean over the axles holding that role (0 with none).
-        throttleInput_V = MeanInput(PoweredAxles, static a => a.throttleInput);
+        throttleInput_V = MeanInput(powered, static a => a.throttleInput);
         brakeInput_V = MeanInput(BrakedAxles, static a => a.brakeInput);
         steerInput_V = MeanInput(SteeredAxles, static a => a.steerInput);
         handbrakeInput_V = MeanInput(HandbrakedAxles, static a => a.handbrakeInput);
@@ -193,7 +195,7 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         if (front is not null) steerAngle = front.steerAngle;
     }
 
-    private void Drivetrain()
+    private void Drivetrain(List<MVK_Axle> powered)
     {
         var engine = Engine;
         if (engine is not null)
@@ -222,7 +224,7 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         var differential = Differential;
         if (differential is not null) differentialRatio = differential.finalDriveRatio;
 
-        MeanPoweredWheel(out var w, out var r);
+        MeanPoweredWheel(powered, out var w, out var r);
 
         speed = ReadForwardSpeed();
 
@@ -237,11 +239,10 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
     }
 
     /// <summary>Mean absolute wheel rpm and radius over the powered axles (two wheel places per axle).</summary>
-    private void MeanPoweredWheel(out float w, out float r)
+    private static void MeanPoweredWheel(List<MVK_Axle> powered, out float w, out float r)
     {
         w = 0f;
         r = 0f;
-        var powered = PoweredAxles;
         if (powered.Count == 0) return;
         for (var i = 0; i < powered.Count; i++)
         {

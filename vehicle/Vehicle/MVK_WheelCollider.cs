@@ -281,10 +281,11 @@ public partial class MVK_WheelCollider : MVK_Component
         wheelRotation = (wheelRotation + c.Rpm * 6f * Time.DeltaTime) % 360f;
         bool left = Transform.LocalPosition.X < 0f;
         var self = Transform;
+        var right = self.Right;
         var rotation = self.Rotation * MVK_WheelVisuals.Euler(wheelRotation, c.SteerAngle, 0f);
-        position += self.Right * (left ? offset : -offset);
+        position += right * (left ? offset : -offset);
         rotation = MVK_WheelVisuals.AngleAxis(left ? -camber : camber, self.Forward) * rotation;
-        rotation = MVK_WheelVisuals.AngleAxis(left ? -caster : caster, self.Right) * rotation;
+        rotation = MVK_WheelVisuals.AngleAxis(left ? -caster : caster, right) * rotation;
         wheelModel.SetPositionAndRotation(position, rotation);
     }
 

@@ -102,4 +102,151 @@ public class TransformTests
         t.Position = new Vector3(float.NaN, 0, 0);
         Assert.Equal(new Vector3(1, 2, 3), t.Position);
     }
+
+    private static (Transform Root, Transform Mid, Transform Leaf) Chain()
+    {
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        mid.SetParent(root);
+        leaf.SetParent(mid);
+        root.SetPositionAndRotation(new Vector3(3, 1, -2), VectorMath.Euler(10, 70, -5));
+        root.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+        mid.SetLocalPositionAndRotation(new Vector3(1, 2, 3), VectorMath.Euler(-20, 15, 40));
+        leaf.SetLocalPositionAndRotation(new Vector3(-0.5f, 0.25f, 4), VectorMath.Euler(5, -60, 12));
+        return (root, mid, leaf);
+    }
+
+    [Fact]
+    public void SetPositionAndRotationMatchesTheSeparateSettersBitForBit()
+    {
+        var (_, _, separate) = Chain();
+        var (_, _, combined) = Chain();
+        var position = new Vector3(7.25f, -3.5f, 11f);
+        var rotation = new Quaternion(0.3f, -0.2f, 0.7f, 0.9f); // not unit: both paths normalise
+        separate.Position = position;
+        separate.Rotation = rotation;
+        combined.SetPositionAndRotation(position, rotation);
+        Assert.Equal(separate.LocalPosition, combined.LocalPosition);
+        Assert.Equal(separate.LocalRotation, combined.LocalRotation);
+        Assert.Equal(separate.LocalToWorld, combined.LocalToWorld);
+    }
+
+    [Fact]
+    public void WorldPoseFollowsEveryAncestorWriteWhateverWasReadInBetween()
+    {
+        // Writes that land on already-dirty subtrees, reads at different depths between them: the leaf must end
+        // where a fresh chain with the same final locals puts it.
+        var (root, mid, leaf) = Chain();
+        root.Position = new Vector3(1, 2, 3);
+        _ = mid.Position; // cleans root and mid, leaves the leaf dirty
+        mid.LocalRotation = VectorMath.Euler(0, 33, 0);
+        root.Rotation = VectorMath.Euler(0, -90, 0); // mid and leaf already dirty
+        _ = leaf.Position;
+        _ = mid.WorldToLocal; // an inverse made now must not outlive the writes below
+        mid.LocalPosition = new Vector3(0, 0, 9);
+        root.LocalScale = Vector3.One;
+        root.LocalScale = new Vector3(2, 2, 2); // a second write on a dirty subtree
+
+        var fresh = Chain();
+        fresh.Root.SetPositionAndRotation(root.Position, root.Rotation);
+        fresh.Root.LocalScale = root.LocalScale;
+        fresh.Mid.SetLocalPositionAndRotation(mid.LocalPosition, mid.LocalRotation);
+        Assert.Equal(fresh.Leaf.LocalToWorld, leaf.LocalToWorld);
+        Assert.Equal(fresh.Leaf.Rotation, leaf.Rotation);
+        Assert.Equal(fresh.Mid.Position, mid.Position);
+        Assert.True(Matrix4x4.Invert(mid.LocalToWorld, out var inverse));
+        Assert.Equal(inverse, mid.WorldToLocal);
+    }
+
+    [Fact]
+    public void ChangeFlagReachesDescendantsAfterEachAncestorWriteAndClearsPerTransform()
+    {
+        var (root, mid, leaf) = Chain();
+        root.HasChanged = mid.HasChanged = leaf.HasChanged = false;
+        int version = leaf.Version;
+
+        root.Position = new Vector3(0, 5, 0);
+        Assert.True(leaf.HasChanged);
+        Assert.NotEqual(version, leaf.Version);
+        leaf.HasChanged = false;
+        Assert.True(mid.HasChanged); // clearing one transform leaves the others flagged
+        Assert.False(leaf.HasChanged);
+
+        // The leaf is cleared but its world pose is still stale; a second write above must flag it again.
+        mid.HasChanged = false;
+        root.Position = new Vector3(0, 6, 0);
+        Assert.True(mid.HasChanged);
+        Assert.True(leaf.HasChanged);
+
+        root.HasChanged = mid.HasChanged = leaf.HasChanged = false;
+        leaf.LocalPosition = Vector3.One; // a write below flags nothing above
+        Assert.False(root.HasChanged);
+        Assert.False(mid.HasChanged);
+        Assert.True(leaf.HasChanged);
+    }
+
+    [Fact]
+    public void PhysicsWriteBackKeepsTheMovedTransformsFlagButFlagsItsChildren()
+    {
+        var (root, mid, leaf) = Chain();
+        root.HasChanged = mid.HasChanged = leaf.HasChanged = false;
+        root.SetWorldPoseFromPhysics(new Vector3(4, 0, 4), VectorMath.Euler(0, 45, 0));
+        Assert.False(root.HasChanged);
+        Assert.True(mid.HasChanged);
+        Assert.True(leaf.HasChanged);
+        Assert.Equal(new Vector3(4, 0, 4), root.Position);
+
+        root.HasChanged = true;
+        root.SetWorldPoseFromPhysics(new Vector3(5, 0, 4), Quaternion.Identity);
+        Assert.True(root.HasChanged);
+    }
+
+    [Fact]
+    public void ReparentedTransformIsFlaggedUnderItsNewParent()
+    {
+        var (root, mid, leaf) = Chain();
+        var other = new GameObject("other").Transform;
+        root.HasChanged = mid.HasChanged = leaf.HasChanged = other.HasChanged = false;
+        mid.SetParent(other);
+        Assert.True(mid.HasChanged);
+        Assert.True(leaf.HasChanged);
+        Assert.False(root.HasChanged);
+        mid.HasChanged = leaf.HasChanged = false;
+        root.Position = new Vector3(9, 9, 9); // no longer an ancestor
+        Assert.False(leaf.HasChanged);
+        other.Position = Vector3.One;
+        Assert.True(leaf.HasChanged);
+    }
+
+    [Fact]
+    public void ReadTransformsKeepFollowingTheirParentsThroughReparentingAndDestroy()
+    {
+        // Every pose is read between the steps, so each write meets clean children.
+        var (root, mid, leaf) = Chain();
+        var other = new GameObject("other").Transform;
+        var sibling = new GameObject("sibling").Transform;
+        sibling.SetParent(mid, false);
+        sibling.LocalPosition = new Vector3(0, 1, 0);
+        void ReadAll() { _ = leaf.Position; _ = sibling.Position; _ = other.Position; }
+        void Follows(Transform t) => Assert.Equal(Vector3.Transform(t.LocalPosition, t.Parent!.LocalToWorld), t.Position);
+
+        ReadAll();
+        leaf.SetParent(other); // a clean child changes parents
+        ReadAll();
+        other.Position = new Vector3(-4, 2, 8);
+        Follows(leaf);
+        mid.Position = new Vector3(1, 1, 1); // the old parent no longer moves it
+        Follows(leaf);
+        Follows(sibling);
+
+        ReadAll();
+        EngineObject.DestroyImmediate(sibling.GameObject);
+        root.Rotation = VectorMath.Euler(0, 30, 0);
+        leaf.SetParent(mid, false);
+        ReadAll();
+        root.Position = new Vector3(2, 0, 0);
+        Follows(leaf);
+        Assert.Equal(Vector3.Transform(mid.LocalPosition, root.LocalToWorld), mid.Position);
+    }
 }
