@@ -37,7 +37,12 @@ public class MVK_VehicleUpgrade_Neon : MVK_Component
         if (neonRenderer is not null) neonRenderer.Material = material;
 
         var strip = GetComponentInChildren<MeshRenderer>(true);
-        if (strip is not null) strip.SharedMaterial = material;
+        if (strip is not null)
+        {
+            // Without a material the renderer would draw its plain white fallback.
+            strip.SharedMaterial = material;
+            strip.Enabled = material is not null;
+        }
         var light = GetComponentInChildren<Light>(true);
         if (light is not null)
         {
