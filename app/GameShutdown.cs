@@ -1,5 +1,5 @@
 using Drift.Engine.Diagnostics;
-using Drift.Engine.Storage;
+using Drift.Game;
 
 namespace Drift.App;
 
@@ -17,7 +17,7 @@ public static class GameShutdown
     /// Writes the player's progress to disk now: the one place the game's "save now" is called. False when it could
     /// not be written (the store has already said why).
     /// </summary>
-    public static bool SaveProfile() => Preferences.Save();
+    public static bool SaveProfile() => KX_ProfileSaver.Shutdown();
 
     public static void Run(OnlineServicesStarter services)
     {

@@ -24,8 +24,7 @@ StartupProfile.Start();
 GameScenes.RegisterAll();
 TestScene.Register();
 
-// Progress reaches the disk at every scene change too, not only when the game closes.
-SceneManager.SceneLoaded += _ => GameShutdown.SaveProfile();
+KX_ProfileSaver.Install();
 
 var host = new RaylibHost(options);
 // First among the first-frame handlers, so the mark is the moment the frame was shown.

@@ -8,7 +8,8 @@ namespace Drift.Game;
 /// <summary>
 /// The player profile: name, mode, owned cars, chosen car, lifetime drift points, coins, game type and track. Keeps
 /// no state: every call reads or writes the preference store at once, so the menu and the race never disagree.
-/// Events are raised after the write, so a handler that reads the value sees the new one.
+/// Events are raised after the write, so a handler that reads the value sees the new one. Every write also asks
+/// <see cref="KX_ProfileSaver"/> to put the profile on the disk at the end of the frame.
 /// </summary>
 public static class KX_API
 {
@@ -42,6 +43,7 @@ public static class KX_API
     public static void SetPlayerName(string newPlayerName)
     {
         Preferences.SetString(PlayerNameKey, newPlayerName ?? "");
+        KX_ProfileSaver.RequestSave();
         onPlayerNameChangedHandlers.Handlers?.Invoke();
     }
 
@@ -51,12 +53,18 @@ public static class KX_API
     /// <summary>"Multiplayer" as a boolean integer (on only when 1), default false.</summary>
     public static bool IsMultiplayer() => MVK_PrefsX.GetBool(MultiplayerKey, false);
 
-    public static void SetMultiplayer(bool state) => MVK_PrefsX.SetBool(MultiplayerKey, state);
+    public static void SetMultiplayer(bool state)
+    {
+        MVK_PrefsX.SetBool(MultiplayerKey, state);
+        KX_ProfileSaver.RequestSave();
+    }
 
     /// <summary>Marks the car at <paramref name="carIndex"/> owned; an index outside the car list is an error line.</summary>
     public static void UnlockCar(int carIndex)
     {
-        if (OwnedKey(carIndex, nameof(UnlockCar)) is { } key) Preferences.SetInt(key, 1);
+        if (OwnedKey(carIndex, nameof(UnlockCar)) is not { } key) return;
+        Preferences.SetInt(key, 1);
+        KX_ProfileSaver.RequestSave();
     }
 
     public static void UnlockAllCars()
@@ -69,7 +77,9 @@ public static class KX_API
 
     public static void LockCar(int carIndex)
     {
-        if (OwnedKey(carIndex, nameof(LockCar)) is { } key && Preferences.HasKey(key)) Preferences.DeleteKey(key);
+        if (OwnedKey(carIndex, nameof(LockCar)) is not { } key || !Preferences.HasKey(key)) return;
+        Preferences.DeleteKey(key);
+        KX_ProfileSaver.RequestSave();
     }
 
     /// <summary>Whether the car's owned key exists (its value is not looked at); false for an index outside the list.</summary>
@@ -78,9 +88,31 @@ public static class KX_API
     /// <summary>"PlayerVehicle", default 0.</summary>
     public static int GetVehicle() => Preferences.GetInt(PlayerVehicleKey, 0);
 
-    public static void SetVehicle(int vehicleIndex) => Preferences.SetInt(PlayerVehicleKey, vehicleIndex);
+    public static void SetVehicle(int vehicleIndex)
+    {
+        Preferences.SetInt(PlayerVehicleKey, vehicleIndex);
+        KX_ProfileSaver.RequestSave();
+    }
 
-    public static void AddDriftPoints(int addedPoints) => Preferences.SetInt(DriftPointsKey, unchecked(addedPoints + GetDriftPoints()));
+    /// <summary>
+    /// The stored car index when it names a car of <see cref="KX_PlayerCars"/>; otherwise (a file from another build,
+    /// an edited file) an error line, and car 0 is stored and returned. With no car list at all the stored index is
+    /// returned unchanged.
+    /// </summary>
+    public static int GetVehicleOrFirst()
+    {
+        int stored = GetVehicle();
+        if (KX_PlayerCars.Entry(stored)?.car is not null || KX_PlayerCars.Entry(0)?.car is null) return stored;
+        Log.Error($"The stored car index {stored} is not a car of KX_PlayerCars; using car 0.");
+        SetVehicle(0);
+        return 0;
+    }
+
+    public static void AddDriftPoints(int addedPoints)
+    {
+        Preferences.SetInt(DriftPointsKey, unchecked(addedPoints + GetDriftPoints()));
+        KX_ProfileSaver.RequestSave();
+    }
 
     /// <summary>"DriftPoints", default 0.</summary>
     public static int GetDriftPoints() => Preferences.GetInt(DriftPointsKey, 0);
@@ -92,12 +124,14 @@ public static class KX_API
     public static void ConsumeCoins(int consume)
     {
         Preferences.SetInt(CurrencyKey, unchecked(GetCoins() - consume));
+        KX_ProfileSaver.RequestSave();
         onPlayerCoinsChangedHandlers.Handlers?.Invoke();
     }
 
     public static void AddCoins(int add)
     {
         Preferences.SetInt(CurrencyKey, unchecked(add + GetCoins()));
+        KX_ProfileSaver.RequestSave();
         onPlayerCoinsChangedHandlers.Handlers?.Invoke();
     }
 
@@ -116,12 +150,20 @@ public static class KX_API
         return keys.ToArray();
     }
 
-    public static void SetGameType(int gameTypeIndex) => Preferences.SetInt(GameTypeKey, gameTypeIndex);
+    public static void SetGameType(int gameTypeIndex)
+    {
+        Preferences.SetInt(GameTypeKey, gameTypeIndex);
+        KX_ProfileSaver.RequestSave();
+    }
 
     /// <summary>"GameType", default 0 (FreeRide).</summary>
     public static int GetGameType() => Preferences.GetInt(GameTypeKey, 0);
 
-    public static void SetScene(int sceneIndex) => Preferences.SetInt(SceneKey, sceneIndex);
+    public static void SetScene(int sceneIndex)
+    {
+        Preferences.SetInt(SceneKey, sceneIndex);
+        KX_ProfileSaver.RequestSave();
+    }
 
     /// <summary>"Scene", default 1 (the first track).</summary>
     public static int GetScene() => Preferences.GetInt(SceneKey, 1);

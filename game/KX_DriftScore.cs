@@ -36,8 +36,14 @@ public sealed class KX_DriftScore
     /// <summary>Whole coins credited to the profile for the banked drifts of this run (each drift truncated).</summary>
     public int creditedDriftCoins;
 
-    /// <summary>Called when a drift is banked, after the totals grew and before the running values are cleared.
-    /// Set once by the owner (no allocation per frame).</summary>
+    /// <summary>Whole points of the drift banked last (truncated once, when it was banked): what the profile is credited.</summary>
+    public int lastBankedPoints;
+    /// <summary>Whole coins of the drift banked last (truncated once, when it was banked): what the profile is credited.</summary>
+    public int lastBankedCoins;
+
+    /// <summary>Called when a drift is banked, after the totals grew and <see cref="lastBankedPoints"/> and
+    /// <see cref="lastBankedCoins"/> were set, before the running values are cleared. Set once by the owner (no
+    /// allocation per frame).</summary>
     public Action? Banked;
 
     /// <summary>
@@ -71,8 +77,10 @@ public sealed class KX_DriftScore
         {
             totalDriftPoints += currentDriftPoints;
             totalDriftCoins += currentDriftCoins;
-            creditedDriftPoints += Credited(currentDriftPoints);
-            creditedDriftCoins += Credited(currentDriftCoins);
+            lastBankedPoints = Credited(currentDriftPoints);
+            lastBankedCoins = Credited(currentDriftCoins);
+            creditedDriftPoints += lastBankedPoints;
+            creditedDriftCoins += lastBankedCoins;
             Banked?.Invoke();
             currentDriftPoints = 0f;
             currentDriftCoins = 0f;

@@ -138,7 +138,7 @@ public class KX_GameplayManager : KX_Core
         offlineMode = !KX_API.IsMultiplayer();
         if (!offlineMode) StartRoutine(CheckNetConnectionAndRoom());
 
-        selectedPlayerCarIndex = KX_API.GetVehicle();
+        selectedPlayerCarIndex = KX_API.GetVehicleOrFirst();
         AudioListener.Volume = Preferences.GetFloat("MasterVolume", settings.defaultAudioVolume);
 
         currentTimer = gameType == GameType.Time ? targetTime : 0f;
@@ -167,19 +167,28 @@ public class KX_GameplayManager : KX_Core
         disableRequested = true;
     }
 
-    private void KX_PlayerManager_OnDriftScoreAchieved(KX_PlayerManager Player) => SaveCoins();
+    /// <summary>A drift was banked: credits the whole coins and points the banking car handed over.</summary>
+    private void KX_PlayerManager_OnDriftScoreAchieved(KX_PlayerManager Player) =>
+        Credit(Player.score.lastBankedCoins, Player.score.lastBankedPoints);
 
-    /// <summary>Credits the local car's running drift to the profile as whole numbers (coins, then points).</summary>
+    /// <summary>Credits the local car's open drift to the profile as whole numbers (coins, then points); the finish
+    /// of a timed race does this, since that drift is never banked on the car.</summary>
     public void SaveCoins()
     {
         if (currentPlayerCar is null) return;
-        KX_API.AddCoins(KX_DriftScore.Credited(currentPlayerCar.currentDriftCoins));
-        KX_API.AddDriftPoints(KX_DriftScore.Credited(currentPlayerCar.currentDriftPoints));
+        Credit(KX_DriftScore.Credited(currentPlayerCar.currentDriftCoins), KX_DriftScore.Credited(currentPlayerCar.currentDriftPoints));
+    }
+
+    private static void Credit(int coins, int points)
+    {
+        KX_API.AddCoins(coins);
+        KX_API.AddDriftPoints(points);
     }
 
     /// <summary>Raises <see cref="OnPlayerSpawned"/> for the local car.</summary>
     private void AnnounceSpawn(KX_PlayerManager car)
     {
+        car.Bind(this, subscribedNetwork, KX_Settings.OrDefaults);
         currentPlayerCar = car;
         onPlayerSpawnedHandlers.Handlers?.Invoke(car);
     }
@@ -317,6 +326,7 @@ public class KX_GameplayManager : KX_Core
             Log.Error($"NetworkPlayerSpawned: no car with view id {viewID}.");
             return;
         }
+        car.Bind(this, subscribedNetwork, KX_Settings.OrDefaults);
         allNetworkPlayers.Add(viewID, car);
         allNetworkPlayersInOrder.Add(car);
     }

@@ -33,6 +33,10 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
     private static readonly ContextEvent<onDriftScoreAchieved> onDriftScoreAchievedHandlers = new();
 
     private MVK_CarController? _carController;
+    // Handed in by the race controller (Bind), else looked up once when the car is enabled.
+    private KX_GameplayManager? race;
+    private IKX_RaceNetwork? network;
+    private KX_Settings settings = KX_Settings.OrDefaults;
 
     /// <summary>The player's name; set by the online spawn and by the stream on remote copies.</summary>
     public string nickName = "";
@@ -74,6 +78,15 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
     /// <summary>Running plus banked coins.</summary>
     public float SubTotalCoins => score.SubTotalCoins;
 
+    /// <summary>The race controller this car scores for (none in the menu), the online service (none offline) and
+    /// the tuning. The race controller hands these in when it spawns or registers the car.</summary>
+    public void Bind(KX_GameplayManager? raceController, IKX_RaceNetwork? onlineService, KX_Settings tuning)
+    {
+        race = raceController;
+        network = onlineService;
+        settings = tuning ?? KX_Settings.OrDefaults;
+    }
+
     protected override void Awake()
     {
         score.Banked = RaiseBanked;
@@ -82,21 +95,23 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
 
     protected override void OnEnable()
     {
+        // A car made outside the race controller (a menu copy, a remote copy before it is announced) finds them once.
+        if (!race.IsAlive()) race = KX_GameplayManager.Instance;
+        network ??= KX_RaceNetwork.Current;
         lastPosition = Transform.Position;
         CheckGroundGap();
     }
 
     protected override void Update()
     {
-        var race = KX_GameplayManager.Instance;
-        if (race is null)
+        if (!race.IsAlive())
         {
             score.Reset();
             return;
         }
-        if (!race.offlineMode)
+        if (!race!.offlineMode)
         {
-            var net = KX_RaceNetwork.Current;
+            var net = network;
             if (net is null || !net.IsConnectedAndReady) return;
             if (net.InRoom && net.IsRemoteCopy(GameObject)) return;
         }
@@ -112,7 +127,7 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
         // A car without a rear axle or rear-left wheel never counts as drifting.
         float slip = 0f, speedKmh = 0f;
         ReadDriftInputs(car, ref slip, ref speedKmh);
-        score.Step(KX_Settings.OrDefaults, slip, speedKmh, Time.DeltaTime, moved, canScore);
+        score.Step(settings, slip, speedKmh, Time.DeltaTime, moved, canScore);
         lastPosition = position;
     }
 
@@ -147,7 +162,7 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
 
     protected override void FixedUpdate()
     {
-        var net = KX_RaceNetwork.Current;
+        var net = network;
         if (net is not null && net.InRoom && net.IsRemoteCopy(GameObject))
         {
             totalDriftPoints = n_totalDriftPoints;
@@ -177,10 +192,10 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
 
     public void OnCollisionEnter(Collision collision)
     {
-        var net = KX_RaceNetwork.Current;
+        var net = network;
         if (net is not null && net.InRoom && net.IsRemoteCopy(GameObject)) return;
         int layer = collision.GameObject.Layer;
-        if (score.CollisionReset(KX_Settings.OrDefaults, collision.Impulse.Length(), layer, out bool wasScoring) && wasScoring)
+        if (score.CollisionReset(settings, collision.Impulse.Length(), layer, out bool wasScoring) && wasScoring)
             PlayCrashSound();
     }
 
@@ -237,7 +252,7 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
     private void PlayCrashSound()
     {
         // An empty clip list plays nothing.
-        var clip = KX_Sounds.Get(KX_Sounds.PickRandom(KX_Settings.OrDefaults.crashedAudioClips));
+        var clip = KX_Sounds.Get(KX_Sounds.PickRandom(settings.crashedAudioClips));
         if (clip is null) return;
         KX_CreateAudioSource.NewAudioSource(GameObject, "Crashed SFX", 0f, 0f, 0.75f, clip, false, true, true);
     }

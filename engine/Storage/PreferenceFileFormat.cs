@@ -55,8 +55,14 @@ internal static class PreferenceFileFormat
         writer.WriteEndObject();
     }
 
-    /// <summary>Parses a whole file; false with a reason when any part of it is not in the expected form.</summary>
-    public static bool TryRead(byte[] bytes, out Dictionary<string, PreferenceValue> entries, out string problem)
+    /// <summary>
+    /// Parses a file, keeping every value that can be read. False with a reason when the file as a whole is not a
+    /// JSON object (nothing can be kept). A group that is not an object, or an entry that does not hold a value of its
+    /// group's kind (an integer outside 32 bits, a text in "floats"), is skipped and named in
+    /// <paramref name="unreadable"/> as "group"."key", so the caller can report each one.
+    /// </summary>
+    public static bool TryRead(byte[] bytes, out Dictionary<string, PreferenceValue> entries, List<string> unreadable,
+        out string problem)
     {
         entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         problem = "";
@@ -69,9 +75,10 @@ internal static class PreferenceFileFormat
                 problem = "the top level is not an object";
                 return false;
             }
-            return ReadGroup(root, Strings, PreferenceKind.String, entries, ref problem) &&
-                   ReadGroup(root, Ints, PreferenceKind.Int, entries, ref problem) &&
-                   ReadGroup(root, Floats, PreferenceKind.Float, entries, ref problem);
+            ReadGroup(root, Strings, PreferenceKind.String, entries, unreadable);
+            ReadGroup(root, Ints, PreferenceKind.Int, entries, unreadable);
+            ReadGroup(root, Floats, PreferenceKind.Float, entries, unreadable);
+            return true;
         }
         catch (JsonException e)
         {
@@ -80,25 +87,28 @@ internal static class PreferenceFileFormat
         }
     }
 
-    private static bool ReadGroup(JsonElement root, string group, PreferenceKind kind,
-        Dictionary<string, PreferenceValue> entries, ref string problem)
+    private static void ReadGroup(JsonElement root, string group, PreferenceKind kind,
+        Dictionary<string, PreferenceValue> entries, List<string> unreadable)
     {
-        if (!root.TryGetProperty(group, out JsonElement members)) return true;
+        if (!root.TryGetProperty(group, out JsonElement members)) return;
         if (members.ValueKind != JsonValueKind.Object)
         {
-            problem = $"\"{group}\" is not an object";
-            return false;
+            unreadable.Add($"\"{group}\" (holds {members.ValueKind}, not an object)");
+            return;
         }
         foreach (JsonProperty entry in members.EnumerateObject())
         {
-            if (!TryReadValue(entry.Value, kind, out PreferenceValue value))
-            {
-                problem = $"\"{group}\".\"{entry.Name}\" holds {entry.Value.ValueKind}";
-                return false;
-            }
-            entries[entry.Name] = value;
+            if (TryReadValue(entry.Value, kind, out PreferenceValue value)) entries[entry.Name] = value;
+            else unreadable.Add($"\"{group}\".\"{entry.Name}\" (holds {Describe(entry.Value)})");
         }
-        return true;
+    }
+
+    // Short enough for a log line: a long text stored in the wrong group is cut.
+    private static string Describe(JsonElement e)
+    {
+        if (e.ValueKind is not (JsonValueKind.Number or JsonValueKind.String)) return e.ValueKind.ToString();
+        string raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "...";
     }
 
     private static bool TryReadValue(JsonElement e, PreferenceKind kind, out PreferenceValue value)

@@ -12,8 +12,12 @@ namespace Drift.Engine.Storage;
 /// <c>~/.local/share/Drift/preferences.json</c> (on Windows the local application data folder);
 /// <see cref="UseFile"/> picks another one. The file is read on first use. Changes stay in memory until
 /// <see cref="Save"/>, which replaces the file atomically and does nothing when nothing changed; the store of the
-/// default file is also saved when the process exits. An unreadable or corrupt file is renamed to
-/// "preferences.json.corrupt-&lt;UTC time&gt;" (kept, never deleted), logged as an error, and the store starts empty.</para>
+/// default file is also saved when the process exits. A file that cannot be read or parsed at all is renamed to
+/// "preferences.json.corrupt-&lt;UTC time&gt;" (kept, never deleted), logged as an error, and the store starts empty.
+/// A file of which only some values cannot be read (an integer beyond 32 bits, a group that is not an object) keeps
+/// every readable value: each unreadable key is an error line and the original is copied to that same name.
+/// A folder at the file's path is an error line at load. Temporary files left by a save that died half-way are
+/// removed when the file is loaded.</para>
 /// <para>Thread-safe: every call takes one lock.</para>
 /// </summary>
 public static class Preferences
@@ -231,6 +235,12 @@ public static class Preferences
         saveBlocked = false;
         defaultStoreActive = false;
         entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        AtomicFile.RemoveStaleTemporaries(filePath, StaleTemporaryAge);
+        if (Directory.Exists(filePath))
+        {
+            Log.Error($"Preferences: {filePath} is a folder, not a file; starting with empty preferences, and saving will fail until the folder is moved away.");
+            return;
+        }
         if (!File.Exists(filePath)) return;
 
         byte[] bytes;
@@ -243,33 +253,68 @@ public static class Preferences
             SetAside(filePath, "it could not be read: " + e.Message);
             return;
         }
-        if (!PreferenceFileFormat.TryRead(bytes, out Dictionary<string, PreferenceValue> loaded, out string problem))
+        var unreadable = new List<string>();
+        if (!PreferenceFileFormat.TryRead(bytes, out Dictionary<string, PreferenceValue> loaded, unreadable, out string problem))
         {
             SetAside(filePath, "it is corrupt: " + problem);
             return;
         }
         entries = loaded;
+        if (unreadable.Count > 0) KeepCopyOfPartlyReadable(filePath, unreadable);
     }
+
+    /// <summary>A temporary file older than this is left over from a save that never finished.</summary>
+    private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
 
     /// <summary>Renames a bad file so the player's data is kept for inspection while the game starts fresh.</summary>
     private static void SetAside(string filePath, string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = filePath + ".corrupt-" + stamp;
-        for (int i = 1; File.Exists(target); i++) target = filePath + ".corrupt-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        string target = CorruptCopyPath(filePath);
         try
         {
             File.Move(filePath, target);
-            Log.Error($"Preferences: {filePath} was set aside as {target} because {reason}. Starting with empty preferences.");
+            Log.Error($"Preferences: {filePath} was set aside as {target} because {Sentence(reason)} Starting with empty preferences.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Without the rename a save would overwrite the only copy of the player's data: refuse to save.
             saveBlocked = true;
-            Log.Error($"Preferences: {filePath} is unusable because {reason}, and could not be set aside ({e.Message}). " +
+            Log.Error($"Preferences: {filePath} is unusable because {reason.TrimEnd('.')}, and could not be set aside ({e.Message.TrimEnd('.')}). " +
                       "Starting with empty preferences that will not be saved over it.");
         }
     }
+
+    /// <summary>Some values could not be read: the rest is kept, each lost key is logged, and the original file is
+    /// copied aside, since the next save writes only what was read.</summary>
+    private static void KeepCopyOfPartlyReadable(string filePath, List<string> unreadable)
+    {
+        foreach (string key in unreadable)
+            Log.Error($"Preferences: {filePath}: {key} cannot be read and was left out; the other values are kept.");
+        string target = CorruptCopyPath(filePath);
+        try
+        {
+            File.Copy(filePath, target);
+            Log.Error($"Preferences: the original of {filePath} was kept as {target}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file still holds the values left out: never save over it without a copy.
+            saveBlocked = true;
+            Log.Error($"Preferences: {filePath} could not be copied aside ({e.Message.TrimEnd('.')}); " +
+                      "the values that were read are used but will not be saved over it.");
+        }
+    }
+
+    private static string CorruptCopyPath(string filePath)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = filePath + ".corrupt-" + stamp;
+        for (int i = 1; File.Exists(target); i++) target = filePath + ".corrupt-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        return target;
+    }
+
+    // A reason may already end with a full stop (exception messages do); end it with exactly one.
+    private static string Sentence(string reason) => reason.TrimEnd().TrimEnd('.') + ".";
 
     private static bool SaveLocked()
     {

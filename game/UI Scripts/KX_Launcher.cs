@@ -98,11 +98,10 @@ public sealed class KX_Launcher : Behaviour
     {
         int count = KX_PlayerCars.Instance?.playerCars.Length ?? 0;
         if (count == 0) return;
-        int current = Math.Clamp(KX_API.GetVehicle(), 0, count - 1);
+        int current = Math.Clamp(KX_API.GetVehicleOrFirst(), 0, count - 1);
         int next = ((current + step) % count + count) % count;
+        // Picking is not buying: ownership is the shop's to write.
         KX_API.SetVehicle(next);
-        // The launcher has no shop: a chosen car is owned.
-        if (!KX_API.IsOwned(next)) KX_API.UnlockCar(next);
         Refresh();
     }
 
@@ -120,7 +119,7 @@ public sealed class KX_Launcher : Behaviour
         if (gameTypeLabel is not null)
             gameTypeLabel.Value = KX_API.GetGameType() == (int)KX_GameplayManager.GameType.Time ? "TIME" : "FREE RIDE";
         if (carLabel is not null)
-            carLabel.Value = KX_PlayerCars.Entry(KX_API.GetVehicle())?.CarName ?? "(no car)";
+            carLabel.Value = KX_PlayerCars.Entry(KX_API.GetVehicleOrFirst())?.CarName ?? "(no car)";
         if (profileLabel is not null)
         {
             string name = KX_API.GetPlayerName();

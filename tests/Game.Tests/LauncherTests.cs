@@ -26,7 +26,7 @@ public class LauncherTests : RaceTestBase
         launcher.NextTrack();
         Assert.Equal(1, KX_API.GetGameType());
         Assert.Equal(1, KX_API.GetVehicle());
-        Assert.True(KX_API.IsOwned(1));
+        Assert.False(KX_API.IsOwned(1)); // picking is not buying
         Assert.Equal(2, KX_API.GetScene());
 
         launcher.StartRace();
@@ -46,5 +46,21 @@ public class LauncherTests : RaceTestBase
         Objects.FindObjectOfType<KX_Launcher>()!.StartRace();
         Run(0.2f);
         Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void StoredCarOutsideTheListShowsAndStartsTheFirstCar()
+    {
+        KX_API.SetVehicle(99);
+        SceneManager.LoadScene(0);
+        Frame();
+        var launcher = Objects.FindObjectOfType<KX_Launcher>()!;
+        Assert.Equal(KX_PlayerCars.Entry(0)!.CarName, TextOf(launcher.carLabel));
+        Assert.Single(LogLines.Errors, e => e.Contains("car index 99"));
+
+        launcher.StartRace();
+        Run(0.2f);
+        RunUntilStarted();
+        Assert.Equal(0, Race.selectedPlayerCarIndex);
     }
 }

@@ -137,13 +137,17 @@ public class RaceTests : RaceTestBase
 
     [Theory]
     [InlineData(9, "car index 9")]
+    [InlineData(99, "car index 99")]
     [InlineData(-1, "car index -1")]
-    public void StoredCarOutsideTheListGoesBackToTheMenu(int carIndex, string error)
+    public void StoredCarOutsideTheListFallsBackToTheFirstCar(int carIndex, string error)
     {
         LoadTrack(1, KX_GameplayManager.GameType.FreeRide, car: carIndex);
-        Run(1.5f);
-        Assert.Contains(LogLines.Errors, e => e.Contains(error));
-        Assert.Equal(GameScenes.MenuIndex, SceneManager.ActiveScene.BuildIndex);
+        RunUntilStarted();
+        Assert.Single(LogLines.Errors, e => e.Contains(error));
+        Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(0, Race.selectedPlayerCarIndex);
+        Assert.NotNull(Race.currentPlayerCar);
+        Assert.Equal(0, KX_API.GetVehicle()); // mended in the profile, so the next start is clean
     }
 
     [Fact]

@@ -144,8 +144,6 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("")]
     [InlineData("{\"ints\":{\"Currency\":")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"Currency\":\"lots\"}}")]
-    [InlineData("{\"floats\":[]}")]
     public void CorruptFile_IsSetAsideWithItsBytesAndStoreStartsEmpty(string content)
     {
         byte[] original = Encoding.UTF8.GetBytes(content);
