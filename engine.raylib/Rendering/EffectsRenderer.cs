@@ -17,6 +17,7 @@ internal sealed class EffectsRenderer : IDisposable
     private readonly Texture2D softDot;
     private readonly Texture2D blob;
     private readonly Vector3[] strip = new Vector3[MaxStripPoints];
+    private readonly GpuTextureCache textures = new();
     private Vector3 cameraRight = Vector3.UnitX;
     private Vector3 cameraUp = Vector3.UnitY;
     private Vector3 cameraPosition;
@@ -46,7 +47,9 @@ internal sealed class EffectsRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(BlendMode.Alpha);
+        textures.BeginFrame();
         DrawDecals();
+        DrawLabels();
         DrawLines();
         DrawTrails();
         int particles = DrawParticles(ParticleBlendMode.Alpha);
@@ -122,6 +125,7 @@ internal sealed class EffectsRenderer : IDisposable
 
     public void Dispose()
     {
+        textures.Dispose();
         if (softDot.Id != 0) RL.UnloadTexture(softDot);
         if (blob.Id != 0) RL.UnloadTexture(blob);
     }
@@ -159,22 +163,45 @@ internal sealed class EffectsRenderer : IDisposable
     private void DrawDecals()
     {
         var registry = RenderScene.DecalProjectors;
-        if (registry.Count == 0) return;
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < registry.Count; i++)
         {
             var decal = registry[i];
             var material = decal.Material;
             if (material is null) continue;
             var t = decal.Transform;
-            var centre = t.TransformPoint(decal.Pivot);
+            if (Vector3.DistanceSquared(GlSpace.ToGl(t.Position), cameraPosition) > decal.DrawDistance * decal.DrawDistance) continue;
             var c = material.GetBaseColor();
+            if (c.A <= 0f) continue;
+            var centre = t.TransformPoint(decal.Pivot);
             var colour = new EngineColor(c.R, c.G, c.B, c.A * Math.Clamp(decal.FadeFactor, 0f, 1f));
             var ax = GlSpace.ToGl(t.Right * (decal.Size.X * 0.5f * t.LossyScale.X));
             var ay = GlSpace.ToGl(t.Up * (decal.Size.Y * 0.5f * t.LossyScale.Y));
-            Rlgl.CheckRenderBatchLimit(4);
-            Quad(GlSpace.ToGl(centre), ax, ay, RaylibColors.ToRaylib(colour));
+            TexturedQuad(material.MainTexture, GlSpace.ToGl(centre), ax, ay, RaylibColors.ToRaylib(colour));
         }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Text panels: a quad facing back along the object's forward with the label's text texture.</summary>
+    private void DrawLabels()
+    {
+        var registry = RenderScene.TextLabels;
+        for (int i = 0; i < registry.Count; i++)
+        {
+            var label = registry[i];
+            var t = label.Transform;
+            var ax = GlSpace.ToGl(t.Right * (label.Size.X * 0.5f * t.LossyScale.X));
+            var ay = GlSpace.ToGl(t.Up * (label.Size.Y * 0.5f * t.LossyScale.Y));
+            TexturedQuad(label.Texture, GlSpace.ToGl(t.Position), ax, ay, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private void TexturedQuad(TextureSource? texture, Vector3 centre, Vector3 u, Vector3 v, Raylib_cs.Color colour)
+    {
+        Rlgl.SetTexture(texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.CheckRenderBatchLimit(4);
+        Quad(centre, u, v, colour);
         Rlgl.End();
     }
 

@@ -39,7 +39,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
     private readonly SkyGradient sky = new();
     private readonly EngineMaterial fallbackMaterial = new("Default");
 
-    private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> opaqueBatches = new();
+    private readonly Dictionary<(EngineMesh, EngineMaterial, bool), Batch> opaqueBatches = new();
     private readonly Dictionary<EngineMesh, Batch> shadowBatches = new(ReferenceEqualityComparer.Instance);
     private readonly List<TransparentDraw> transparent = new();
     private readonly List<Batch> drawOrder = new();
@@ -347,15 +347,17 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             if (!inView) continue;
             visible++;
             var material = renderer.SharedMaterial ?? fallbackMaterial;
+            bool mirrored = IsMirrored(localToWorld);
             if (material.IsTransparent)
             {
-                transparent.Add(new TransparentDraw(gpu, material, model, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
+                transparent.Add(new TransparentDraw(gpu, material, model, Vector3.DistanceSquared(bounds.Center, cameraPosition), mirrored));
                 continue;
             }
-            var key = (mesh, material);
+            // A mirrored transform (negative scale) turns the winding over, so those draw apart with the other faces culled.
+            var key = (mesh, material, mirrored);
             if (!opaqueBatches.TryGetValue(key, out var opaqueBatch))
             {
-                opaqueBatch = new Batch();
+                opaqueBatch = new Batch { Mirrored = mirrored };
                 opaqueBatches.Add(key, opaqueBatch);
             }
             opaqueBatch.Add(gpu, material, model);
@@ -448,7 +450,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
                 litInstanced.SetSurface(surface, emission, material.GetGlossiness(), true);
                 instancedBatches++;
             }
+            if (batch.Mirrored) Rlgl.SetCullFace(1);
             drawCalls += DrawBatch(batch, lit, litInstanced);
+            if (batch.Mirrored) Rlgl.SetCullFace(0);
         }
         drawOrder.Clear();
     }
@@ -467,7 +471,9 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
             float alpha = color.A * draw.Material.GetBlurAlpha();
             if (alpha <= 0.001f) continue;
             lit.SetSurface(new Vector4(color.R, color.G, color.B, alpha), ToVector3(draw.Material.GetEffectiveEmission()), draw.Material.GetGlossiness(), false);
+            if (draw.Mirrored) Rlgl.SetCullFace(1);
             RL.DrawMesh(draw.Mesh, lit.Material, draw.Model);
+            if (draw.Mirrored) Rlgl.SetCullFace(0);
             drawCalls++;
         }
         RL.EndBlendMode();
@@ -507,6 +513,10 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         RL.EndMode3D();
     }
 
+    /// <summary>True when <paramref name="m"/> mirrors space (an odd number of negative scales).</summary>
+    private static bool IsMirrored(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0f;
+
     internal static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 
     private static Raylib_cs.Color ToRaylib(EngineColor c) => RaylibColors.ToRaylib(c);
@@ -523,6 +533,8 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
 
         public Raylib_cs.Mesh Mesh;
         public EngineMaterial? Material;
+        /// <summary>Its transforms turn the winding over (negative determinant).</summary>
+        public bool Mirrored;
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
         /// <summary>Distance from the camera to the nearest member's centre, and the largest member's radius (metres).</summary>
@@ -548,7 +560,7 @@ public sealed unsafe class RaylibRenderSystem : IEngineSystem, IDisposable
         }
     }
 
-    private readonly record struct TransparentDraw(Raylib_cs.Mesh Mesh, EngineMaterial Material, Matrix4x4 Model, float DistanceSquared)
+    private readonly record struct TransparentDraw(Raylib_cs.Mesh Mesh, EngineMaterial Material, Matrix4x4 Model, float DistanceSquared, bool Mirrored)
     {
         // A cached delegate: sorting with it allocates nothing (an IComparer would be wrapped in a new delegate each time).
         public static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);

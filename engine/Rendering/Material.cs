@@ -46,12 +46,16 @@ public sealed class Material
         BlurIntensity = source.BlurIntensity;
         RenderQueue = source.RenderQueue;
         Shader = source.Shader;
+        MainTexture = source.MainTexture;
         foreach (var pair in source.colors) colors[pair.Key] = pair.Value;
         foreach (var pair in source.floats) floats[pair.Key] = pair.Value;
         foreach (var keyword in source.keywords) keywords.Add(keyword);
     }
 
     public string Name { get; set; }
+
+    /// <summary>Texture multiplied with the base colour where the renderer supports it (decals); default none.</summary>
+    public TextureSource? MainTexture { get; set; }
 
     /// <summary>Name of the shading model; informational ("Standard" default). The backend has one lit shader.</summary>
     public string Shader { get; set; } = "Standard";

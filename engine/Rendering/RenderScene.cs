@@ -36,6 +36,8 @@ public static class RenderScene
 
     public static RenderList<DecalProjector> DecalProjectors => new(DecalProjector.Registry);
 
+    public static RenderList<TextLabel3D> TextLabels => new(TextLabel3D.Registry);
+
     /// <summary>Drops entries whose objects died without a disable notice (for example after a full reset).</summary>
     public static void Prune() => RenderingState.PruneRegistries();
 }

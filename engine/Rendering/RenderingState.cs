@@ -6,7 +6,7 @@ public static class RenderingState
     private static readonly IComponentRegistry[] Registries =
     [
         MeshRenderer.Registry, Light.Registry, LensFlare.Registry, ParticleSystem.Registry, TrailRenderer.Registry,
-        LineRenderer.Registry, DecalProjector.Registry, PostProcessVolume.Registry,
+        LineRenderer.Registry, DecalProjector.Registry, PostProcessVolume.Registry, TextLabel3D.Registry,
     ];
 
     /// <summary>Back to the start-of-run state; headless tests call it first (each engine context starts with its own, so a fresh context needs no reset).</summary>

@@ -68,6 +68,27 @@ public class MVK_CustomizationLoadout : IMVK_LoadoutComponent
             case MVK_VehicleUpgrade_SpoilerPaintManager spoilers:
                 spoilerPaint = spoilers.color;
                 break;
+            case MVK_VehicleUpgrade_WheelManager wheels:
+                wheel = wheels.wheelIndex;
+                break;
+            case MVK_VehicleUpgrade_SpoilerManager spoilers:
+                spoiler = spoilers.spoilerIndex;
+                break;
+            case MVK_VehicleUpgrade_SirenManager sirens:
+                siren = sirens.sirenIndex;
+                break;
+            case MVK_VehicleUpgrade_DecalManager decals:
+                decalIndexFront = decals.index_decalFront;
+                decalIndexBack = decals.index_decalBack;
+                decalIndexLeft = decals.index_decalLeft;
+                decalIndexRight = decals.index_decalRight;
+                break;
+            case MVK_VehicleUpgrade_NeonManager neon:
+                neonIndex = neon.index;
+                break;
+            case MVK_VehicleUpgrade_LicensePlateManager plates:
+                licensePlateText = plates.plateText;
+                break;
             case MVK_VehicleUpgrade_CustomizationManager customization:
                 if (customization.customizationData is not null) customizationData = customization.customizationData;
                 break;

@@ -30,20 +30,32 @@ public class MVK_Customizer : MVK_Component
     public float timeout = -1f;
 
     private MVK_VehicleUpgrade_PaintManager? _paintManager;
+    private MVK_VehicleUpgrade_WheelManager? _wheelManager;
     private MVK_VehicleUpgrade_UpgradeManager? _upgradeManager;
+    private MVK_VehicleUpgrade_SpoilerManager? _spoilerManager;
+    private MVK_VehicleUpgrade_SirenManager? _sirenManager;
     private MVK_VehicleUpgrade_CustomizationManager? _customizationManager;
+    private MVK_VehicleUpgrade_DecalManager? _decalManager;
+    private MVK_VehicleUpgrade_NeonManager? _neonManager;
     private MVK_VehicleUpgrade_RimPaintManager? _rimPaintManager;
     private MVK_VehicleUpgrade_SpoilerPaintManager? _spoilerPaintManager;
     private MVK_VehicleUpgrade_WheelSmokePaintManager? _wheelSmokePaintManager;
+    private MVK_VehicleUpgrade_LicensePlateManager? _licensePlateManager;
 
     protected override int UpdateOrder => 10;
 
     public MVK_VehicleUpgrade_PaintManager? PaintManager => Find(ref _paintManager);
+    public MVK_VehicleUpgrade_WheelManager? WheelManager => Find(ref _wheelManager);
     public MVK_VehicleUpgrade_UpgradeManager? UpgradeManager => Find(ref _upgradeManager);
+    public MVK_VehicleUpgrade_SpoilerManager? SpoilerManager => Find(ref _spoilerManager);
+    public MVK_VehicleUpgrade_SirenManager? SirenManager => Find(ref _sirenManager);
     public MVK_VehicleUpgrade_CustomizationManager? CustomizationManager => Find(ref _customizationManager);
+    public MVK_VehicleUpgrade_DecalManager? DecalManager => Find(ref _decalManager);
+    public MVK_VehicleUpgrade_NeonManager? NeonManager => Find(ref _neonManager);
     public MVK_VehicleUpgrade_RimPaintManager? RimPaintManager => Find(ref _rimPaintManager);
     public MVK_VehicleUpgrade_SpoilerPaintManager? SpoilerPaintManager => Find(ref _spoilerPaintManager);
     public MVK_VehicleUpgrade_WheelSmokePaintManager? WheelSmokePaintManager => Find(ref _wheelSmokePaintManager);
+    public MVK_VehicleUpgrade_LicensePlateManager? LicensePlateManager => Find(ref _licensePlateManager);
 
     /// <summary>Name used in log lines: the save name, or the object's name when that is empty.</summary>
     internal string OwnerName => saveFileName.Length > 0 ? saveFileName : GameObject.Name;
@@ -83,11 +95,17 @@ public class MVK_Customizer : MVK_Component
         loadout ??= new MVK_CustomizationLoadout();
 
         PaintManager?.Initialize();
+        WheelManager?.Initialize();
         UpgradeManager?.Initialize();
+        SpoilerManager?.Initialize();
+        SirenManager?.Initialize();
         CustomizationManager?.Initialize();
+        DecalManager?.Initialize();
+        NeonManager?.Initialize();
         RimPaintManager?.Initialize();
         SpoilerPaintManager?.Initialize();
         WheelSmokePaintManager?.Initialize();
+        LicensePlateManager?.Initialize();
     }
 
     /// <summary>The loadout, first made a default one when there is none.</summary>
@@ -121,11 +139,17 @@ public class MVK_Customizer : MVK_Component
         loadout = new MVK_CustomizationLoadout();
 
         PaintManager?.Restore();
+        WheelManager?.Restore();
         UpgradeManager?.Restore();
+        SpoilerManager?.Restore();
+        SirenManager?.Restore();
         CustomizationManager?.Restore();
+        DecalManager?.Restore();
+        NeonManager?.Restore();
         RimPaintManager?.Restore();
         SpoilerPaintManager?.Restore();
         WheelSmokePaintManager?.Restore();
+        LicensePlateManager?.Restore();
     }
 
     /// <summary>Runs when the module is enabled or disabled; the customizer keeps no running state.</summary>

@@ -146,9 +146,13 @@ public static class PlayerCarTemplates
     {
         var root = MVK_VehicleTemplateBuilder.Build(car);
         root.Tag = "Player";
-        var paint = AddBodyVisual(root, car);
+        var paint = AddBodyVisual(root, car, out var body, out var frame);
         if (root.GetComponentInChildren<MVK_Customizer>(true) is { } customizer)
+        {
             MVK_CustomizationRig.AddManagers(customizer, car.Name, paint);
+            MVK_PartRig.AddParts(customizer, body, frame);
+            root.AddComponent<MVK_LookCycler>();
+        }
         foreach (var axle in root.GetComponentsInChildren<MVK_Axle>(true))
         {
             axle.antirollForce = tuning.AntiRoll;
@@ -227,9 +231,9 @@ public static class PlayerCarTemplates
     /// <summary>Width of the tyre models, metres.</summary>
     const float TyreWidth = 0.24f;
 
-    private static Material AddBodyVisual(GameObject root, MVK_CarTemplate car)
+    private static Material AddBodyVisual(GameObject root, MVK_CarTemplate car, out GameObject body, out MVK_BodyFrame frame)
     {
-        var body = new GameObject("Body");
+        body = new GameObject("Body");
         body.Transform.SetParent(root.Transform, false);
         // The shell is as wide as the track, so each tyre stands half outside it as under a wheel arch; the
         // collider keeps the full body width.
@@ -239,6 +243,7 @@ public static class PlayerCarTemplates
         float underside = ground + BodyClearanceOfWheelRadius * car.WheelRadius;
         body.Transform.LocalPosition = new Vector3(0f, underside - mesh.Bounds.Min.Y, 0f);
         body.AddComponent<MeshFilter>().SharedMesh = mesh;
+        frame = new MVK_BodyFrame(car.BodySize.Z, MathF.Min(car.BodySize.X, car.Track), car.BodySize.Y, ground - body.Transform.LocalPosition.Y);
         var paint = new Material(car.Name + " Paint") { Color = BodyColor(car.Name) };
         body.AddComponent<MeshRenderer>().SharedMaterial = paint;
         return paint;

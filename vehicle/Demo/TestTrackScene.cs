@@ -15,6 +15,7 @@ namespace Drift.Vehicle;
 public static class TestTrackScene
 {
     public const string SceneName = "Test Track";
+
     public const string AsphaltMaterialName = "Asphalt";
     public const string GrassMaterialName = "Grass";
 

@@ -30,6 +30,9 @@ public abstract class MVK_UpgradeComponent : MVK_Component, IMVK_UpgradeComponen
         if (customizer.autoSave) customizer.Save();
     }
 
+    /// <summary>Name of the car in log lines: its customizer's save name, else the car's or this object's name.</summary>
+    internal string OwnerName => CarController?.Customizer?.OwnerName ?? CarController?.GameObject.Name ?? GameObject.Name;
+
     private MVK_Customizer? Customizer()
     {
         var car = CarController;

@@ -7,37 +7,11 @@ namespace Drift.Vehicle.Tests.Customization;
 public class PaintTests : CustomizedCarTestBase
 {
     static readonly Color Red = new(0.9f, 0.05f, 0.05f, 1f);
-    static readonly Color RimFactory = new(0.6f, 0.6f, 0.62f, 1f);
-    static readonly Color SpoilerFactory = new(0.1f, 0.1f, 0.1f, 1f);
 
     static MeshRenderer Body(MVK_CarController car) => car.Transform.Find("Body")!.GetComponent<MeshRenderer>()!;
 
     /// <summary>The template's body material, which the renderer shares until the painter takes its own copy.</summary>
     static Color Factory(MVK_CarController car) => car.Customizer!.PaintManager!.paints[0]!.paintMaterial!.GetColor(Material.DiffuseColorProperty);
-
-    /// <summary>Gives the car one rim and one spoiler painter over their own grey and black materials.</summary>
-    static void AddRimAndSpoiler(MVK_CarController car)
-    {
-        var customizer = car.Customizer!;
-        var rims = customizer.RimPaintManager!;
-        var rim = AddSlotPainter<MVK_VehicleUpgrade_RimPaint>(rims.GameObject, "Rim", RimFactory, (p, r) => p.rimRenderer = r);
-        rims.paints.Add(rim);
-        var spoilers = customizer.SpoilerPaintManager!;
-        var spoiler = AddSlotPainter<MVK_VehicleUpgrade_SpoilerPaint>(spoilers.GameObject, "Spoiler", SpoilerFactory, (p, r) => p.spoilerRenderer = r);
-        spoilers.paints.Add(spoiler);
-    }
-
-    static T AddSlotPainter<T>(GameObject parent, string name, Color colour, Action<T, MeshRenderer> bind) where T : MVK_VehicleUpgrade_SlotPaint, new()
-    {
-        var part = new GameObject(name);
-        part.Transform.SetParent(parent.Transform, false);
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(name) { Color = colour };
-        var painter = part.AddComponent<T>();
-        painter.index = 0;
-        bind(painter, renderer);
-        return painter;
-    }
 
     static Color Shown(MVK_VehicleUpgrade_SlotPaint painter, string id = Material.BaseColorProperty)
     {
@@ -78,26 +52,32 @@ public class PaintTests : CustomizedCarTestBase
     [Fact]
     public void RimAndSpoilerPaintsShowTheLoadoutAndResetToTheFactoryColours()
     {
-        var car = SpawnCustomized(AddRimAndSpoiler);
+        var car = SpawnCustomized();
         var customizer = car.Customizer!;
-        var rim = customizer.RimPaintManager!.paints[0]!;
-        var spoiler = customizer.SpoilerPaintManager!.paints[0]!;
-        Assert.Equal(RimFactory, Shown(rim));
-        Assert.Equal(SpoilerFactory, Shown(spoiler));
+        var rims = customizer.RimPaintManager!;
+        var spoilers = customizer.SpoilerPaintManager!;
+        var rimFactory = Shown(rims.paints[0]!);
+        var spoilerFactory = Shown(spoilers.paints[0]!);
+        var template = MVK_ChangableWheels.Instance.Template(0)!.GetComponentInChildren<MVK_VehicleUpgrade_RimPaint>(true)!;
+        Assert.Equal(template.rimRenderer!.SharedMaterials[0]!.GetBaseColor(), rimFactory);
+        Assert.Equal(4, rims.paints.Count); // one fitted rim per wheel
+        Assert.Equal(3, spoilers.paints.Count);
 
-        customizer.RimPaintManager.Paint(Red);
-        customizer.SpoilerPaintManager.Paint(Color.Blue);
+        rims.Paint(Red);
+        spoilers.Paint(Color.Blue);
         Assert.Equal((Red, Color.Blue), (StoredLoadout().rimPaint, StoredLoadout().spoilerPaint));
 
-        // A re-initialization (as the menu does) paints the stored colours and must not take them as defaults.
+        // A re-initialization (as the menu does) refits the wheels, paints the stored colours and must not take
+        // them as defaults.
         customizer.Initialize();
-        Assert.Equal(Red, Shown(rim));
-        Assert.Equal(Color.Blue, Shown(spoiler));
-        Assert.Equal(new[] { RimFactory }, customizer.RimPaintManager.defaultColors);
+        Assert.Equal(4, rims.paints.Count);
+        Assert.All(rims.paints, p => Assert.Equal(Red, Shown(p!)));
+        Assert.All(spoilers.paints, p => Assert.Equal(Color.Blue, Shown(p!)));
+        Assert.Equal(new[] { rimFactory, rimFactory, rimFactory, rimFactory }, rims.defaultColors);
 
         customizer.Delete();
-        Assert.Equal(RimFactory, Shown(rim));
-        Assert.Equal(SpoilerFactory, Shown(spoiler));
+        Assert.All(rims.paints, p => Assert.Equal(rimFactory, Shown(p!)));
+        Assert.All(spoilers.paints, p => Assert.Equal(spoilerFactory, Shown(p!)));
     }
 
     [Fact]

@@ -92,14 +92,20 @@ public class MVK_VehicleUpgrade_RimPaintManager : MVK_VehicleUpgrade_SlotPaintMa
 {
     protected override Color LoadoutColor(MVK_CustomizationLoadout loadout) => loadout.rimPaint;
 
-    /// <summary>Empties the painter list (the wheel exchange rebuilds it).</summary>
-    public void ClearPaintsList() => paints.Clear();
+    /// <summary>Empties the painter list and their factory colours (the wheel exchange rebuilds both).</summary>
+    public void ClearPaintsList()
+    {
+        paints.Clear();
+        defaultColors.Clear();
+    }
 
-    /// <summary>Adds the first rim painter under <paramref name="wheel"/>, if it has one.</summary>
+    /// <summary>Adds the first rim painter under <paramref name="wheel"/>, if it has one, with its factory colour.</summary>
     public void UpdateRimPaints(Drift.Engine.GameObject wheel)
     {
         var painter = wheel.GetComponentInChildren<MVK_VehicleUpgrade_RimPaint>(true);
-        if (painter is not null) paints.Add(painter);
+        if (painter is null) return;
+        paints.Add(painter);
+        if (painter.TryGetFactoryColor(out var c)) defaultColors.Add(c);
     }
 }
 
