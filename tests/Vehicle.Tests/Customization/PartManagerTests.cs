@@ -42,7 +42,7 @@ public class PartManagerTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void A_fresh_car_shows_no_spoiler_or_siren_the_first_decal_and_neon_the_factory_plate_and_wheel_0()
+    public void AFreshCarShowsNoSpoilerOrSirenTheFirstDecalAndNeonTheFactoryPlateAndWheel0()
     {
         var car = SpawnCustomized();
         var c = C(car);
@@ -70,7 +70,7 @@ public class PartManagerTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Every_part_choice_is_shown_saved_and_shown_again_after_a_reload()
+    public void EveryPartChoiceIsShownSavedAndShownAgainAfterAReload()
     {
         var car = SpawnCustomized();
         var c = C(car);
@@ -110,7 +110,7 @@ public class PartManagerTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Repeated_wheel_exchanges_leave_one_fitted_instance_under_each_wheel()
+    public void RepeatedWheelExchangesLeaveOneFittedInstanceUnderEachWheel()
     {
         var car = SpawnCustomized();
         var manager = C(car).WheelManager!;
@@ -134,7 +134,7 @@ public class PartManagerTests : CustomizedCarTestBase
     [InlineData("wheel", 4)]
     [InlineData("decalIndexLeft", 4)]
     [InlineData("neonIndex", 9)]
-    public void A_stored_index_beyond_its_table_is_ignored_with_one_error_line(string key, int index)
+    public void AStoredIndexBeyondItsTableIsIgnoredWithOneErrorLine(string key, int index)
     {
         Preferences.SetString(CarName, "{\"" + key + "\":" + index + "}");
         var car = SpawnCustomized();
@@ -151,7 +151,7 @@ public class PartManagerTests : CustomizedCarTestBase
     }
 
     [Fact]
-    public void Unlisted_choices_show_but_store_none_and_a_missing_wheel_changes_nothing()
+    public void UnlistedChoicesShowButStoreNoneAndAMissingWheelChangesNothing()
     {
         var car = SpawnCustomized();
         var c = C(car);
