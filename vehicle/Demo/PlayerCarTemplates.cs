@@ -147,13 +147,13 @@ public static class PlayerCarTemplates
         var root = MVK_VehicleTemplateBuilder.Build(car);
         root.Tag = "Player";
         var paint = AddBodyVisual(root, car, out var body, out var frame);
-        MVK_AudioRig.AddSounds(root);
         if (root.GetComponentInChildren<MVK_Customizer>(true) is { } customizer)
         {
             MVK_CustomizationRig.AddManagers(customizer, car.Name, paint);
             MVK_PartRig.AddParts(customizer, body, frame);
             root.AddComponent<MVK_LookCycler>();
         }
+        MVK_CarEffectsRig.Add(root, body, frame);
         foreach (var axle in root.GetComponentsInChildren<MVK_Axle>(true))
         {
             axle.antirollForce = tuning.AntiRoll;
