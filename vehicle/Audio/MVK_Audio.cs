@@ -78,6 +78,7 @@ public class MVK_Audio : MVK_Component
     public bool[]? audioStatesBeforeDisabling;
 
     private readonly RandomSource random = new();
+    private AudioSource? gearShiftSource;
     private readonly List<AudioSource> gather = new();
 
     public void Reload() { }
@@ -91,6 +92,8 @@ public class MVK_Audio : MVK_Component
     /// <summary>One per-frame pass over <paramref name="car"/>'s state.</summary>
     internal void Refresh(MVK_CarController car)
     {
+        // Made up front so a first crash in the middle of a drive allocates nothing.
+        if (crashSound is { audioClips.Length: > 0 } crash && crash.audioSource is null) crash.audioSource = OneShotSource(crash, "Crashes");
         Engine(car);
         Gearbox(car);
         Wheel(car);
@@ -168,8 +171,13 @@ public class MVK_Audio : MVK_Component
         if (!MVK_Live.Is(car.Gearbox)) return;
         if (gearboxSound is { audioClips.Length: > 0 } gears)
         {
+            // Shifts come often while driving: one reused source plays them as one-shots instead of a new object each.
+            gearShiftSource ??= OneShotSource(gears, "Gear Shifts");
             if (car.currentGear != lastGear && Pick(gears.audioClips) is { } clip)
-                Make(clip, gears.minDistance, gears.maxDistance, gears.localPosition, gears.maxVolume, false, true, true);
+            {
+                gearShiftSource.Volume = gears.maxVolume;
+                gearShiftSource.PlayOneShot(clip);
+            }
             lastGear = car.currentGear;
         }
 
@@ -259,10 +267,25 @@ public class MVK_Audio : MVK_Component
         if (!IsActiveAndEnabled || crashSound is not { audioClips.Length: > 0 } crash) return;
         if (!float.IsFinite(impulse.X + impulse.Y + impulse.Z) || !float.IsFinite(point.X + point.Y + point.Z)) return;
         if (Pick(crash.audioClips) is not { } clip) return;
-        var source = Make(clip, crash.minDistance, crash.maxDistance, crash.localPosition,
-            MVK_AudioMath.CrashVolume(impulse.Length(), crash.maxVolume), false, true, true);
+        // Contacts are frequent: one reused source per car plays every crash, scaled by its impulse.
+        var source = crash.audioSource is { IsAlive: true } made ? made : crash.audioSource = OneShotSource(crash, "Crashes");
+        source.Volume = crash.maxVolume;
         source.Transform.Position = point;
-        crash.audioSource = source;
+        source.PlayOneShot(clip, crash.maxVolume > 0f ? MVK_AudioMath.CrashVolume(impulse.Length(), crash.maxVolume) / crash.maxVolume : 0f);
+    }
+
+    // A silent, non-looping source whose one-shot list is grown once here, so playing on it later allocates nothing.
+    private AudioSource OneShotSource(ManyClips record, string name)
+    {
+        var source = MVK_AudioSource.NewAudioSource(audioMixer, GameObject, name, record.minDistance, record.maxDistance, record.maxVolume,
+            null, false, false, false);
+        source.Transform.LocalPosition = record.localPosition;
+        if (record.audioClips.Length > 0 && record.audioClips[0] is { } primer)
+        {
+            for (var i = 0; i < 8; i++) source.PlayOneShot(primer);
+            source.Stop();
+        }
+        return source;
     }
 
     public void DeflateWheel() => TyreOneShot(wheelDeflateSound);

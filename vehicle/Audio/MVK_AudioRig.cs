@@ -37,9 +37,11 @@ public static class MVK_AudioRig
         audio.windSound = new() { audioClips = MVK_Sounds.Get(MVK_Sounds.Wind) };
         audio.brakeSound = new() { audioClips = MVK_Sounds.Get(MVK_Sounds.Brake) };
         audio.nosSound = new() { audioClips = MVK_Sounds.Get(MVK_Sounds.Nos) };
-        audio.turboSound = new() { audioClips = MVK_Sounds.Get(MVK_Sounds.Turbo) };
+        // Only a turbocharged engine whistles and blows off; the others carry no turbo sources at all.
+        bool turbo = root.GetComponentInChildren<MVK_Engine>(true) is { turboCharged: true };
+        audio.turboSound = new() { audioClips = turbo ? MVK_Sounds.Get(MVK_Sounds.Turbo) : null };
         audio.exhaustFlameSound = new() { audioClips = Clips(MVK_Sounds.Pop) };
-        audio.blowSound = new() { audioClips = Clips(MVK_Sounds.BlowOff) };
+        audio.blowSound = new() { audioClips = turbo ? Clips(MVK_Sounds.BlowOff) : Array.Empty<AudioClip?>() };
         audio.wheelDeflateSound = new() { audioClips = MVK_Sounds.Get(MVK_Sounds.Deflate) };
         audio.wheelInflateSound = new() { audioClips = MVK_Sounds.Get(MVK_Sounds.Inflate) };
         audio.wheelFlatSound = new() { audioClips = MVK_Sounds.Get(MVK_Sounds.Flat) };

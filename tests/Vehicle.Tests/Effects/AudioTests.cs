@@ -85,9 +85,15 @@ public class AudioTests : VehicleTestBase
         audio.PlayCrash(new Vector3(0f, 0f, -impulse), point);
 
         var crash = audio.crashSound!.audioSource!;
-        Assert.Equal(volume, crash.Volume, 4);
+        Assert.Equal(volume, crash.Volume * crash.OneShots[^1].VolumeScale, 4);
         Assert.Equal(point, crash.Transform.Position);
         Assert.True(crash.IsPlaying && !crash.Loop);
+
+        // A second hit plays on the same source, on top of the first.
+        audio.PlayCrash(new Vector3(0f, 5000f, 0f), point);
+        Assert.Same(crash, audio.crashSound.audioSource);
+        Assert.Equal(2, crash.OneShots.Count);
+        Assert.Equal(0.25f, crash.Volume * crash.OneShots[^1].VolumeScale, 4);
     }
 
     [Fact]
@@ -99,7 +105,7 @@ public class AudioTests : VehicleTestBase
         audio.Enabled = false;
         audio.PlayCrash(new Vector3(1000f, 0f, 0f), Vector3.Zero);
         audio.DeflateWheel();
-        Assert.Null(audio.crashSound!.audioSource);
+        Assert.Empty(audio.crashSound!.audioSource!.OneShots);
         Assert.Null(audio.wheelDeflateSound!.audioSource);
     }
 
@@ -128,12 +134,19 @@ public class AudioTests : VehicleTestBase
 
         var holder = audio.Transform.Find(MVK_AudioSource.HolderName)!;
         audio.lastGear = car.currentGear = 2;
-        int before = holder.ChildCount;
         audio.Refresh(car);
-        Assert.Equal(before, holder.ChildCount);
+        int sources = holder.ChildCount;
+        int Shifts() => holder.GetComponentsInChildren<AudioSource>(true) is var all ? Sum(all) : 0;
+        int Sum(AudioSource[] all) { var n = 0; foreach (var s in all) n += s.OneShots.Count; return n; }
+        int before = Shifts();
+        audio.Refresh(car);
+        Assert.Equal(before, Shifts());
         car.currentGear = 3;
         audio.Refresh(car);
-        Assert.Equal(before + 1, holder.ChildCount);
+        car.currentGear = 4;
+        audio.Refresh(car);
+        Assert.Equal(before + 2, Shifts());
+        Assert.InRange(holder.ChildCount, sources, sources + 1);
 
         var wheel = car.AllWheelColliders[0];
         wheel.deflated = true;
