@@ -58,10 +58,15 @@ public class MVK_Lights : MVK_Component
     {
         lights.RemoveAll(static l => !MVK_Live.Is(l));
         var car = CarController;
-        if (car is null) return;
+        if (car is not null) Refresh(car, Time.DeltaTime);
+    }
+
+    /// <summary>Takes the brake and reverse switches from <paramref name="car"/> and runs the blink clock by <paramref name="dt"/> s.</summary>
+    internal void Refresh(MVK_CarController car, float dt)
+    {
         brakeLights = car.brakeInput_V >= 0.1f;
         reverseLights = car.reversingNow;
-        indicatorTimer = NextBlink(indicatorTimer, indicatorsLeft || indicatorsRight || indicatorsAll, Time.DeltaTime);
+        indicatorTimer = NextBlink(indicatorTimer, indicatorsLeft || indicatorsRight || indicatorsAll, dt);
     }
 
     /// <summary>The blink clock after <paramref name="dt"/> s: back to 0 at 1 s or when no indicator is on.</summary>

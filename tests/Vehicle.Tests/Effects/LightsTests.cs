@@ -123,6 +123,19 @@ public class LightsTests : VehicleTestBase
         Assert.Equal(expected, lamp.Target(lights));
     }
 
+    [Theory]
+    [InlineData(0.09f, false, false, false)]
+    [InlineData(0.1f, false, true, false)]
+    [InlineData(0f, true, false, true)]
+    public void BrakeAndReverseSwitchesFollowTheCar(float brakeInput, bool reversing, bool brake, bool reverse)
+    {
+        var car = SpawnDrifter();
+        var lights = car.Lights!;
+        (car.brakeInput_V, car.reversingNow) = (brakeInput, reversing);
+        lights.Refresh(car, Dt);
+        Assert.Equal((brake, reverse), (lights.brakeLights, lights.reverseLights));
+    }
+
     [Fact]
     public void PoliceLightsNeverDriveRedAndBlueUpTogetherAndFadeWhenOff()
     {
