@@ -114,16 +114,24 @@ public class SuspensionCustomizationTests : CustomizedCarTestBase
     {
         var car = SpawnCustomized();
         var manager = Manager(car);
+        var headlights = car.Lights!.Headlights();
+        var factory = headlights[0].GetLightColor();
+        Assert.Equal(factory, StoredLoadout().customizationData.headlightColor);
+        Assert.NotEqual(Color.White, factory);
+
         manager.SetSmokeColor(new Color(1f, 0f, 0f, 1f));
         manager.SetHeadlightsColor(new Color(0.2f, 0.4f, 1f, 0.5f));
         manager.SetSmokeColor(new Color(float.NaN, 0f, 0f, 1f));
         var stored = StoredLoadout().customizationData;
         Assert.Equal(new Color(1f, 0f, 0f, 1f), stored.wheelSmokeColor);
         Assert.Equal(new Color(0.2f, 0.4f, 1f, 0.5f), stored.headlightColor);
+        Assert.All(headlights, h => Assert.Equal(new Color(0.2f, 0.4f, 1f, 0.5f), h.GetLightColor()));
+        Assert.All(car.Lights.Brakelights(), b => Assert.NotEqual(new Color(0.2f, 0.4f, 1f, 0.5f), b.GetLightColor()));
 
         car.Customizer!.Delete();
         Assert.Equal(Color.White, StoredLoadout().customizationData.wheelSmokeColor);
-        Assert.Equal(Color.White, StoredLoadout().customizationData.headlightColor);
+        Assert.Equal(factory, StoredLoadout().customizationData.headlightColor);
+        Assert.All(headlights, h => Assert.Equal(factory, h.GetLightColor()));
         Assert.True(Preferences.HasKey(CarName));
     }
 

@@ -67,18 +67,26 @@ public class MVK_VehicleUpgrade_CustomizationManager : MVK_UpgradeComponent
         customizationData = loadout.customizationData ??= new MVK_CustomizationData();
         if (!customizationData.initialized)
         {
-            Capture(customizationData);
+            Capture(customizationData, lastHeadlight: true);
             customizationData.initialized = true;
         }
     }
 
-    /// <summary>Headlight colour; stored for the lights module, which takes it from the record.</summary>
+    /// <summary>Headlight colour: every low- and high-beam lamp of the car's lights module takes it. A "not set"
+    /// colour is stored but keeps the lamps' own colour.</summary>
     public void SetHeadlightsColor(Color color)
     {
-        if (CarController?.Lights is null || !MVK_LoadoutChecks.IsFinite(color)) return;
+        var lights = CarController?.Lights;
+        if (lights is null || !MVK_LoadoutChecks.IsFinite(color)) return;
+        if (!MVK_CustomizationLoadout.IsNotSet(color))
+            foreach (var light in lights.lights)
+                if (IsHeadlight(light)) light.SetLightColor(color);
         Working.headlightColor = color;
         RefreshAndSave();
     }
+
+    private static bool IsHeadlight(MVK_Light? light) => light is not null && MVK_Live.Is(light)
+        && light.lightType is MVK_Light.LightType.Headlight_LowBeam or MVK_Light.LightType.Headlight_HighBeam;
 
     /// <summary>Wheel smoke colour, stored for the wheel smoke, which draws it with alpha <see cref="SmokeAlpha"/>.</summary>
     public void SetSmokeColor(Color color)
@@ -152,12 +160,22 @@ public class MVK_VehicleUpgrade_CustomizationManager : MVK_UpgradeComponent
         d.steeringLimiter, d.ABS, d.ESP, d.TCS, d.SH, d.NOS, d.revLimiter, d.automaticTransmission,
         d.headlightColor, d.wheelSmokeColor);
 
-    private void Capture(MVK_CustomizationData record)
+    private void Capture(MVK_CustomizationData record, bool lastHeadlight = false)
     {
         var car = CarController;
         if (car is null) return;
         CaptureAxle(car.FrontAxle, record, front: true);
         CaptureAxle(car.RearAxle, record, front: false);
+        if (car.Lights is { } lights)
+        {
+            // A fresh record takes the first headlight's colour; the record adopted after a restore the last one's.
+            foreach (var light in lights.lights)
+            {
+                if (!IsHeadlight(light)) continue;
+                record.headlightColor = light.GetLightColor();
+                if (!lastHeadlight) break;
+            }
+        }
     }
 
     private static void CaptureAxle(MVK_Axle? axle, MVK_CustomizationData record, bool front)
