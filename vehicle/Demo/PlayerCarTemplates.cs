@@ -147,6 +147,7 @@ public static class PlayerCarTemplates
         var root = MVK_VehicleTemplateBuilder.Build(car);
         root.Tag = "Player";
         var paint = AddBodyVisual(root, car, out var body, out var frame);
+        MVK_SkidmarkRig.AddSkidmarks(root);
         if (root.GetComponentInChildren<MVK_Customizer>(true) is { } customizer)
         {
             MVK_CustomizationRig.AddManagers(customizer, car.Name, paint);

@@ -55,6 +55,7 @@ public static class TestTrackScene
         protected override void Start()
         {
             if (playerCar is null || !Templates.Exists(playerCar)) return;
+            _ = MVK_SkidmarksManager.Instance;
             MVK.SpawnMVR(playerCar, SpawnPosition, Quaternion.Identity, true, true, true);
         }
     }
