@@ -161,7 +161,7 @@ public class SkidmarksTests : VehicleTestBase
     }
 
     [Fact]
-    public void ASlidingCarOnTheTrackLeavesMarksInTheAsphaltMesh()
+    public async Task ASlidingCarOnTheTrackLeavesMarksInTheAsphaltMesh()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter, TestTrackScene.PadPosition);
         var manager = MVK_SkidmarksManager.Instance;
@@ -171,8 +171,15 @@ public class SkidmarksTests : VehicleTestBase
         driver.Set(0.3f, 0f, 1f, 1f);
         driver.Run(2f);
 
+        // The scene may build on workers (its start-up probe decides): let a running build land, then build what is left.
         int triangles = 0;
-        foreach (var marks in manager.skidmarks) triangles += marks.mesh!.TriangleCount;
+        foreach (var marks in manager.skidmarks)
+        {
+            if (marks.BuildTask is { } build) await build;
+            MainThreadDispatcher.Pump();
+            marks.RequestRebuild(false);
+            triangles += marks.mesh!.TriangleCount;
+        }
         Assert.True(triangles > 20, $"{triangles} mark triangles");
         Assert.All(manager.skidmarks, m => Assert.True(m.mesh!.IsDynamic));
     }
