@@ -60,6 +60,15 @@ internal static class TestScene
         Solid("Cone", MeshBuilder.Cone(0.4f, 0.9f), new Color(1f, 0.45f, 0.05f), new Vector3(2.2f, 0.45f, -1f));
 
         BuildCar(new Vector3(1.5f, 0f, 3.5f));
+        BuildEffects();
+        BuildInterface(cameraObject);
+    }
+
+    /// <summary>A painted lane line, a decal patch, a glass panel, a trail behind the spinning box and a smoke column.</summary>
+    private static void BuildEffects()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var spinner = GameObject.Find("Spinning Box")!;
 
         // A painted lane line, a decal patch, a glass panel and a trail behind the spinning box.
         var lane = new GameObject("Lane Line").AddComponent<LineRenderer>();
@@ -95,8 +104,6 @@ internal static class TestScene
         smoke.EndSizeMultiplier = 3f;
         smoke.StartLifetime = 3f;
         smoke.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.5f);
-
-        BuildInterface(cameraObject);
     }
 
     private static void BuildInterface(GameObject listenerObject)

@@ -11,8 +11,8 @@ namespace Drift.Engine.Storage;
 /// <para>File: <c>$DRIFT_PREFS_PATH</c> when set, else <c>$XDG_DATA_HOME/Drift/preferences.json</c>, else
 /// <c>~/.local/share/Drift/preferences.json</c> (on Windows the local application data folder);
 /// <see cref="UseFile"/> picks another one. The file is read on first use. Changes stay in memory until
-/// <see cref="Save"/>, which replaces the file atomically and does nothing when nothing changed; the store of the
-/// default file is also saved when the process exits. A file that cannot be read or parsed at all is renamed to
+/// <see cref="Save"/>, which replaces the file atomically and does nothing when nothing changed; when to save is the
+/// caller's policy (the game kit's profile saver). A file that cannot be read or parsed at all is renamed to
 /// "preferences.json.corrupt-&lt;UTC time&gt;" (kept, never deleted), logged as an error, and the store starts empty.
 /// A file of which only some values cannot be read (an integer beyond 32 bits, a group that is not an object) keeps
 /// every readable value: each unreadable key is an error line and the original is copied to that same name.
@@ -32,11 +32,6 @@ public static class Preferences
     private static string path { get => State.Path; set => State.Path = value; }
     private static bool dirty { get => State.Dirty; set => State.Dirty = value; }
     private static bool saveBlocked { get => State.SaveBlocked; set => State.SaveBlocked = value; }
-    private static bool exitHookRegistered;
-    // The context whose store last loaded the default file: the one saved at process exit.
-    private static EngineContext? defaultStoreOwner;
-    // True while the store is the default file's; only that one is saved at process exit.
-    private static bool defaultStoreActive { get => State.DefaultStoreActive; set => State.DefaultStoreActive = value; }
 
     /// <summary>The file the store reads and saves (loads the store when not loaded yet).</summary>
     public static string FilePath
@@ -52,8 +47,7 @@ public static class Preferences
     }
 
     /// <summary>Switches the store to <paramref name="filePath"/>: unsaved changes of the current file are saved
-    /// first, then that file is loaded (an empty store when it does not exist). The caller saves this file; it is
-    /// not saved at process exit.</summary>
+    /// first, then that file is loaded (an empty store when it does not exist).</summary>
     public static void UseFile(string filePath)
     {
         if (string.IsNullOrWhiteSpace(filePath))
@@ -206,26 +200,6 @@ public static class Preferences
     {
         if (entries is not null) return;
         Load(ResolveDefaultPath());
-        if (!exitHookRegistered)
-        {
-            // The default store belongs to the player; do not lose changes when the game exits without saving.
-            exitHookRegistered = true;
-            AppDomain.CurrentDomain.ProcessExit += static (_, _) => SaveDefaultStoreAtExit();
-        }
-        defaultStoreActive = true;
-        defaultStoreOwner = EngineContext.Current;
-    }
-
-    private static void SaveDefaultStoreAtExit()
-    {
-        if (defaultStoreOwner is not { } owner) return;
-        using (owner.Enter())
-        {
-            lock (Gate)
-            {
-                if (defaultStoreActive) SaveLocked();
-            }
-        }
     }
 
     private static void Load(string filePath)
@@ -233,7 +207,6 @@ public static class Preferences
         path = filePath;
         dirty = false;
         saveBlocked = false;
-        defaultStoreActive = false;
         entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         AtomicFile.RemoveStaleTemporaries(filePath, StaleTemporaryAge);
         if (Directory.Exists(filePath))
@@ -345,5 +318,4 @@ internal sealed class PreferenceState
     public string Path = "";
     public bool Dirty;
     public bool SaveBlocked;
-    public bool DefaultStoreActive;
 }

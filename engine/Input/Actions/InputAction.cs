@@ -229,10 +229,49 @@ public sealed class InputAction
     /// <summary>Reads the bindings and raises callbacks for this frame.</summary>
     internal void Evaluate(InputDevices devices, int frame)
     {
-        var bestMagnitude = 0f;
-        var bestFloat = 0f;
-        var bestVector = Vector2.Zero;
-        var bestPath = "";
+        ReadStrongestBinding(devices, out float bestFloat, out Vector2 bestVector, out float bestMagnitude, out string bestPath);
+
+        var oldFloat = floatValue;
+        var oldVector = vectorValue;
+        var wasActive = magnitude > 0;
+        floatValue = bestFloat;
+        vectorValue = bestVector;
+        magnitude = bestMagnitude;
+        if (bestPath.Length > 0) activeControlPath = bestPath;
+
+        var nowPressed = bestMagnitude >= PressPoint;
+        if (nowPressed && !pressed) pressedFrame = frame;
+        if (!nowPressed && pressed) releasedFrame = frame;
+        var wasPressed = pressed;
+        pressed = nowPressed;
+
+        bool valueChanged = oldFloat != floatValue || oldVector != vectorValue;
+        switch (Type)
+        {
+            case InputActionType.Button:
+                RaiseButtonPhases(frame, nowPressed, wasPressed);
+                break;
+            case InputActionType.Value:
+                RaiseValuePhases(frame, bestMagnitude > 0, wasActive, valueChanged);
+                break;
+            default:
+                if (valueChanged)
+                {
+                    performedFrame = frame;
+                    Raise(Performed, InputActionPhase.Performed);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The binding with the largest magnitude this frame wins; composites read their parts.</summary>
+    private void ReadStrongestBinding(InputDevices devices, out float bestFloat, out Vector2 bestVector, out float bestMagnitude,
+        out string bestPath)
+    {
+        bestMagnitude = 0f;
+        bestFloat = 0f;
+        bestVector = Vector2.Zero;
+        bestPath = "";
         var vector = IsVector;
         for (var i = 0; i < bindings.Count; i++)
         {
@@ -266,61 +305,40 @@ public sealed class InputAction
             bestVector = v;
             bestPath = b.EffectivePath;
         }
+    }
 
-        var oldFloat = floatValue;
-        var oldVector = vectorValue;
-        var wasActive = magnitude > 0;
-        floatValue = bestFloat;
-        vectorValue = bestVector;
-        magnitude = bestMagnitude;
-        if (bestPath.Length > 0) activeControlPath = bestPath;
-
-        var nowPressed = bestMagnitude >= PressPoint;
-        if (nowPressed && !pressed) pressedFrame = frame;
-        if (!nowPressed && pressed) releasedFrame = frame;
-        var wasPressed = pressed;
-        pressed = nowPressed;
-
-        switch (Type)
+    private void RaiseButtonPhases(int frame, bool nowPressed, bool wasPressed)
+    {
+        if (nowPressed && !wasPressed)
         {
-            case InputActionType.Button:
-                if (nowPressed && !wasPressed)
-                {
-                    performedFrame = frame;
-                    Raise(Started, InputActionPhase.Started);
-                    Raise(Performed, InputActionPhase.Performed);
-                }
-                else if (!nowPressed && wasPressed)
-                {
-                    Raise(Canceled, InputActionPhase.Canceled);
-                    Phase = InputActionPhase.Waiting;
-                }
-                break;
-            case InputActionType.Value:
-                if (bestMagnitude > 0 && !wasActive)
-                {
-                    performedFrame = frame;
-                    Raise(Started, InputActionPhase.Started);
-                    Raise(Performed, InputActionPhase.Performed);
-                }
-                else if (bestMagnitude > 0 && (oldFloat != floatValue || oldVector != vectorValue))
-                {
-                    performedFrame = frame;
-                    Raise(Performed, InputActionPhase.Performed);
-                }
-                else if (bestMagnitude == 0 && wasActive)
-                {
-                    Raise(Canceled, InputActionPhase.Canceled);
-                    Phase = InputActionPhase.Waiting;
-                }
-                break;
-            default:
-                if (oldFloat != floatValue || oldVector != vectorValue)
-                {
-                    performedFrame = frame;
-                    Raise(Performed, InputActionPhase.Performed);
-                }
-                break;
+            performedFrame = frame;
+            Raise(Started, InputActionPhase.Started);
+            Raise(Performed, InputActionPhase.Performed);
+        }
+        else if (!nowPressed && wasPressed)
+        {
+            Raise(Canceled, InputActionPhase.Canceled);
+            Phase = InputActionPhase.Waiting;
+        }
+    }
+
+    private void RaiseValuePhases(int frame, bool active, bool wasActive, bool valueChanged)
+    {
+        if (active && !wasActive)
+        {
+            performedFrame = frame;
+            Raise(Started, InputActionPhase.Started);
+            Raise(Performed, InputActionPhase.Performed);
+        }
+        else if (active && valueChanged)
+        {
+            performedFrame = frame;
+            Raise(Performed, InputActionPhase.Performed);
+        }
+        else if (!active && wasActive)
+        {
+            Raise(Canceled, InputActionPhase.Canceled);
+            Phase = InputActionPhase.Waiting;
         }
     }
 

@@ -37,6 +37,32 @@ public class LookupAndSceneTests
     }
 
     [Fact]
+    public void DirectChildLookupSkipsTheObjectItselfAndGrandchildren()
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Marked>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform);
+        var grandchild = new GameObject("grandchild");
+        grandchild.Transform.SetParent(child.Transform);
+        grandchild.AddComponent<Marked>();
+        Assert.Null(root.GetComponentInDirectChildren<IMarker>());
+
+        var direct = child.AddComponent<Marked>();
+        Assert.Same(direct, root.GetComponentInDirectChildren<IMarker>());
+    }
+
+    [Fact]
+    public void SceneRootsAreTheParentlessObjectsInCreationOrder()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        new GameObject("child").Transform.SetParent(a.Transform);
+        var roots = a.Scene.GetRootGameObjects();
+        Assert.Equal(new[] { a, b }, roots);
+    }
+
+    [Fact]
     public void FindsThatMissMakeNoGarbage()
     {
         // "Cached instance, else find it" lookups search every frame while the scene has no such object.

@@ -92,6 +92,20 @@ public class TransformTests
         Assert.Equal(new[] { "c", "a", "b" }, Enumerable.Range(0, p.ChildCount).Select(i => p.GetChild(i).Name));
         Assert.Equal(2, b.GetSiblingIndex());
         Assert.Same(p, c.Root);
+        c.SetAsLastSibling();
+        Assert.Equal(new[] { "a", "b", "c" }, Enumerable.Range(0, p.ChildCount).Select(i => p.GetChild(i).Name));
+    }
+
+    [Fact]
+    public void InverseTransformVectorUndoesRotationAndScaleButNotPosition()
+    {
+        var t = new GameObject("t").Transform;
+        t.Position = new Vector3(5, 6, 7);
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        t.LocalScale = new Vector3(2, 2, 2);
+        var world = t.TransformVector(new Vector3(1, 0, 0));
+        var back = t.InverseTransformVector(world);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), back) < 1e-5f, $"got {back}");
     }
 
     [Fact]

@@ -25,6 +25,26 @@ public class RigidbodyTests
                     || MathF.Abs(Vector3.Dot(box.Transform.Forward, Vector3.UnitY)) > 0.99f, "rests on a face");
     }
 
+    [Fact]
+    public void CenterOfMassResetGoesBackToTheShapesCentre()
+    {
+        Ground();
+        var box = DynamicBox(new Vector3(0, 3, 0), mass: 2f);
+        AdvanceWorld(0.02f);
+        box.CenterOfMass = new Vector3(0, -0.4f, 0.2f);
+        Assert.Equal(new Vector3(0, -0.4f, 0.2f), box.CenterOfMass);
+        box.ResetCenterOfMass();
+        AdvanceWorld(0.02f);
+        Assert.True(box.CenterOfMass.Length() < 1e-4f, $"got {box.CenterOfMass}");
+    }
+
+    [Fact]
+    public void RayPointIsOriginPlusDistanceAlongTheUnitDirection()
+    {
+        var ray = new Drift.Engine.Rendering.Ray(new Vector3(1, 2, 3), new Vector3(0, 0, 10));
+        Assert.Equal(new Vector3(1, 2, 8), ray.GetPoint(5));
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 0.1f)]          // 10 N · 0.02 s / 2 kg
     [InlineData(ForceMode.Acceleration, 0.2f)]   // 10 m/s² · 0.02 s

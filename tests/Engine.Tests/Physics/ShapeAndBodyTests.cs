@@ -35,6 +35,11 @@ public class ShapeAndBodyTests
         Assert.Equal(1, data.GetDominantLayer(new Vector3(30, 0, 5)));
         Assert.Equal(0, data.GetDominantLayer(new Vector3(5, 0, 5)));
         Assert.Equal(1f, data.GetAlphamaps(3, 0, 1, 1)[0, 0, 1]);
+        Span<float> weights = stackalloc float[2];
+        data.GetAlphamapWeights(new Vector3(30, 0, 5), weights);
+        Assert.Equal(new[] { 0f, 1f }, weights.ToArray());
+        Assert.Equal(0.3f, data.GetHeight(3, 1), 5);
+        Assert.Equal(0.4f, data.GetHeight(99, -1), 5); // clamped to the grid
 
         var ball = new GameObject("ball");
         ball.Transform.Position = new Vector3(0, 6, 0);
