@@ -161,7 +161,7 @@ public static class PlayerCarTemplates
             axle.leftWheelModel = TuneWheel(axle.leftWheelCollider, car, tuning);
             axle.rightWheelModel = TuneWheel(axle.rightWheelCollider, car, tuning);
         }
-        MVK_BodyTiltRig.AddTiltAndCalipers(root, TyreWidth);
+        MVK_CarExtrasRig.AddExtras(root, TyreWidth);
 
         var aero = root.GetComponentInChildren<MVK_AeroDynamics>(true);
         if (aero is not null)

@@ -5,15 +5,16 @@ using Drift.Engine.Rendering;
 
 namespace Drift.Vehicle;
 
-/// <summary>Adds the body tilt module and one brake caliper per wheel to a car template (after its wheel models exist).</summary>
-public static class MVK_BodyTiltRig
+/// <summary>Adds the fuel tank, the body tilt module and one brake caliper per wheel to a car template (after its wheel models exist).</summary>
+public static class MVK_CarExtrasRig
 {
     /// <summary>Caliper block size (m): thickness across the wheel, height, length.</summary>
     static readonly Vector3 CaliperSize = new(0.05f, 0.11f, 0.16f);
 
     /// <param name="wheelWidth">Tyre width (m): the caliper sits just inside the wheel's outer face.</param>
-    public static void AddTiltAndCalipers(GameObject root, float wheelWidth)
+    public static void AddExtras(GameObject root, float wheelWidth)
     {
+        root.AddComponent<MVK_FuelTank>();
         root.AddComponent<MVK_BodyTilt>();
         var material = new Material("Caliper") { Color = new Color(0.75f, 0.08f, 0.06f) };
         var mesh = MeshBuilder.Box(CaliperSize, "Caliper");
