@@ -5,7 +5,7 @@ using Drift.Engine.Rendering;
 
 namespace Drift.Vehicle;
 
-/// <summary>Adds the fuel tank, the body tilt module and one brake caliper per wheel to a car template (after its wheel models exist).</summary>
+/// <summary>Adds the fuel tank, the level of detail, the body tilt module and one brake caliper per wheel to a car template (after its wheel models exist).</summary>
 public static class MVK_CarExtrasRig
 {
     /// <summary>Caliper block size (m): thickness across the wheel, height, length.</summary>
@@ -15,6 +15,7 @@ public static class MVK_CarExtrasRig
     public static void AddExtras(GameObject root, float wheelWidth)
     {
         root.AddComponent<MVK_FuelTank>();
+        root.AddComponent<MVK_Lod>();
         root.AddComponent<MVK_BodyTilt>();
         var material = new Material("Caliper") { Color = new Color(0.75f, 0.08f, 0.06f) };
         var mesh = MeshBuilder.Box(CaliperSize, "Caliper");
