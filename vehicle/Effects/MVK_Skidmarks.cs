@@ -158,8 +158,9 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
     /// </summary>
     internal void RequestRebuild(bool useWorker)
     {
-        if (!updated) return;
-        if (useWorker && asyncDrawing) return;
+        // While a worker build runs the request waits, whichever path asks: a main-thread build now would fill
+        // the buffers the worker is filling.
+        if (!updated || asyncDrawing) return;
         updated = false;
         if (useWorker) Draw();
         else DrawRaw();
