@@ -85,6 +85,9 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
 
     protected override void OnDisable()
     {
+        // A build under way is dropped: its result must not land on a disabled object.
+        cancellationTokenSource?.Cancel();
+        cancellationTokenSource = null;
         updated = asyncDrawing = false;
         base.OnDisable();
     }
@@ -160,7 +163,7 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
     {
         // While a worker build runs the request waits, whichever path asks: a main-thread build now would fill
         // the buffers the worker is filling.
-        if (!updated || asyncDrawing) return;
+        if (!updated || asyncDrawing || BuildTask is { IsCompleted: false }) return;
         updated = false;
         if (useWorker) Draw();
         else DrawRaw();
