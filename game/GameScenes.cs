@@ -71,7 +71,8 @@ public static class GameScenes
             var race = new KX_TrackBuilder("Test Track Race");
             var p = TestTrackScene.SpawnPosition;
             race.SpawnPoint(p.X, p.Z, 0f);
-            race.Finish(withRig: false); // the test track brings its own sun and camera
+            var controller = race.Finish(withRig: false); // the test track brings its own sun and camera
+            controller.isNight = TestTrackScene.Dusk;
         });
     }
 }

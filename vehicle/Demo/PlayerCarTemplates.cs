@@ -154,6 +154,7 @@ public static class PlayerCarTemplates
             MVK_PartRig.AddParts(customizer, body, frame);
             root.AddComponent<MVK_LookCycler>();
         }
+        MVK_CarEffectsRig.Add(root, body, frame);
         foreach (var axle in root.GetComponentsInChildren<MVK_Axle>(true))
         {
             axle.antirollForce = tuning.AntiRoll;

@@ -19,6 +19,11 @@ public static class TestTrackScene
     public const string AsphaltMaterialName = "Asphalt";
     public const string GrassMaterialName = "Grass";
 
+    /// <summary>Environment variable: "1" dims the sun to dusk and starts the player car with its low beams on.</summary>
+    public const string DuskVariable = "DRIFT_DUSK";
+
+    public static bool Dusk => Environment.GetEnvironmentVariable(DuskVariable) == "1";
+
     /// <summary>Half the asphalt's length along Z, metres.</summary>
     public const float HalfLength = 2500f;
     /// <summary>Half the asphalt's width along X, metres.</summary>
@@ -56,7 +61,8 @@ public static class TestTrackScene
         {
             if (playerCar is null || !Templates.Exists(playerCar)) return;
             _ = MVK_SkidmarksManager.Instance;
-            MVK.SpawnMVR(playerCar, SpawnPosition, Quaternion.Identity, true, true, true);
+            var car = MVK.SpawnMVR(playerCar, SpawnPosition, Quaternion.Identity, true, true, true);
+            if (Dusk && car?.Lights is { } lights) lights.lowBeamHeadlights = true;
         }
     }
 
@@ -142,6 +148,15 @@ public static class TestTrackScene
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Intensity = 1.1f;
+        bool dusk = Dusk;
+        if (dusk)
+        {
+            light.Intensity = 0.08f;
+            light.Color = new Color(1f, 0.6f, 0.4f, 1f);
+            RenderSettings.AmbientLight = new Color(0.05f, 0.06f, 0.1f, 1f);
+            RenderSettings.SkyColor = new Color(0.03f, 0.03f, 0.09f, 1f);
+            RenderSettings.FogColor = new Color(0.16f, 0.1f, 0.16f, 1f);
+        }
 
         // The player camera rig; the registry hands it the player vehicle when one is registered.
         var rig = new GameObject("MVK_Camera");
@@ -149,6 +164,7 @@ public static class TestTrackScene
         camera.Transform.SetParent(rig.Transform, false);
         var view = camera.AddComponent<Camera>();
         view.FarClipPlane = 2000f;
+        if (dusk) view.BackgroundColor = new Color(0.16f, 0.1f, 0.16f, 1f);
         rig.AddComponent<MVK_Camera>();
     }
 }
