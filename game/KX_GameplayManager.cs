@@ -123,6 +123,8 @@ public class KX_GameplayManager : KX_Core
     {
         var settings = KX_Settings.OrDefaults;
         Time.TimeScale = settings.timeScale;
+        // Race scenes show skid marks: the cars spawned below take the scene's manager.
+        _ = MVK_SkidmarksManager.Instance;
         AudioListener.Pause = false;
 
         // This one read treats a missing key as multiplayer.

@@ -7,7 +7,8 @@ namespace Drift.Engine.Raylib.Rendering;
 /// <summary>
 /// GPU copies of engine meshes, keyed by mesh and re-uploaded when the mesh's version changes. Meshes unused for a
 /// while are unloaded. Vertex data stays in engine space (the model matrix does the Z flip). Meshes with more
-/// vertices than 16-bit indices reach are uploaded unindexed.
+/// vertices than 16-bit indices reach are uploaded unindexed. Dynamic meshes are uploaded with room to grow and later
+/// versions that fit are written into the same buffers instead of a fresh upload.
 /// </summary>
 internal sealed unsafe class GpuMeshCache
 {
@@ -30,9 +31,13 @@ internal sealed unsafe class GpuMeshCache
         entry.LastUsedFrame = frame;
         if (entry.Version != mesh.Version)
         {
-            if (entry.Uploaded) Unload(entry);
             entry.Version = mesh.Version;
-            entry.Uploaded = Upload(mesh, out entry.Mesh);
+            // A dynamic mesh that still fits its buffers is rewritten in place; anything else is uploaded afresh.
+            if (!(entry.Uploaded && mesh.IsDynamic && TryUpdate(mesh, entry)))
+            {
+                if (entry.Uploaded) Unload(entry);
+                entry.Uploaded = Upload(mesh, out entry.Mesh, out entry.VertexCapacity, out entry.IndexCapacity);
+            }
         }
         gpu = entry.Mesh;
         return entry.Uploaded;
@@ -69,9 +74,58 @@ internal sealed unsafe class GpuMeshCache
         entry.Mesh = default;
     }
 
-    private static bool Upload(EngineMesh source, out Raylib_cs.Mesh gpu)
+    private static bool Upload(EngineMesh source, out Raylib_cs.Mesh gpu, out int vertexCapacity, out int indexCapacity)
     {
         gpu = default;
+        vertexCapacity = indexCapacity = 0;
+        var positions = source.Vertices;
+        var triangles = source.Triangles;
+        if (!Drawable(source)) return false;
+        bool indexed = positions.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? positions.Length : triangles.Length;
+        // Dynamic meshes get room to grow (powers of two) so later frames only rewrite the buffers.
+        bool grow = source.IsDynamic && indexed;
+        vertexCapacity = grow ? Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)vertexCount), ushort.MaxValue + 1) : vertexCount;
+        indexCapacity = grow ? (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)triangles.Length / 3) * 3 : triangles.Length;
+
+        var mesh = new Raylib_cs.Mesh
+        {
+            VertexCount = vertexCapacity,
+            TriangleCount = indexCapacity / 3,
+            Vertices = Alloc<float>(vertexCapacity * 3),
+            Normals = Alloc<float>(vertexCapacity * 3),
+            TexCoords = Alloc<float>(vertexCapacity * 2),
+            Colors = Alloc<byte>(vertexCapacity * 4),
+        };
+        if (indexed) mesh.Indices = Alloc<ushort>(indexCapacity);
+        Fill(source, ref mesh, indexed);
+        Raylib_cs.Raylib.UploadMesh(ref mesh, source.IsDynamic);
+        mesh.TriangleCount = triangles.Length / 3;
+        gpu = mesh;
+        return true;
+    }
+
+    /// <summary>Rewrites an uploaded dynamic mesh's buffers when the new data fits them; false when it does not.</summary>
+    private static bool TryUpdate(EngineMesh source, Entry entry)
+    {
+        var positions = source.Vertices;
+        var triangles = source.Triangles;
+        if (!Drawable(source) || entry.Mesh.Indices == null) return false;
+        if (positions.Length > entry.VertexCapacity || triangles.Length > entry.IndexCapacity) return false;
+        ref var mesh = ref entry.Mesh;
+        Fill(source, ref mesh, true);
+        int n = positions.Length;
+        Raylib_cs.Rlgl.UpdateVertexBuffer(mesh.VboId[Raylib_cs.Mesh.VboIdIndexVertices], mesh.Vertices, n * 3 * sizeof(float), 0);
+        Raylib_cs.Rlgl.UpdateVertexBuffer(mesh.VboId[Raylib_cs.Mesh.VboIdIndexTexCoords], mesh.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib_cs.Rlgl.UpdateVertexBuffer(mesh.VboId[Raylib_cs.Mesh.VboIdIndexNormals], mesh.Normals, n * 3 * sizeof(float), 0);
+        Raylib_cs.Rlgl.UpdateVertexBuffer(mesh.VboId[Raylib_cs.Mesh.VboIdIndexColors], mesh.Colors, n * 4, 0);
+        Raylib_cs.Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], mesh.Indices, triangles.Length * sizeof(ushort), 0);
+        mesh.TriangleCount = triangles.Length / 3;
+        return true;
+    }
+
+    private static bool Drawable(EngineMesh source)
+    {
         var positions = source.Vertices;
         var triangles = source.Triangles;
         if (positions.Length == 0 || triangles.Length < 3) return false;
@@ -82,21 +136,18 @@ internal sealed unsafe class GpuMeshCache
             Diagnostics.Log.Warning($"Render: mesh '{source.Name}' has triangle index {index} beyond its {positions.Length} vertices; not drawn.");
             return false;
         }
+        return true;
+    }
+
+    /// <summary>Writes the mesh's data into the CPU side of <paramref name="mesh"/> (its arrays are large enough).</summary>
+    private static void Fill(EngineMesh source, ref Raylib_cs.Mesh mesh, bool indexed)
+    {
+        var positions = source.Vertices;
+        var triangles = source.Triangles;
         var normals = source.Normals;
         var colors = source.Colors;
         var uv = source.Uv;
-        bool indexed = positions.Length <= ushort.MaxValue;
         int vertexCount = indexed ? positions.Length : triangles.Length;
-
-        var mesh = new Raylib_cs.Mesh
-        {
-            VertexCount = vertexCount,
-            TriangleCount = triangles.Length / 3,
-            Vertices = Alloc<float>(vertexCount * 3),
-            Normals = Alloc<float>(vertexCount * 3),
-            TexCoords = Alloc<float>(vertexCount * 2),
-            Colors = Alloc<byte>(vertexCount * 4),
-        };
         for (int i = 0; i < vertexCount; i++)
         {
             int s = indexed ? i : triangles[i];
@@ -126,12 +177,8 @@ internal sealed unsafe class GpuMeshCache
         }
         if (indexed)
         {
-            mesh.Indices = Alloc<ushort>(triangles.Length);
             for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
         }
-        Raylib_cs.Raylib.UploadMesh(ref mesh, source.IsDynamic);
-        gpu = mesh;
-        return true;
     }
 
     private static T* Alloc<T>(int count) where T : unmanaged =>
@@ -143,5 +190,7 @@ internal sealed unsafe class GpuMeshCache
         public int Version;
         public int LastUsedFrame;
         public bool Uploaded;
+        /// <summary>Vertices and indices the uploaded buffers hold room for.</summary>
+        public int VertexCapacity, IndexCapacity;
     }
 }

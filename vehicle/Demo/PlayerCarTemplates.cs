@@ -147,6 +147,7 @@ public static class PlayerCarTemplates
         var root = MVK_VehicleTemplateBuilder.Build(car);
         root.Tag = "Player";
         var paint = AddBodyVisual(root, car, out var body, out var frame);
+        MVK_SkidmarkRig.AddSkidmarks(root);
         if (root.GetComponentInChildren<MVK_Customizer>(true) is { } customizer)
         {
             MVK_CustomizationRig.AddManagers(customizer, car.Name, paint);
@@ -161,6 +162,7 @@ public static class PlayerCarTemplates
             axle.leftWheelModel = TuneWheel(axle.leftWheelCollider, car, tuning);
             axle.rightWheelModel = TuneWheel(axle.rightWheelCollider, car, tuning);
         }
+        MVK_CarExtrasRig.AddExtras(root, TyreWidth);
 
         var aero = root.GetComponentInChildren<MVK_AeroDynamics>(true);
         if (aero is not null)

@@ -60,6 +60,7 @@ public static class TestTrackScene
         protected override void Start()
         {
             if (playerCar is null || !Templates.Exists(playerCar)) return;
+            _ = MVK_SkidmarksManager.Instance;
             var car = MVK.SpawnMVR(playerCar, SpawnPosition, Quaternion.Identity, true, true, true);
             if (Dusk && car?.Lights is { } lights) lights.lowBeamHeadlights = true;
         }

@@ -1,3 +1,6 @@
+using Drift.Engine;
+using Drift.Engine.Audio;
+
 namespace Drift.Vehicle;
 
 public partial class MVK_WheelCollider
@@ -10,12 +13,33 @@ public partial class MVK_WheelCollider
     public float skidSoundVolume;
     /// <summary>Skid sound pitch: 1 at silence down to 0.8 at full volume.</summary>
     public float skidSoundPitch = 1f;
+    /// <summary>Source of the skid sound: "Skid Sound AudioSource" under the car's sound holder, made at start.</summary>
+    public AudioSource? skidAudioSource;
 
     void CreateSkidSound()
     {
         skidSoundPlaying = false;
         skidSoundVolume = 0f;
         skidSoundPitch = 1f;
+        var car = CarController;
+        if (skidAudioSource is null && car is not null)
+            skidAudioSource = MVK_AudioSource.NewAudioSource(car.GameObject, "Skid Sound AudioSource", 5f, 50f, 0f, null, true, true, false);
+    }
+
+    // Puts the state of this step on the source: the ground's clip while skidding; silent sources stop.
+    void ApplySkidSound()
+    {
+        var source = skidAudioSource;
+        if (!MVK_Live.Is(source)) return;
+        if (skidSoundPlaying)
+        {
+            var clip = MVK_SkidSoundClips.Get(skidClip);
+            if (!ReferenceEquals(source!.Clip, clip)) source.Clip = clip;
+            if (!source.IsPlaying && clip is not null) source.Play();
+        }
+        source!.Volume = skidSoundVolume;
+        source.Pitch = skidSoundPitch;
+        if (!skidSoundPlaying && source.IsPlaying && source.Volume <= 0.05f) source.Stop();
     }
 
     void UpdateSkidSound(MVK_GroundMaterials.GroundMaterialFrictions g)
@@ -44,6 +68,7 @@ public partial class MVK_WheelCollider
             skidSoundPlaying = false;
         }
 
+        ApplySkidSound();
         bumpForce = wheelHit.Force - oldForce;
         oldForce = wheelHit.Force;
     }

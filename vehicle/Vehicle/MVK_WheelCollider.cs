@@ -58,6 +58,8 @@ public partial class MVK_WheelCollider : MVK_Component
     public bool drawSkid = true;
     /// <summary>Index of the last skid-mark section laid by this wheel; −1 when the mark is broken.</summary>
     public int lastSkidmark = -1;
+    // Ground of the streak in lastSkidmark: section numbers belong to one ground's ring.
+    int lastSkidmarkGround = -1;
     public WheelFrictionCurve forwardFrictionCurve;
     public WheelFrictionCurve sidewaysFrictionCurve;
     /// <summary>Forward curve as set up; the base of the drift mode.</summary>
@@ -398,6 +400,8 @@ public partial class MVK_WheelCollider : MVK_Component
             var p = wheelHit.Point + velocity * dt;
             if (p != Vector3.Zero && p.Length() >= 0.1f)
             {
+                if (groundIndex != lastSkidmarkGround) lastSkidmark = -1;
+                lastSkidmarkGround = groundIndex;
                 lastSkidmark = receiver.AddSkidMark(p, wheelHit.Normal, totalSlip - g.slip, width, lastSkidmark, groundIndex);
                 return;
             }
