@@ -43,8 +43,32 @@ internal static class Lifecycle
                 if (!root.ActiveInHierarchy) return; // a handler deactivated the tree
             }
         }
-        var t = root.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Activate(t.GetChild(i).GameObject);
+        // A handler may move a child out of this tree: walk the children as they were, so none is skipped.
+        var children = SnapshotChildren(root.Transform, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) Activate(children[i]);
+        }
+        finally
+        {
+            ReturnSnapshot(children, count);
+        }
+    }
+
+    private static GameObject[] SnapshotChildren(Transform t, out int count)
+    {
+        count = t.ChildCount;
+        if (count == 0) return [];
+        var children = System.Buffers.ArrayPool<GameObject>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) children[i] = t.GetChild(i).GameObject;
+        return children;
+    }
+
+    private static void ReturnSnapshot(GameObject[] children, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(children, 0, count);
+        System.Buffers.ArrayPool<GameObject>.Shared.Return(children);
     }
 
     private static void Wake(Behaviour b)
@@ -77,12 +101,20 @@ internal static class Lifecycle
                 else RefreshEnabledState(b);
             }
         }
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        var children = SnapshotChildren(go.Transform, out int count);
+        try
         {
-            var child = t.GetChild(i).GameObject;
-            bool childActive = active && child.ActiveSelf;
-            if (childActive != child.ActiveInHierarchyCached) SetHierarchyActive(child, childActive);
+            for (int i = 0; i < count; i++)
+            {
+                var child = children[i];
+                if (child.Transform.Parent != go.Transform) continue; // moved away by a handler: its new parent decides
+                bool childActive = active && child.ActiveSelf;
+                if (childActive != child.ActiveInHierarchyCached) SetHierarchyActive(child, childActive);
+            }
+        }
+        finally
+        {
+            ReturnSnapshot(children, count);
         }
     }
 

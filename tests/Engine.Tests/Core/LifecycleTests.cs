@@ -51,6 +51,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AChildThatMovesItselfAwayWhileWakingDoesNotMakeItsSiblingMissItsWake()
+    {
+        var elsewhere = new GameObject("elsewhere");
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var mover = new GameObject("mover");
+        mover.Transform.SetParent(root.Transform);
+        mover.AddComponent<MovesAwayOnAwake>().Target = elsewhere.Transform;
+        var sibling = new GameObject("sibling");
+        sibling.Transform.SetParent(root.Transform);
+        sibling.AddComponent<Probe>().Label = "sibling";
+
+        root.SetActive(true);
+
+        Assert.Same(elsewhere.Transform, mover.Transform.Parent);
+        Assert.Equal(new[] { "sibling.Awake", "sibling.OnEnable" }, Probe.Journal);
+    }
+
+    private sealed class MovesAwayOnAwake : Behaviour
+    {
+        public Transform? Target;
+        protected internal override void Awake() => Transform.SetParent(Target);
+    }
+
+    [Fact]
     public void UpdateOrderRunsLowerFirstThenEnableOrder()
     {
         var go = new GameObject("car");
