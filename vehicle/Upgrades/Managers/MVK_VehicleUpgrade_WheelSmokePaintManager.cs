@@ -21,8 +21,9 @@ public class MVK_VehicleUpgrade_WheelSmokePaintManager : MVK_UpgradeComponent
         if (loadout is null) return;
         color = loadout.customizationData.wheelSmokeColor;
         defaultColors.Clear();
+        // One entry per painter, so a painter without smoke does not shift the others' factory colours.
         for (int i = 0; i < paints.Length; i++)
-            if (paints[i]?.wheelSmoke is { } smoke) defaultColors.Add(smoke.StartColor);
+            defaultColors.Add(paints[i]?.wheelSmoke is { } smoke ? smoke.StartColor : Color.White);
         PaintWithoutSave(color);
     }
 
