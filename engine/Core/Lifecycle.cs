@@ -44,31 +44,34 @@ internal static class Lifecycle
             }
         }
         // A handler may move a child out of this tree: walk the children as they were, so none is skipped.
-        var children = SnapshotChildren(root.Transform, out int count);
+        int start = SnapshotChildren(root.Transform, out int end);
         try
         {
-            for (int i = 0; i < count; i++) Activate(children[i]);
+            for (int i = start; i < end; i++) Activate(ChildSnapshots![i]);
         }
         finally
         {
-            ReturnSnapshot(children, count);
+            DropSnapshot(start);
         }
     }
 
-    private static GameObject[] SnapshotChildren(Transform t, out int count)
+    // One growing list per thread holds the children of every level being walked; each level uses its own range
+    // and truncates back to where it began, so nested walks share it without allocating.
+    [ThreadStatic] private static List<GameObject>? ChildSnapshots;
+
+    private static int SnapshotChildren(Transform t, out int end)
     {
-        count = t.ChildCount;
-        if (count == 0) return [];
-        var children = System.Buffers.ArrayPool<GameObject>.Shared.Rent(count);
-        for (int i = 0; i < count; i++) children[i] = t.GetChild(i).GameObject;
-        return children;
+        var list = ChildSnapshots ??= new List<GameObject>();
+        int start = list.Count;
+        for (int i = 0; i < t.ChildCount; i++) list.Add(t.GetChild(i).GameObject);
+        end = list.Count;
+        return start;
     }
 
-    private static void ReturnSnapshot(GameObject[] children, int count)
+    private static void DropSnapshot(int start)
     {
-        if (count == 0) return;
-        Array.Clear(children, 0, count);
-        System.Buffers.ArrayPool<GameObject>.Shared.Return(children);
+        var list = ChildSnapshots!;
+        list.RemoveRange(start, list.Count - start);
     }
 
     private static void Wake(Behaviour b)
@@ -101,12 +104,12 @@ internal static class Lifecycle
                 else RefreshEnabledState(b);
             }
         }
-        var children = SnapshotChildren(go.Transform, out int count);
+        int start = SnapshotChildren(go.Transform, out int end);
         try
         {
-            for (int i = 0; i < count; i++)
+            for (int i = start; i < end; i++)
             {
-                var child = children[i];
+                var child = ChildSnapshots![i];
                 if (child.Transform.Parent != go.Transform) continue; // moved away by a handler: its new parent decides
                 bool childActive = active && child.ActiveSelf;
                 if (childActive != child.ActiveInHierarchyCached) SetHierarchyActive(child, childActive);
@@ -114,7 +117,7 @@ internal static class Lifecycle
         }
         finally
         {
-            ReturnSnapshot(children, count);
+            DropSnapshot(start);
         }
     }
 
