@@ -59,7 +59,10 @@ public static class MVK_EffectTemplates
         var copy = Templates.Instantiate(name, parent.Position, parent.Rotation, parent);
         if (copy is null) return null;
         copy.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        return copy.GetComponentInChildren<ParticleSystem>(true);
+        var system = copy.GetComponentInChildren<ParticleSystem>(true);
+        // Pooled effects hold their buffers from the start, so a first slide or hit allocates nothing.
+        system?.Reserve();
+        return system;
     }
 
     static void Add(string name, Func<GameObject> build)
@@ -81,7 +84,7 @@ public static class MVK_EffectTemplates
         p.EndSizeMultiplier = 0.3f;
         p.GravityModifier = 1f;
         p.ShapeAngle = 60f;
-        p.MaxParticles = 120;
+        p.MaxParticles = 60;
         p.StartColor = SparkColor;
         p.BlendMode = ParticleBlendMode.Additive;
         p.EmissionEnabled = false;
@@ -104,7 +107,7 @@ public static class MVK_EffectTemplates
         p.GravityModifier = -0.04f;
         p.ShapeAngle = 70f;
         p.ShapeRadius = 0.25f;
-        p.MaxParticles = 160;
+        p.MaxParticles = 96;
         p.StartColor = color;
         p.EmissionEnabled = false;
         return go;

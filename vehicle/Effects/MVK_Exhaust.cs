@@ -63,8 +63,10 @@ public class MVK_Exhaust : MVK_Component
             return;
         }
         emission = particle.Emission;
+        particle.Reserve();
         if (flame is not null)
         {
+            flame.Reserve();
             subEmission = flame.Emission;
             flameLight = flame.GetComponentInChildren<Light>(true);
             if (flameLight is not null) flameLight.RenderMode = LightRenderMode.ForceVertex;

@@ -25,6 +25,7 @@ public static class MVK_FxRig
     {
         Child(root, "Particles").AddComponent<MVK_Particles>();
         body.AddComponent<MVK_TiltedBody>();
+        root.AddComponent<MVK_DemoDrift>();
         var addons = root.GetComponentInChildren<MVK_OtherAddons>(true);
         if (addons is null) return;
         AddExhausts(addons.GameObject, body, frame);
@@ -76,8 +77,8 @@ public static class MVK_FxRig
         dashboard.steeringWheelRotateAround = MVK_Visual_Dashboard.SteeringWheelRotateAround.XAxis;
 
         float dialY = deck + cabin * 0.26f, dialZ = dashZ - 0.11f;
-        dashboard.rPMDial = Dial(cockpit, "RPM Dial", new Vector3(driverX - 0.1f, dialY, dialZ), RPMNeedleDegreesPerUnit);
-        dashboard.speedDial = Dial(cockpit, "Speed Dial", new Vector3(driverX + 0.1f, dialY, dialZ), SpeedNeedleDegreesPerUnit);
+        dashboard.rPMDial = Dial(cockpit, "RPM Dial", new Vector3(driverX - 0.1f, dialY, dialZ), RPMNeedleDegreesPerUnit, readout: false);
+        dashboard.speedDial = Dial(cockpit, "Speed Dial", new Vector3(driverX + 0.1f, dialY, dialZ), SpeedNeedleDegreesPerUnit, readout: true);
 
         var lamp = Child(cockpit, "Interior Light");
         lamp.Transform.LocalPosition = new Vector3(0f, frame.Height - 0.08f, -hl * 0.15f);
@@ -96,7 +97,9 @@ public static class MVK_FxRig
         _ = root;
     }
 
-    static MVK_Visual_Dashboard.RPMDial Dial(GameObject cockpit, string name, Vector3 position, float degreesPerUnit)
+    // The engine speed changes every frame, so only the road speed gets a number read-out: a label redraws its
+    // texture whenever its text changes.
+    static MVK_Visual_Dashboard.RPMDial Dial(GameObject cockpit, string name, Vector3 position, float degreesPerUnit, bool readout)
     {
         var face = Child(cockpit, name);
         face.Transform.LocalPosition = position;
@@ -112,9 +115,10 @@ public static class MVK_FxRig
         needle.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(0.006f, 0.06f, 0.004f), "Needle");
         needle.AddComponent<MeshRenderer>().SharedMaterial = new Material("Needle") { Color = NeedleColor };
 
-        var readout = Child(cockpit, name + " Readout");
-        readout.Transform.LocalPosition = position + new Vector3(0f, -0.045f, -0.014f);
-        var label = readout.AddComponent<TextLabel3D>();
+        if (!readout) return new MVK_Visual_Dashboard.RPMDial { dial = pivot, multiplier = degreesPerUnit };
+        var readoutObject = Child(cockpit, name + " Readout");
+        readoutObject.Transform.LocalPosition = position + new Vector3(0f, -0.045f, -0.014f);
+        var label = readoutObject.AddComponent<TextLabel3D>();
         label.Size = new Vector2(0.07f, 0.02f);
         label.TextColor = Color.White;
         label.BackgroundColor = new Color(0.05f, 0.05f, 0.05f, 1f);
