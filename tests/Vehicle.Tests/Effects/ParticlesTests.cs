@@ -139,4 +139,43 @@ public class ParticlesTests : VehicleTestBase
         driver.Run(0.1f);
         Assert.False(particles.wheelSparkleList[index].EmissionEnabled);
     }
+
+    /// <summary>A wall across the lane whose face stands <paramref name="gap"/> metres before the car's nose; its face's z.</summary>
+    static float WallAhead(MVK_CarController car, float gap)
+    {
+        var wall = new GameObject("Wall");
+        var p = car.Transform.Position;
+        float face = p.Z + PlayerCarTemplates.CruiserCar.BodySize.Z / 2f + gap;
+        wall.Transform.Position = new Vector3(p.X, 1f, face + 0.5f);
+        wall.AddComponent<Drift.Engine.Physics.BoxCollider>().Size = new Vector3(20f, 2f, 1f);
+        return face;
+    }
+
+    [Theory]
+    [InlineData(40f, true)]
+    [InlineData(8f, false)]
+    public void AHitThrowsOnePooledSparkBurstOnlyWhenFast(float kmh, bool sparks)
+    {
+        var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser, TestTrackScene.SpawnPosition);
+        var particles = driver.Car.Particles!;
+        if (kmh > 10f) Assert.True(driver.AccelerateTo(kmh));
+        else
+        {
+            driver.Set(0.3f, 0f, 0f, 0f);
+            for (int i = 0; i < 200 && driver.Car.speed < kmh; i++) driver.Run(TestTrackDriver.Dt);
+        }
+        float face = WallAhead(driver.Car, 1f);
+        int playing = 0;
+        driver.Run(1f, _ =>
+        {
+            int now = 0;
+            foreach (var spark in particles.contactSparkeList) if (spark.IsPlaying) now++;
+            playing = Math.Max(playing, now);
+        });
+        // It did reach the wall.
+        Assert.True(driver.Car.Transform.Position.Z + PlayerCarTemplates.CruiserCar.BodySize.Z / 2f > face - 0.3f);
+        Assert.Equal(sparks, playing > 0);
+        Assert.True(playing <= particles.maximumContactSparkle);
+        if (sparks) Assert.Contains(particles.contactSparkeList, s => s.RateMultiplier > 0f);
+    }
 }
