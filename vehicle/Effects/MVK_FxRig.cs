@@ -63,22 +63,23 @@ public static class MVK_FxRig
 
         var dark = new Material("Dashboard") { Color = DashColor };
         var panel = Child(cockpit, "Dash Panel");
-        panel.Transform.LocalPosition = new Vector3(0f, deck + cabin * 0.12f, dashZ);
-        panel.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(hw * 1.6f, cabin * 0.22f, 0.2f), "Dash Panel");
+        panel.Transform.LocalPosition = new Vector3(0f, deck + cabin * 0.15f, dashZ);
+        panel.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(hw * 1.6f, cabin * 0.3f, 0.2f), "Dash Panel");
         panel.AddComponent<MeshRenderer>().SharedMaterial = dark;
 
         var wheel = Child(cockpit, "Steering Wheel");
-        wheel.Transform.SetLocalPositionAndRotation(new Vector3(driverX, deck + cabin * 0.2f, dashZ - 0.28f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 9f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
-        wheel.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Wheel(0.19f, 0.03f, 0.15f, 18, "Steering Wheel");
+        wheel.Transform.SetLocalPositionAndRotation(new Vector3(driverX, deck + cabin * 0.02f, dashZ - 0.2f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 6f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        wheel.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Wheel(0.15f, 0.025f, 0.12f, 18, "Steering Wheel");
         wheel.AddComponent<MeshRenderer>().SharedMaterial = dark;
         // The wheel mesh's axle is its local X, turned to face the driver; it spins about that axis.
         dashboard.steeringWheel = wheel.Transform;
         dashboard.steeringWheelRotateAround = MVK_Visual_Dashboard.SteeringWheelRotateAround.XAxis;
 
-        float dialY = deck + cabin * 0.26f, dialZ = dashZ - 0.11f;
-        dashboard.rPMDial = Dial(cockpit, "RPM Dial", new Vector3(driverX - 0.1f, dialY, dialZ), RPMNeedleDegreesPerUnit, readout: false);
-        dashboard.speedDial = Dial(cockpit, "Speed Dial", new Vector3(driverX + 0.1f, dialY, dialZ), SpeedNeedleDegreesPerUnit, readout: true);
+        // Above the steering wheel's rim, where the driver looks over it.
+        float dialY = deck + cabin * 0.3f, dialZ = dashZ - 0.11f;
+        dashboard.rPMDial = Dial(cockpit, "RPM Dial", new Vector3(driverX - 0.11f, dialY, dialZ), RPMNeedleDegreesPerUnit, readout: false);
+        dashboard.speedDial = Dial(cockpit, "Speed Dial", new Vector3(driverX + 0.11f, dialY, dialZ), SpeedNeedleDegreesPerUnit, readout: true);
 
         var lamp = Child(cockpit, "Interior Light");
         lamp.Transform.LocalPosition = new Vector3(0f, frame.Height - 0.08f, -hl * 0.15f);
@@ -92,7 +93,7 @@ public static class MVK_FxRig
 
         // The hood view looks over the dials from the driver's seat.
         var eye = Child(cockpit, "Hood Camera");
-        eye.Transform.LocalPosition = new Vector3(driverX, deck + cabin * 0.55f, -hl * 0.22f);
+        eye.Transform.LocalPosition = new Vector3(driverX, deck + cabin * 0.62f, -hl * 0.3f);
         eye.AddComponent<MVK_HoodCamera>();
         _ = root;
     }
