@@ -246,7 +246,8 @@ public class MVK_Audio : MVK_Component
     private void ExhaustPops(MVK_Exhausts? exhausts)
     {
         if (!MVK_Live.Is(exhausts) || exhaustFlameSound is not { audioClips.Length: > 0 } pops) return;
-        var list = exhausts!.Exhaust;
+        // The holder's last list while its first pipe lives: collecting walks the whole car, every frame otherwise.
+        var list = exhausts!._exhausts is { Length: > 0 } kept && MVK_Live.Is(kept[0]) ? kept : exhausts.Exhaust;
         if (list.Length == 0 || !MVK_Live.Is(list[0])) return;
         if (pops.audioSource is null)
         {

@@ -29,9 +29,18 @@ public class MVK_Visual_Dashboard : MVK_Component
         /// <summary>Number read-out; may be empty.</summary>
         public TextLabel3D? text;
 
-        // Read-outs already formatted, so a running dial allocates nothing once each number was shown.
+        // Whole numbers below this are formatted once for every dial; others once per dial when first shown.
+        const int SharedNumbers = 1000;
+        static readonly string[] numbers = FormatNumbers(SharedNumbers);
         readonly Dictionary<int, string> shown = new();
         int lastShown = int.MinValue;
+
+        static string[] FormatNumbers(int count)
+        {
+            var table = new string[count];
+            for (int i = 0; i < count; i++) table[i] = i.ToString(CultureInfo.InvariantCulture);
+            return table;
+        }
 
         public void Init()
         {
@@ -48,7 +57,9 @@ public class MVK_Visual_Dashboard : MVK_Component
             int rounded = (int)MathF.Round(Math.Clamp(value, -1e8f, 1e8f), MidpointRounding.AwayFromZero);
             if (rounded == lastShown) return;
             lastShown = rounded;
-            if (!shown.TryGetValue(rounded, out var label))
+            string? label;
+            if ((uint)rounded < SharedNumbers) label = numbers[rounded];
+            else if (!shown.TryGetValue(rounded, out label))
             {
                 label = rounded.ToString(CultureInfo.InvariantCulture);
                 shown[rounded] = label;

@@ -178,4 +178,32 @@ public class ParticlesTests : VehicleTestBase
         Assert.True(playing <= particles.maximumContactSparkle);
         if (sparks) Assert.Contains(particles.contactSparkeList, s => s.RateMultiplier > 0f);
     }
+
+    [Fact]
+    public void ScrapingAlongAWallThrowsScratchSparksThatStopWhenItEnds()
+    {
+        var driver = TestTrackDriver.Start(PlayerCarTemplates.Cruiser, TestTrackScene.SpawnPosition);
+        var car = driver.Car;
+        var particles = car.Particles!;
+        Assert.True(driver.AccelerateTo(40f));
+        // A long wall just off the car's right side; steering into it makes the body scrape along.
+        var p = car.Transform.Position;
+        var wall = new GameObject("Side Wall");
+        wall.Transform.Position = new Vector3(p.X + PlayerCarTemplates.CruiserCar.BodySize.X / 2f + 0.8f, 1f, p.Z + 40f);
+        wall.AddComponent<Drift.Engine.Physics.BoxCollider>().Size = new Vector3(1f, 2f, 100f);
+
+        bool scraped = false;
+        driver.Set(0.5f, 0f, 0.25f, 0f);
+        driver.Run(2f, _ =>
+        {
+            foreach (var spark in particles.scratchSparkeList)
+                if (spark.IsPlaying && spark.EmissionEnabled) scraped = true;
+        });
+        Assert.True(scraped, "scraping along the wall throws sparks");
+
+        // Away from the wall and stopped: the contact has ended, no spark is emitting any more.
+        driver.Set(0f, 1f, -0.6f, 0f);
+        driver.Run(3f);
+        Assert.All(particles.scratchSparkeList, s => Assert.False(s.IsEmitting));
+    }
 }
