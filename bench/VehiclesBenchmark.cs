@@ -38,7 +38,11 @@ public sealed class VehiclesBenchmark : IBenchmark
         }
         if (Array.IndexOf(args, "effects") >= 0)
         {
-            CompareEffects(hasCount ? n : 100, camera, IntArg(args, "--samples", 200));
+            // "effects [cars]": the count may follow the word.
+            int cars = 100;
+            for (int i = 0; i < args.Length; i++)
+                if (int.TryParse(args[i], out int c) && (i == 0 || args[i - 1] != "--samples")) cars = c;
+            CompareEffects(cars, camera, IntArg(args, "--samples", 200));
             return;
         }
         int[] counts = hasCount ? [n] : TableCounts;
