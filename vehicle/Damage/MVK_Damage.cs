@@ -190,11 +190,19 @@ public partial class MVK_Damage : MVK_Component
         repaired = true;
     }
 
-    /// <summary>A contact that began: damages the car when the other side is on a damaging layer and hit hard enough.</summary>
+    /// <summary>
+    /// A contact that began: damages the car when the other side is on a damaging layer and hit hard enough. The dent
+    /// centres on the mean of the contact points: a flat hit reports the corners of the touching face, and its first
+    /// corner alone can lie out of reach of every vertex.
+    /// </summary>
     public void OnCollision(Collision collision)
     {
         if (collision is null || collision.ContactCount == 0) return;
-        OnCollision(collision.Impulse, collision.GetContact(0), collision.GameObject.Layer);
+        var contact = collision.GetContact(0);
+        var sum = Vector3.Zero;
+        for (int i = 0; i < collision.ContactCount; i++) sum += collision.GetContact(i).Point;
+        contact.Point = sum / collision.ContactCount;
+        OnCollision(collision.Impulse, contact, collision.GameObject.Layer);
     }
 
     /// <summary>

@@ -18,6 +18,9 @@ public static class MVK_DamageRig
     /// <summary>Mass of one detachable part (kg).</summary>
     public const float PartMass = 10f;
 
+    /// <summary>How far a bumper stands out of the shell (m); its collider stays inside the car's body box.</summary>
+    const float BumperReach = 0.04f;
+
     static readonly Color BumperColor = new(0.14f, 0.14f, 0.15f, 1f);
 
     /// <summary>Refines <paramref name="body"/>'s shell and adds the parts, when the car under <paramref name="root"/> has a damage module.</summary>
@@ -25,6 +28,7 @@ public static class MVK_DamageRig
     {
         if (root.GetComponentInChildren<MVK_Damage>(true) is not { } damage) return;
         damage.recalculateNormals = true;
+        if (MVK_ScriptedImpact.Requested) root.AddComponent<MVK_ScriptedImpact>();
         if (body.GetComponent<MeshFilter>() is { SharedMesh: { } shell } filter)
             filter.SharedMesh = MVK_MeshRefiner.Refine(shell, BodyEdgeLength);
         var carBody = root.GetComponent<Rigidbody>();
@@ -35,10 +39,10 @@ public static class MVK_DamageRig
         float bumperY = frame.Floor + bumperHalfHeight;
         var bumperHalf = new Vector3(hw * 0.98f, bumperHalfHeight, 0.07f);
         // Bumpers hang from their left end and drop at the right end when loose; doors swing out on their front edge.
-        Part(body, "Bumper Front", MVK_DetachablePart.DetachablePartType.Bumper_F, new Vector3(0f, bumperY, hl - bumperHalf.Z - 0.005f), bumperHalf,
-            bumperPaint, carBody, new Vector3(-bumperHalf.X, 0f, 0f), Vector3.UnitZ, -30f, 0f);
-        Part(body, "Bumper Rear", MVK_DetachablePart.DetachablePartType.Bumper_R, new Vector3(0f, bumperY, -hl + bumperHalf.Z + 0.005f), bumperHalf,
-            bumperPaint, carBody, new Vector3(-bumperHalf.X, 0f, 0f), Vector3.UnitZ, 0f, 30f);
+        Part(body, "Bumper Front", MVK_DetachablePart.DetachablePartType.Bumper_F, new Vector3(0f, bumperY, hl + BumperReach), bumperHalf,
+            bumperPaint, carBody, new Vector3(0f, 0f, -bumperHalf.Z - BumperReach), new Vector3(-bumperHalf.X, 0f, 0f), Vector3.UnitZ, -30f, 0f);
+        Part(body, "Bumper Rear", MVK_DetachablePart.DetachablePartType.Bumper_R, new Vector3(0f, bumperY, -hl - BumperReach), bumperHalf,
+            bumperPaint, carBody, new Vector3(0f, 0f, bumperHalf.Z + BumperReach), new Vector3(-bumperHalf.X, 0f, 0f), Vector3.UnitZ, 0f, 30f);
         var doorHalf = new Vector3(0.02f, frame.LowerHeight * 0.36f, hl * 0.27f);
         float doorY = frame.Floor + frame.LowerHeight * 0.55f, doorZ = -hl * 0.12f;
         for (int side = -1; side <= 1; side += 2)
@@ -46,21 +50,24 @@ public static class MVK_DamageRig
             float low = side < 0 ? 0f : -60f, high = side < 0 ? 60f : 0f;
             Part(body, side < 0 ? "Door L" : "Door R", MVK_DetachablePart.DetachablePartType.Door,
                 new Vector3(side * (hw + doorHalf.X * 0.5f), doorY, doorZ), doorHalf, paint ?? bumperPaint, carBody,
+                new Vector3(-side * doorHalf.X * 2f, 0f, 0f),
                 new Vector3(0f, 0f, doorHalf.Z), Vector3.UnitY, low, high);
         }
     }
 
     static void Part(GameObject body, string name, MVK_DetachablePart.DetachablePartType type, Vector3 centre, Vector3 half,
-        Material paint, Rigidbody? carBody, Vector3 hinge, Vector3 hingeAxis, float lowAngle, float highAngle)
+        Material paint, Rigidbody? carBody, Vector3 colliderOffset, Vector3 hinge, Vector3 hingeAxis, float lowAngle, float highAngle)
     {
         var part = new GameObject(name) { Layer = Math.Max(Layers.NameToLayer("MVK_DetachablePart"), 0) };
         part.Transform.SetParent(body.Transform, false);
         part.Transform.LocalPosition = centre;
         part.AddComponent<MeshFilter>().SharedMesh = MVK_MeshRefiner.Refine(MeshBuilder.Box(half * 2f, name), BodyEdgeLength);
         part.AddComponent<MeshRenderer>().SharedMaterial = paint;
-        // The collider is half the visible size, well inside the car's body box: the car meets walls and ground first,
+        // The collider is half the visible size, moved by the offset well inside the car's body box: the car meets walls and ground first,
         // so contacts reach the damage module rather than stopping at a part.
-        part.AddComponent<BoxCollider>().Size = half;
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = half;
+        box.Center = colliderOffset;
         var rigid = part.AddComponent<Rigidbody>();
         rigid.Mass = PartMass;
         rigid.Drag = 0f;

@@ -114,12 +114,12 @@ public class DamageTests : VehicleTestBase
         var body = bumper.Transform.Parent;
         var startLocal = bumper.Transform.LocalPosition;
 
-        Hit(damage, bumper.Transform.Position, 1e7f);
+        Hit(damage, bumper.partColliders[0].Bounds.Center, 1e7f);
         Assert.Equal(50f, bumper.strength);
         Assert.Equal(ConfigurableJointMotion.Limited, bumper.Joint!.AngularXMotion);
         Assert.False(bumper.broken);
 
-        Hit(damage, bumper.Transform.Position, 1e7f);
+        Hit(damage, bumper.partColliders[0].Bounds.Center, 1e7f);
         Assert.True(bumper.broken);
         Assert.Null(bumper.Transform.Parent);
         Assert.Equal(ConfigurableJointMotion.Free, bumper.Joint!.XMotion);
@@ -284,5 +284,37 @@ public class DamageTests : VehicleTestBase
         await Task.WhenAll(damage.copyTasks);
         MainThreadDispatcher.Pump();
         Assert.Equal(second, body.SharedMesh!.Vertices);
+    }
+
+    [Fact]
+    public void DrivingIntoAWallDentsTheFrontOfTheBody()
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 200f);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 12f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 2f, 1f);
+        PlayerCarTemplates.Register();
+        MVK_Settings.Instance!.multithreading = false;
+        var car = MVK.SpawnMVR(PlayerCarTemplates.Drifter, new Vector3(0f, 0.6f, 0f), Quaternion.Identity, true, true, true)!;
+        GameLoop.RunFrames(10, Dt);
+        var body = BodyFilter(car);
+        var start = (Vector3[])body.SharedMesh!.Vertices.Clone();
+        // 72 km/h straight at the wall.
+        car.Rigid!.Velocity = new Vector3(0f, 0f, 20f);
+        GameLoop.RunSeconds(1.5f, Dt);
+
+        Assert.False(car.Damage!.repaired);
+        var now = body.SharedMesh!.Vertices;
+        float frontMove = 0f, rearMove = 0f;
+        for (int i = 0; i < now.Length; i++)
+        {
+            float move = Vector3.Distance(start[i], now[i]);
+            if (start[i].Z > 0f) frontMove = MathF.Max(frontMove, move);
+            else rearMove = MathF.Max(rearMove, move);
+        }
+        Assert.InRange(frontMove, 0.05f, 0.5f + 1e-4f);
+        Assert.Equal(0f, rearMove);
     }
 }
