@@ -252,8 +252,6 @@ public partial class MVK_Damage : MVK_Component
     {
         var p = contactPoint.Point;
         var inward = -ImpactDirection(p);
-        var carTransform = CarController?.Transform ?? Transform;
-        var localPush = carTransform.InverseTransformDirection(inward) * (deformationMultiplier / 10f);
         float radius = deformationRadius;
         for (int i = 0; i < meshFilters.Length; i++)
         {
@@ -267,6 +265,8 @@ public partial class MVK_Damage : MVK_Component
             // A mesh whose nearest vertex is out of reach costs one scan and is left alone.
             var nearest = NearestVertexRaw(mesh.Vertices, local);
             if (Vector3.Distance(filterTransform.TransformPoint(nearest), p) > radius) continue;
+            // The push in the mesh's own space: a mesh turned against the car (a rear lamp) still dents inward.
+            var localPush = filterTransform.InverseTransformVector(inward * (deformationMultiplier / 10f));
             DentVertices(damaged, original, local, radius, impulse, localPush, maximumDamage);
         }
     }

@@ -73,6 +73,36 @@ public class DamageTests : VehicleTestBase
         Assert.Equal(moved > 0f, !damage.repaired);
     }
 
+    [Fact]
+    public void EveryMeshNearTheContactDentsTowardTheCarWhicheverWayItFaces()
+    {
+        var car = SpawnPlayerCar();
+        var damage = car.Damage!;
+        var starts = Array.ConvertAll(damage.meshFilters, f => (Vector3[])f.SharedMesh!.Vertices.Clone());
+        var bounds = BodyFilter(car).SharedMesh!.Bounds;
+        // The rear corner, where the lamps face backwards.
+        var point = BodyFilter(car).Transform.TransformPoint(new Vector3(bounds.Min.X, bounds.Min.Y + bounds.Size.Y * 0.4f, bounds.Min.Z));
+        var inward = Vector3.Normalize(car.Transform.Position - point);
+
+        Hit(damage, point, 1e6f);
+        GameLoop.Tick(Dt);
+
+        int moved = 0;
+        for (int m = 0; m < damage.meshFilters.Length; m++)
+        {
+            var t = damage.meshFilters[m].Transform;
+            var now = damage.meshFilters[m].SharedMesh!.Vertices;
+            for (int i = 0; i < now.Length; i++)
+            {
+                var shift = t.TransformPoint(now[i]) - t.TransformPoint(starts[m][i]);
+                if (shift.Length() < 1e-5f) continue;
+                moved++;
+                Assert.True(Vector3.Dot(Vector3.Normalize(shift), inward) > 0.99f, damage.meshFilters[m].GameObject.Name);
+            }
+        }
+        Assert.True(moved > 0);
+    }
+
     [Theory]
     // distance from the contact as a share of the radius, expected move for 2 units pushed 0.1 per unit
     [InlineData(0f, 0.2f)]
