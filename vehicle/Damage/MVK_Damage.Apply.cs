@@ -27,6 +27,8 @@ public partial class MVK_Damage
     protected override void Update()
     {
         base.Update();
+        // The registry is asked only when there is work: finding it is a search while none exists.
+        if (!(repairNow && !repaired) && !(deformingNow && !deformed)) return;
         if (MVK_SceneManager.Existing?.mutlithreadingSupported ?? false)
         {
             if (repairNow && !repaired) CheckRepair();
