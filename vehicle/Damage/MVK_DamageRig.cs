@@ -18,8 +18,9 @@ public static class MVK_DamageRig
     /// <summary>Mass of one detachable part (kg).</summary>
     public const float PartMass = 10f;
 
-    /// <summary>How far a bumper stands out of the shell (m); its collider stays inside the car's body box.</summary>
-    const float BumperReach = 0.04f;
+    /// <summary>How far a bumper's face stands out of the shell (m): no farther than the lamps, so the car's render
+    /// bounds (which set the chase camera's distance) stay as they were. Its collider stays inside the body box.</summary>
+    const float BumperReach = 0.025f;
 
     static readonly Color BumperColor = new(0.14f, 0.14f, 0.15f, 1f);
 
@@ -33,23 +34,27 @@ public static class MVK_DamageRig
             filter.SharedMesh = MVK_MeshRefiner.Refine(shell, BodyEdgeLength);
         var carBody = root.GetComponent<Rigidbody>();
         var paint = body.GetComponent<MeshRenderer>()?.SharedMaterial;
-        var bumperPaint = new Material("Bumper") { Color = BumperColor };
+        // Bumpers in body colour under a dark strip would hide the paint the chase camera shows; they take the paint.
+        var bumperPaint = paint ?? new Material("Bumper") { Color = BumperColor };
         float hl = frame.HalfLength, hw = frame.HalfWidth;
-        float bumperHalfHeight = frame.LowerHeight * 0.16f;
+        float bumperHalfHeight = frame.LowerHeight * 0.11f;
         float bumperY = frame.Floor + bumperHalfHeight;
-        var bumperHalf = new Vector3(hw * 0.98f, bumperHalfHeight, 0.07f);
+        var bumperHalf = new Vector3(hw * 0.98f, bumperHalfHeight, 0.05f);
+        float bumperZ = hl + BumperReach - bumperHalf.Z;
+        // The collider, half the bumper's depth, sits wholly inside the shell.
+        float colliderShift = bumperHalf.Z * 0.5f + 0.005f + BumperReach;
         // Bumpers hang from their left end and drop at the right end when loose; doors swing out on their front edge.
-        Part(body, "Bumper Front", MVK_DetachablePart.DetachablePartType.Bumper_F, new Vector3(0f, bumperY, hl + BumperReach), bumperHalf,
-            bumperPaint, carBody, new Vector3(0f, 0f, -bumperHalf.Z - BumperReach), new Vector3(-bumperHalf.X, 0f, 0f), Vector3.UnitZ, -30f, 0f);
-        Part(body, "Bumper Rear", MVK_DetachablePart.DetachablePartType.Bumper_R, new Vector3(0f, bumperY, -hl - BumperReach), bumperHalf,
-            bumperPaint, carBody, new Vector3(0f, 0f, bumperHalf.Z + BumperReach), new Vector3(-bumperHalf.X, 0f, 0f), Vector3.UnitZ, 0f, 30f);
+        Part(body, "Bumper Front", MVK_DetachablePart.DetachablePartType.Bumper_F, new Vector3(0f, bumperY, bumperZ), bumperHalf,
+            bumperPaint, carBody, new Vector3(0f, 0f, -colliderShift), new Vector3(-bumperHalf.X, 0f, 0f), Vector3.UnitZ, -30f, 0f);
+        Part(body, "Bumper Rear", MVK_DetachablePart.DetachablePartType.Bumper_R, new Vector3(0f, bumperY, -bumperZ), bumperHalf,
+            bumperPaint, carBody, new Vector3(0f, 0f, colliderShift), new Vector3(-bumperHalf.X, 0f, 0f), Vector3.UnitZ, 0f, 30f);
         var doorHalf = new Vector3(0.02f, frame.LowerHeight * 0.36f, hl * 0.27f);
         float doorY = frame.Floor + frame.LowerHeight * 0.55f, doorZ = -hl * 0.12f;
         for (int side = -1; side <= 1; side += 2)
         {
             float low = side < 0 ? 0f : -60f, high = side < 0 ? 60f : 0f;
             Part(body, side < 0 ? "Door L" : "Door R", MVK_DetachablePart.DetachablePartType.Door,
-                new Vector3(side * (hw + doorHalf.X * 0.5f), doorY, doorZ), doorHalf, paint ?? bumperPaint, carBody,
+                new Vector3(side * (hw + doorHalf.X * 0.5f), doorY, doorZ), doorHalf, bumperPaint, carBody,
                 new Vector3(-side * doorHalf.X * 2f, 0f, 0f),
                 new Vector3(0f, 0f, doorHalf.Z), Vector3.UnitY, low, high);
         }
