@@ -31,21 +31,27 @@ public static class MVK_DamageData
         return true;
     }
 
-    /// <summary>Saves the damage: the record is a copy taken now, written as JSON on a worker and stored on the main thread.</summary>
-    public static void SaveDamage(MVK_CarController car)
+    /// <summary>
+    /// Saves the damage: the record is a copy taken now, written as JSON on a worker and stored on the main thread.
+    /// The task ends with the worker's part; the store follows at the main thread's next pump.
+    /// </summary>
+    public static Task SaveDamage(MVK_CarController car)
     {
-        if (Module(car) is not { } damage) return;
+        if (Module(car) is not { } damage) return Task.CompletedTask;
         var record = Fill(damage);
         damage.damageData = record;
-        WorkerTasks.Run(_ => Json.ToJson(record), json => Write(car, damage, json));
+        return WorkerTasks.Run(_ => Json.ToJson(record), json => Write(car, damage, json));
     }
 
-    /// <summary>Loads the saved damage: read and checked on the main thread, copied on a worker, then applied.</summary>
-    public static void LoadDamage(MVK_CarController car)
+    /// <summary>
+    /// Loads the saved damage: read and checked on the main thread, copied on a worker, then applied with the worker
+    /// form of the upload. The task ends with the copy; the module takes it at the main thread's next pump.
+    /// </summary>
+    public static Task LoadDamage(MVK_CarController car)
     {
-        if (Read(car) is not { } found) return;
+        if (Read(car) is not { } found) return Task.CompletedTask;
         var record = found.record;
-        WorkerTasks.Run(_ => Copy(record), copy =>
+        return WorkerTasks.Run(_ => Copy(record), copy =>
         {
             if (!MVK_Live.Is(found.damage)) return;
             Take(found.damage, copy);

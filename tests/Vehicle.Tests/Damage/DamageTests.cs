@@ -207,6 +207,31 @@ public class DamageTests : VehicleTestBase
     }
 
     [Fact]
+    public async Task SavedDamageLoadsBackThroughTheWorkerForms()
+    {
+        var car = SpawnPlayerCar();
+        var damage = car.Damage!;
+        var body = BodyFilter(car);
+        Hit(damage, FrontOfBody(car), 40000f);
+        GameLoop.Tick(Dt);
+        var dented = (Vector3[])body.SharedMesh!.Vertices.Clone();
+        await MVK_DamageData.SaveDamage(car);
+        MainThreadDispatcher.Pump();
+        Assert.True(Preferences.HasKey(damage.SaveKey));
+        damage.repairNow = true;
+        GameLoop.Tick(Dt);
+        Assert.NotEqual(dented, body.SharedMesh!.Vertices);
+
+        await MVK_DamageData.LoadDamage(car);
+        MainThreadDispatcher.Pump();
+        await Task.WhenAll(damage.copyTasks);
+        MainThreadDispatcher.Pump();
+        Assert.False(damage.CopyPending);
+        Assert.Equal(dented, body.SharedMesh!.Vertices);
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
     public void SavedDamageLoadsBackAsTheSameVertices()
     {
         var car = SpawnPlayerCar();
