@@ -96,7 +96,7 @@ public partial class MVK_Damage : MVK_Component
     /// <summary>Reach of part damage (m), default 0.75.</summary>
     public float partDamageRadius = 0.75f;
     public float partDamageMultiplier = 1f;
-    /// <summary>First contact of the last damaging collision; only its point is used.</summary>
+    /// <summary>The last damaging contact, its point the mean of the collision's contact points; only the point is used.</summary>
     public ContactPoint contactPoint;
 
     // Wheels torn off and lying in the world; repair clears them away.

@@ -119,6 +119,8 @@ public class MVK_DetachablePart : MVK_Component
     /// <summary>Back on the car, locked, at full strength.</summary>
     public void OnRepair()
     {
+        // A part that disabled itself at wake (no joint) takes no damage, so it has nothing to repair.
+        if (!Enabled) return;
         broken = false;
         strength = orgStrength;
         var j = Joint ?? GameObject.AddComponent<ConfigurableJoint>();

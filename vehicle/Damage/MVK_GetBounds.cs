@@ -22,14 +22,14 @@ public static class MVK_GetBounds
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z));
     }
 
-    /// <summary>The mesh filter under <paramref name="transform"/> whose mesh bounds are largest (the first of equals).</summary>
+    /// <summary>The active mesh filter under <paramref name="transform"/> whose mesh bounds are largest (the first of equals).</summary>
     public static MeshFilter? GetBiggestMesh(Transform transform)
     {
         var rotation = transform.Rotation;
         transform.Rotation = Quaternion.Identity;
         MeshFilter? best = null;
         float bestSize = -1f;
-        foreach (var filter in transform.GameObject.GetComponentsInChildren<MeshFilter>(true))
+        foreach (var filter in transform.GameObject.GetComponentsInChildren<MeshFilter>())
         {
             if (filter.SharedMesh is not { } mesh) continue;
             float size = mesh.Bounds.Size.LengthSquared();
