@@ -380,7 +380,7 @@ public partial class MVK_Damage : MVK_Component
             var colliders = part.partColliders;
             if (colliders.Length > 0 && MVK_Live.Is(colliders[0]))
             {
-                float e = Vector3.Distance(p, colliders[0].Bounds.ClosestPoint(p));
+                float e = Vector3.Distance(p, PartBounds(part, colliders[0]).ClosestPoint(p));
                 if (e <= partDamageRadius)
                     part.OnCollision(impulse * (1f - Math.Clamp(e / partDamageRadius, 0f, 1f)) * partDamageMultiplier);
             }
@@ -389,6 +389,14 @@ public partial class MVK_Damage : MVK_Component
                 part.OnCollision(impulse * partDamageMultiplier);
             }
         }
+    }
+
+    // A part held on the car has its collider switched off (out of the world, so without bounds): its drawn shape
+    // stands in then.
+    private static Bounds PartBounds(MVK_DetachablePart part, Collider collider)
+    {
+        if (collider.Enabled && collider.GameObject.ActiveInHierarchy) return collider.Bounds;
+        return part.GetComponent<Renderer>() is { } drawn ? drawn.Bounds : collider.Bounds;
     }
 
     /// <summary>Hits the car's lamps near the contact.</summary>

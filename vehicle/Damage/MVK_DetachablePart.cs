@@ -35,7 +35,8 @@ public class MVK_DetachablePart : MVK_Component
     public int detachPoint;
     /// <summary>A fallen part is deactivated after this many seconds, default 5.</summary>
     public float deactiveAfterSeconds = 5f;
-    /// <summary>Torque factor applied while loose, times the part's forward speed (m/s); default zero.</summary>
+    /// <summary>Torque factor applied while loose, times the part's forward speed (m/s); default zero (see
+    /// <see cref="MVK_LoosePartSpin"/>).</summary>
     public Vector3 addTorqueAfterLoose;
 
     /// <summary>The joint on the part's own object, found on first read.</summary>
@@ -58,7 +59,11 @@ public class MVK_DetachablePart : MVK_Component
         if (Joint is { } j)
         {
             GetJointProperties();
-            if (lockAtStart) MVK_Joint.LockPart(j);
+            if (lockAtStart)
+            {
+                MVK_Joint.LockPart(j);
+                Hold(true);
+            }
         }
         else
         {
@@ -91,13 +96,17 @@ public class MVK_DetachablePart : MVK_Component
         {
             if (j is null) return;
             broken = true;
+            Hold(false);
             MVK_Joint.LoosePart(j);
             Transform.SetParent(null, true);
             StartRoutine(DisablePart(deactiveAfterSeconds));
         }
         else if (strength <= loosePoint && j is not null)
         {
+            Hold(false);
             jointProperties.SetMotions(j);
+            if (addTorqueAfterLoose != Vector3.Zero)
+                (GetComponent<MVK_LoosePartSpin>() ?? GameObject.AddComponent<MVK_LoosePartSpin>()).Enabled = true;
         }
     }
 
@@ -106,14 +115,6 @@ public class MVK_DetachablePart : MVK_Component
     {
         yield return new WaitSeconds(delay);
         if (broken) GameObject.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        if (broken || addTorqueAfterLoose == Vector3.Zero || strength > loosePoint || Rigid is not { } body) return;
-        float forward = Transform.InverseTransformDirection(body.Velocity).Z;
-        body.AddRelativeTorque(addTorqueAfterLoose * forward);
     }
 
     /// <summary>Back on the car, locked, at full strength.</summary>
@@ -127,6 +128,7 @@ public class MVK_DetachablePart : MVK_Component
         joint = j;
         jointProperties.SetProperties(j);
         MVK_Joint.LockPart(j);
+        Hold(true);
         if (Rigid is { } body)
         {
             body.Velocity = Vector3.Zero;
@@ -134,6 +136,29 @@ public class MVK_DetachablePart : MVK_Component
         }
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         StartRoutine(Fix());
+    }
+
+    /// <summary>
+    /// A locked part rides with the car as a plain child, its body, colliders and joint switched off: a locked joint
+    /// would hold it in the same place, but the solver would pay for every part of every car on every step. Let go,
+    /// it is simulated from where it is, moving on with the car rather than from rest.
+    /// </summary>
+    private void Hold(bool held)
+    {
+        foreach (var c in partColliders)
+        {
+            if (MVK_Live.Is(c) && c.Enabled == held) c.Enabled = !held;
+        }
+        if (Rigid is { } body && body.Enabled == held)
+        {
+            body.Enabled = !held;
+            if (!held && jointProperties.connectedBody is { } car && MVK_Live.Is(car))
+            {
+                body.Velocity = car.GetPointVelocity(body.Transform.Position);
+                body.AngularVelocity = car.AngularVelocity;
+            }
+        }
+        if (Joint is { } j && j.Enabled == held) j.Enabled = !held;
     }
 
     /// <summary>Interpolates the body for one step after the repair so the jump back does not show.</summary>

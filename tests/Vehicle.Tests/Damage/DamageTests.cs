@@ -143,8 +143,11 @@ public class DamageTests : VehicleTestBase
         var bumper = Array.Find(damage.parts, p => p.partType == MVK_DetachablePart.DetachablePartType.Bumper_F)!;
         var body = bumper.Transform.Parent;
         var startLocal = bumper.Transform.LocalPosition;
+        // Held on the car, the part is no physics body; loose, it hangs on its joint.
+        Assert.False(bumper.Rigid!.Enabled || bumper.Joint!.Enabled);
 
-        Hit(damage, bumper.partColliders[0].Bounds.Center, 1e7f);
+        Hit(damage, bumper.Transform.Position, 1e7f);
+        Assert.True(bumper.Rigid!.Enabled && bumper.Joint!.Enabled && bumper.partColliders[0].Enabled);
         Assert.Equal(50f, bumper.strength);
         Assert.Equal(ConfigurableJointMotion.Limited, bumper.Joint!.AngularXMotion);
         Assert.False(bumper.broken);
@@ -166,6 +169,7 @@ public class DamageTests : VehicleTestBase
         Assert.Same(body, bumper.Transform.Parent);
         Assert.True(Vector3.Distance(startLocal, bumper.Transform.LocalPosition) < 1e-4f);
         Assert.Equal(ConfigurableJointMotion.Locked, bumper.Joint!.AngularXMotion);
+        Assert.False(bumper.Rigid!.Enabled || bumper.Joint!.Enabled);
     }
 
     [Fact]
