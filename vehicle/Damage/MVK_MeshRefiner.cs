@@ -37,7 +37,8 @@ public static class MVK_MeshRefiner
                 for (int j = 0; j <= n - i; j++)
                 {
                     float u = (float)i / n, w = (float)j / n, k = 1f - u - w;
-                    positions.Add(v[a] * k + v[b] * u + v[c] * w);
+                    // From the first corner along the two edges: a face flat in one axis stays exactly flat.
+                    positions.Add(v[a] + (v[b] - v[a]) * u + (v[c] - v[a]) * w);
                     outNormals.Add(normals is null ? Vector3.UnitY : Vector3.Normalize(normals[a] * k + normals[b] * u + normals[c] * w));
                     outColors.Add(colors is null ? Color.White : Lerp3(colors[a], colors[b], colors[c], k, u, w));
                     outUv.Add(uvs is null ? Vector2.Zero : uvs[a] * k + uvs[b] * u + uvs[c] * w);

@@ -103,6 +103,23 @@ public class DamageTests : VehicleTestBase
         Assert.True(moved > 0);
     }
 
+    [Fact]
+    public void ADentReshadesTheBodyInItsOwnNormalArray()
+    {
+        var car = SpawnPlayerCar();
+        var mesh = BodyFilter(car).SharedMesh!;
+        var normals = mesh.Normals;
+        var before = (Vector3[])normals.Clone();
+        Hit(car.Damage!, FrontOfBody(car), 1e6f);
+        GameLoop.Tick(Dt);
+
+        Assert.Same(normals, mesh.Normals);
+        Assert.NotEqual(before, normals);
+        var fresh = mesh.Clone();
+        fresh.RecalculateNormals();
+        for (int i = 0; i < normals.Length; i++) Assert.True(Vector3.Distance(fresh.Normals[i], normals[i]) < 1e-5f);
+    }
+
     [Theory]
     // distance from the contact as a share of the radius, expected move for 2 units pushed 0.1 per unit
     [InlineData(0f, 0.2f)]
