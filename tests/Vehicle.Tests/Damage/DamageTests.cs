@@ -121,17 +121,19 @@ public class DamageTests : VehicleTestBase
     }
 
     [Theory]
-    // distance from the contact as a share of the radius, expected move for 2 units pushed 0.1 per unit
-    [InlineData(0f, 0.2f)]
-    [InlineData(0.5f, 0.1f)]
-    [InlineData(1f, 0f)]
-    [InlineData(1.1f, 0f)]
-    public void DentFallsOffLinearlyToTheRadius(float share, float expected)
+    // distance from the contact as a share of the radius, limit, expected move for 2 units pushed 0.1 per unit
+    [InlineData(0f, 0.5f, 0.2f)]
+    [InlineData(0.5f, 0.5f, 0.1f)]
+    [InlineData(1f, 0.5f, 0f)]
+    [InlineData(1.1f, 0.5f, 0f)]
+    [InlineData(0f, 0.05f, 0.05f)]
+    [InlineData(0f, 0f, 0.2f)]
+    public void DentFallsOffLinearlyToTheRadius(float share, float limit, float expected)
     {
         const float radius = 0.75f;
         var start = new[] { new Vector3(share * radius, 0f, 0f) };
         var damaged = (Vector3[])start.Clone();
-        MVK_Damage.DentVertices(damaged, start, Vector3.Zero, radius, 2f, new Vector3(0f, 0f, -0.1f), 0.5f);
+        MVK_Damage.DentVertices(damaged, start, Vector3.Zero, radius, 2f, new Vector3(0f, 0f, -0.1f), limit);
         Assert.Equal(expected, Vector3.Distance(start[0], damaged[0]), 5);
     }
 
