@@ -129,6 +129,7 @@ public class MVK_DetachablePart : MVK_Component
         jointProperties.SetProperties(j);
         MVK_Joint.LockPart(j);
         Hold(true);
+        if (GetComponent<MVK_LoosePartSpin>() is { } spin) spin.Enabled = false;
         if (Rigid is { } body)
         {
             body.Velocity = Vector3.Zero;
