@@ -67,6 +67,8 @@ public sealed class KX_MainMenuManager : Behaviour
     public KX_UI_HorizontalSelector[] modeHorizontalSelectors = Array.Empty<KX_UI_HorizontalSelector>();
     public SceneLoadOperation? async;
     public Slider? loadingBar;
+    /// <summary>Names the track being loaded on the loading panel.</summary>
+    public Text? loadingText;
     public InputField? playerNameInputField;
     /// <summary>Low-beam state given to every showroom copy (default true).</summary>
     public bool headlightsEnabled = true;
@@ -332,6 +334,7 @@ public sealed class KX_MainMenuManager : Behaviour
         if (operation is null) return; // the scene manager has said why
         async = operation;
         if (loadingBar is not null) loadingBar.Value = 0f;
+        if (loadingText is not null) loadingText.Value = SceneManager.GetSceneNameByBuildIndex(KX_API.GetScene()).ToUpperInvariant();
         OpenMenu(loadingMenu);
     }
 
