@@ -91,4 +91,44 @@ public class WidgetTests : GameTestBase
         GameLoop.Tick(Dt);
         Assert.Equal(offScreen, KX_UIShowInfoOnMouseEnter.IsOffScreen(element.GetComponent<RectTransform>(), Drift.Engine.Rendering.Screen.Width));
     }
+
+    [Fact]
+    public void FadeStartsClearEachTimeThePanelIsShownAndEndsOpaque()
+    {
+        var panel = new GameObject("Panel");
+        panel.SetActive(false);
+        var group = panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<KX_UIFade>();
+        panel.SetActive(true);
+        Assert.InRange(group.Alpha, 0f, 0.2f);
+        GameLoop.RunSeconds(0.5f, Dt);
+        Assert.InRange(group.Alpha, 0.8f, 0.999f);
+        GameLoop.RunSeconds(0.6f, Dt);
+        Assert.Equal(1f, group.Alpha);
+
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.InRange(group.Alpha, 0f, 0.2f);
+        GameLoop.Tick(Dt);
+        panel.SetActive(false); // cut short: the alpha stays where it was
+        float left = group.Alpha;
+        GameLoop.RunSeconds(1.2f, Dt);
+        Assert.Equal(left, group.Alpha);
+    }
+
+    [Theory]
+    [InlineData(0.2f, "0.2")]
+    [InlineData(7f, "7.0")]
+    [InlineData(123.46f, "123.5")]
+    public void SliderTextShowsOneDecimal(float value, string shown)
+    {
+        var canvas = KX_UIFactory.Canvas("Canvas");
+        var slider = KX_UIFactory.Bar(canvas.Transform, "Slider", new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 30f));
+        slider.MaxValue = 200f;
+        var label = KX_UIFactory.Label(slider.Transform, "Value", "", new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 30f));
+        slider.GameObject.AddComponent<KX_UISliderTextReader>();
+        slider.Value = value;
+        GameLoop.Tick(Dt);
+        Assert.Equal(shown, label.Value);
+    }
 }
