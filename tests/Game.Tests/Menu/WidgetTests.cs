@@ -131,4 +131,40 @@ public class WidgetTests : GameTestBase
         GameLoop.Tick(Dt);
         Assert.Equal(shown, label.Value);
     }
+
+    [Fact]
+    public void ArrowsLeftAndRightAdjustASelectedSliderAndUpAndDownLeaveIt()
+    {
+        var keys = new TestInputBackend();
+        Input.Backend = keys;
+        try
+        {
+            InputSystem.EnsureInstalled();
+            var canvas = KX_UIFactory.Canvas("Canvas");
+            var slider = KX_UIFactory.Bar(canvas.Transform, "Volume", new Vector2(0.5f), new Vector2(0f, 100f), new Vector2(400f, 40f));
+            slider.Interactable = true;
+            var button = KX_UIFactory.Button(canvas.Transform, "Apply", "APPLY", new Vector2(0.5f), new Vector2(0f, -100f), new Vector2(300f, 80f), () => { });
+            GameLoop.Tick(Dt);
+            slider.Select();
+            slider.Value = 0.5f;
+
+            void Tap(Key key)
+            {
+                keys.TapKey(key);
+                GameLoop.Tick(Dt);
+                GameLoop.Tick(Dt);
+            }
+            Tap(Key.RightArrow);
+            Assert.Equal(0.6f, slider.Value, 4);
+            Tap(Key.LeftArrow);
+            Tap(Key.LeftArrow);
+            Assert.Equal(0.4f, slider.Value, 4);
+            Tap(Key.DownArrow);
+            Assert.Same(button.GameObject, EventSystem.Current.CurrentSelectedGameObject);
+        }
+        finally
+        {
+            Input.Backend = NullInputBackend.Instance;
+        }
+    }
 }
