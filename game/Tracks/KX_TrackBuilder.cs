@@ -150,6 +150,8 @@ public sealed class KX_TrackBuilder
         // The race shows the HUD when it starts a second in; it is there from the first frame instead.
         hud.deactiveGameplayPanelAtStart = false;
         hud.gamePlayPanel?.SetActive(true);
+        // The vehicle package's gauges (speed, revs, gear) sit beside the race HUD on their own canvas.
+        Drift.Vehicle.MVK_HudBuilder.Build();
         return controller;
     }
 

@@ -99,6 +99,7 @@ public static class TestTrackScene
         var rampCentre = new Vector3(-80f, MathF.Sin(10f * MathF.PI / 180f) * halfLength - thickness / 2f * MathF.Cos(10f * MathF.PI / 180f), 0f);
         Block(root, "Ramp", rampCentre, new Vector3(8f, thickness, 2f * halfLength), tilt, asphalt, new Color(0.6f, 0.5f, 0.3f, 1f));
         AddSceneRig(root);
+        MVK_HudBuilder.Build();
         return root;
     }
 
