@@ -151,7 +151,8 @@ public sealed class KX_TrackBuilder
         hud.deactiveGameplayPanelAtStart = false;
         hud.gamePlayPanel?.SetActive(true);
         // The vehicle package's gauges (speed, revs, gear) sit beside the race HUD on their own canvas.
-        Drift.Vehicle.MVK_HudBuilder.Build();
+        // Its speed turns amber at the drift threshold.
+        Drift.Vehicle.MVK_HudBuilder.Build().speedHighlightAbove = KX_Settings.OrDefaults.driftSpeed;
         return controller;
     }
 

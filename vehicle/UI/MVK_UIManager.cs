@@ -75,6 +75,13 @@ public class MVK_UIManager : MVK_UIComponent
     public Text? speedText, RPMText, gearText;
     public GameObject? recording, replaying;
     public Button? rebindInputsButton;
+    /// <summary>At or above this absolute speed (km/h) the speed read-out takes <see cref="speedHighlightColor"/>;
+    /// 0 (default) never highlights. The race uses it to show the drift threshold.</summary>
+    public float speedHighlightAbove;
+    /// <summary>Speed read-out colour at or above <see cref="speedHighlightAbove"/>, default amber.</summary>
+    public Color speedHighlightColor = new(1f, 0.78f, 0.1f, 1f);
+    Color speedTextColor;
+    bool speedTextColorTaken;
 
     int shownSpeed = int.MinValue, shownRpm = int.MinValue;
     onOptions? optionsHandler;
@@ -126,7 +133,10 @@ public class MVK_UIManager : MVK_UIComponent
         if (!settings.ActiveSelf) customization?.SetActive(false);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>One pass of the HUD over the registry's player vehicle (run after every frame).</summary>
+    internal void Refresh()
     {
         var registry = MVK_SceneManager.Existing;
         carController = registry?.activePlayerVehicle;
@@ -163,6 +173,7 @@ public class MVK_UIManager : MVK_UIComponent
         if (gas is not null) gas.FillAmount = addons?.FuelTank is { } fuel ? fuel.fuelTankFillAmount : 0f;
 
         SetWhole(speedText, car.speed, ref shownSpeed);
+        HighlightSpeed(car.absoluteSpeed);
         SetWhole(RPMText, car.engineRPM, ref shownRpm);
         if (gearText is not null) SetText(gearText, GearName(car));
 
@@ -186,6 +197,18 @@ public class MVK_UIManager : MVK_UIComponent
         if (car.NGearNow) return "N";
         int gear = car.currentGear + 1;
         return gear >= 0 && gear < gearNames.Length ? gearNames[gear] : gear.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void HighlightSpeed(float absoluteSpeed)
+    {
+        if (speedText is null) return;
+        if (!speedTextColorTaken)
+        {
+            speedTextColor = speedText.Color;
+            speedTextColorTaken = true;
+        }
+        bool high = speedHighlightAbove > 0f && absoluteSpeed >= speedHighlightAbove;
+        speedText.Color = high ? speedHighlightColor : speedTextColor;
     }
 
     static void Lamp(Image? lamp, bool on)

@@ -61,6 +61,22 @@ public class HudTests : VehicleTestBase
     }
 
     [Theory]
+    [InlineData(25f, 24.4f, false)]
+    [InlineData(25f, 25f, true)]
+    [InlineData(25f, -30f, true)]
+    [InlineData(0f, 80f, false)]
+    public void SpeedReadOutTakesTheHighlightAtTheThreshold(float threshold, float speed, bool highlighted)
+    {
+        var hud = MVK_HudBuilder.Build();
+        var car = SpawnCar(Car());
+        var plain = hud.speedText!.Color;
+        hud.speedHighlightAbove = threshold;
+        car.speed = speed; // the car rewrites its speed every frame: run the HUD's pass alone
+        hud.Refresh();
+        Assert.Equal(highlighted ? hud.speedHighlightColor : plain, hud.speedText.Color);
+    }
+
+    [Theory]
     [InlineData(MVK_Gearbox.TransmissionType.Manual, true, false)]
     [InlineData(MVK_Gearbox.TransmissionType.Automatic, false, false)]
     [InlineData(MVK_Gearbox.TransmissionType.Automatic_DNRP, false, true)]
