@@ -37,6 +37,8 @@ public class MVK_Recorder : MVK_Component
         public int currentGear;
         public MVK_Gearbox.CurrentGearState.GearState gearState;
         public bool NGear, lowBeamHeadLightsOn, highBeamHeadLightsOn, indicatorsLeft, indicatorsRight, indicatorsAll;
+        /// <summary>The gearbox was changing gear in this step (the car's clutch follows it).</summary>
+        public bool shiftingNow;
 
         public VehicleInput()
         {
@@ -45,6 +47,7 @@ public class MVK_Recorder : MVK_Component
             currentGear = 0;
             gearState = MVK_Gearbox.CurrentGearState.GearState.InForwardGear;
             NGear = lowBeamHeadLightsOn = highBeamHeadLightsOn = indicatorsLeft = indicatorsRight = indicatorsAll = false;
+            shiftingNow = false;
         }
     }
 
@@ -73,6 +76,9 @@ public class MVK_Recorder : MVK_Component
     readonly MVK_Inputs replayInputs = new();
     // Each replay's routines carry its number, so routines of an earlier replay never act on a later one.
     int replayNumber;
+    int takeNumber;
+    // The entry whose gear the next replayed step runs with.
+    int gearIndex;
 
     /// <summary>True while recording.</summary>
     public bool isRecording => mode == RecorderMode.Record;
@@ -101,6 +107,7 @@ public class MVK_Recorder : MVK_Component
             return;
         }
         mode = RecorderMode.Record;
+        StartRoutine(TakeGearStates(++takeNumber));
         Inputs.Clear();
         Transforms.Clear();
         Rigidbodies.Clear();
@@ -146,6 +153,7 @@ public class MVK_Recorder : MVK_Component
 
         var clip = recorded;
         int number = ++replayNumber;
+        gearIndex = 0;
         StartRoutine(ReplayInputs(clip, number));
         if (clip.transforms.Length > 0)
         {
@@ -153,7 +161,11 @@ public class MVK_Recorder : MVK_Component
             if (car is not null)
             {
                 var first = clip.transforms[0];
-                car.Transform.SetPositionAndRotation(first.position, first.rotation);
+                var t = car.Transform;
+                // Moving the root re-derives the body's pose through its centre of mass, which rounds; a car
+                // already standing at the first pose is left untouched so its replay stays exact.
+                if (t.Position != first.position || t.Rotation != first.rotation)
+                    t.SetPositionAndRotation(first.position, first.rotation);
             }
         }
         StartRoutine(ReplayVelocities(clip, number));
@@ -194,7 +206,23 @@ public class MVK_Recorder : MVK_Component
     protected override void FixedUpdate()
     {
         if (mode == RecorderMode.Record) Sample();
-        else if (mode == RecorderMode.Play) OverrideVehicle(true);
+        else if (mode == RecorderMode.Play)
+        {
+            OverrideVehicle(true);
+            if (recorded is not null && gearIndex < recorded.inputs.Length) ApplyGear(recorded.inputs[gearIndex++]);
+        }
+    }
+
+    // Runs in the step itself, before the gearbox: the car has already copied the gearbox's previous step, as it
+    // had when the take was recorded.
+    void ApplyGear(in VehicleInput entry)
+    {
+        var gearbox = CarController?.Gearbox;
+        if (gearbox is null) return;
+        gearbox.OverrideGear(entry.currentGear, entry.gearState);
+        // What the gearbox's own step derives from its state.
+        gearbox.gearInput = entry.gearState is MVK_Gearbox.CurrentGearState.GearState.Park or MVK_Gearbox.CurrentGearState.GearState.Neutral ? 0f : 1f;
+        gearbox.shiftingNow = entry.shiftingNow;
     }
 
     void Sample()
@@ -227,6 +255,24 @@ public class MVK_Recorder : MVK_Component
         Rigidbodies.Add(rigid is null
             ? default
             : new VehicleVelocity { velocity = rigid.Velocity, angularVelocity = rigid.AngularVelocity });
+    }
+
+    // The gearbox settles its gear state in its own step (a shift starting puts it in neutral): each entry takes
+    // the state and shift the gearbox ran the step with, once the step is over.
+    IEnumerator TakeGearStates(int take)
+    {
+        while (true)
+        {
+            yield return WaitFixedStep.Instance;
+            if (mode != RecorderMode.Record || take != takeNumber) yield break;
+            var gearbox = CarController?.Gearbox;
+            int last = Inputs.Count - 1;
+            if (gearbox?.currentGearState is null || last < 0) continue;
+            var entry = Inputs[last];
+            entry.gearState = gearbox.currentGearState.gearState;
+            entry.shiftingNow = gearbox.shiftingNow;
+            Inputs[last] = entry;
+        }
     }
 
     IEnumerator ReplayInputs(RecordedClip clip, int number)
@@ -301,7 +347,6 @@ public class MVK_Recorder : MVK_Component
             input.clutchInput = entry.clutchInput;
             input.nosInput = entry.nosInput;
         }
-        if (car.Gearbox is { } gearbox) gearbox.OverrideGear(entry.currentGear, entry.gearState);
         if (car.Lights is { } lights)
         {
             lights.lowBeamHeadlights = entry.lowBeamHeadLightsOn;
