@@ -137,6 +137,7 @@ public sealed class KX_TrackBuilder
             var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
             cameraObject.Transform.SetParent(rig.Transform, false);
             cameraObject.AddComponent<Camera>().FarClipPlane = 1500f;
+            cameraObject.AddComponent<CameraRenderData>();
             cameraObject.AddComponent<Drift.Engine.Audio.AudioListener>();
             var chase = rig.AddComponent<Drift.Vehicle.MVK_Camera>();
             if (spawnPoints.Count > 0) chase.PlaceBehind(spawnPoints[0].Position, spawnPoints[0].Rotation);

@@ -211,6 +211,7 @@ public static class TestTrackScene
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.SetParent(rig.Transform, false);
         var view = camera.AddComponent<Camera>();
+        camera.AddComponent<CameraRenderData>();
         view.FarClipPlane = 2000f;
         if (dusk) view.BackgroundColor = new Color(0.16f, 0.1f, 0.16f, 1f);
         rig.AddComponent<MVK_Camera>();
