@@ -146,8 +146,9 @@ public class MVK_TruckTrailer : MVK_GenericComponent
         attached = joint?.ConnectedBody is not null;
         if (rigid is not null && COM is not null)
         {
-            var com = Transform.InverseTransformPoint(COM.Position);
-            if (rigid.CenterOfMass != com) rigid.CenterOfMass = com;
+            var com = COM.Parent == Transform ? COM.LocalPosition : Transform.InverseTransformPoint(COM.Position);
+            // A new centre of mass rebuilds the body; round-off from the pose must not do that every step.
+            if (Vector3.DistanceSquared(rigid.CenterOfMass, com) > 1e-8f) rigid.CenterOfMass = com;
         }
 
         // A detached trailer holds still on its brakes; towed, its wheels roll with the truck's throttle.

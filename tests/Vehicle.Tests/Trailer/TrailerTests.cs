@@ -110,6 +110,37 @@ public class TrailerTests : VehicleTestBase
     }
 
     [Fact]
+    public void AfterADetachTheStillTouchingTruckHitchesOnlyWhenItTouchesTheTrailerAgainAfterTheLock()
+    {
+        var rig = Start();
+        rig.Trailer.DetachTrailer();
+        GameLoop.RunSeconds(1.5f, Dt); // the coupling volumes still overlap: no new touch
+        Assert.Null(rig.Trailer.carController);
+
+        var hitchedAt = rig.Trailer.Transform.Position;
+        rig.Trailer.Transform.Position = hitchedAt - new Vector3(0f, 0f, 3f);
+        GameLoop.RunSeconds(0.2f, Dt);
+        rig.Trailer.Transform.Position = hitchedAt;
+        GameLoop.RunSeconds(0.2f, Dt);
+        Assert.Same(rig.Truck, rig.Trailer.carController);
+    }
+
+    [Fact]
+    public void AStandingTrailerSettlesAndLeavesItsWheelModelsAlone()
+    {
+        TestTrackScene.Build();
+        var trailer = MVK_TrailerRig.BuildTrailer(new Vector3(0f, 1.1f, 0f), Quaternion.Identity);
+        GameLoop.RunSeconds(3f, Dt);
+        Assert.True(trailer.isSleeping, $"still moving at {trailer.rigid!.AngularVelocity.Length()} rad/s");
+
+        var model = trailer.trailerWheels[0].wheelModel!;
+        var moved = model.Position + new Vector3(0f, 1f, 0f);
+        model.Position = moved;
+        GameLoop.RunSeconds(0.2f, Dt);
+        Assert.True(Vector3.Distance(moved, model.Position) < 1e-3f, "the standing trailer put its wheel model back");
+    }
+
+    [Fact]
     public void DetachOnATruckThatDoesNotTowItsLastTrailerLeavesTheOtherTruckAlone()
     {
         var rig = Start();
