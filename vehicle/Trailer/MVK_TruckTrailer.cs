@@ -121,13 +121,16 @@ public class MVK_TruckTrailer : MVK_GenericComponent
         legs?.SetActive(false);
         if (rigid is not null) rigid.IsKinematic = false;
 
-        var camera = MVK_SceneManager.Existing?.activePlayerCamera;
-        if (MVK_Live.Is(camera) && camera!.TPSAutoFocus) camera.AutoFocus(Transform, car.Transform);
+        // Only the player's own truck refits the player camera; another truck hitching up must not move it.
+        var registry = MVK_SceneManager.Existing;
+        var camera = registry?.activePlayerCamera;
+        if (MVK_Live.Is(camera) && camera!.TPSAutoFocus && registry!.activePlayerVehicle == car) camera.AutoFocus(Transform, car.Transform);
     }
 
     /// <summary>Frees the trailer from the truck: joint free, legs down, lock started.</summary>
     public void DetachTrailer()
     {
+        var towing = carController;
         carController = null;
         timer = 1f;
         if (joint is not null)
@@ -137,8 +140,9 @@ public class MVK_TruckTrailer : MVK_GenericComponent
         }
         legs?.SetActive(true);
 
-        var camera = MVK_SceneManager.Existing?.activePlayerCamera;
-        if (MVK_Live.Is(camera) && camera!.TPSAutoFocus) camera.AutoFocus();
+        var registry = MVK_SceneManager.Existing;
+        var camera = registry?.activePlayerCamera;
+        if (MVK_Live.Is(camera) && camera!.TPSAutoFocus && towing is not null && registry!.activePlayerVehicle == towing) camera.AutoFocus();
     }
 
     protected override void FixedUpdate()

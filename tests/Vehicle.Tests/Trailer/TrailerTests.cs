@@ -154,6 +154,29 @@ public class TrailerTests : VehicleTestBase
     }
 
     [Fact]
+    public void AnotherTruckHitchingUpLeavesThePlayerCameraFittedToThePlayersCar()
+    {
+        static float CameraDistance(bool withTowingTruck)
+        {
+            TestTrackScene.Build();
+            PlayerCarTemplates.Register();
+            if (withTowingTruck) TestTrackScene.AddTowingDemo();
+            MVK.SpawnMVR(PlayerCarTemplates.Drifter, TestTrackScene.SpawnPosition, Quaternion.Identity, true, true, true);
+            GameLoop.RunSeconds(5f, Dt);
+            return MVK_SceneManager.Instance.activePlayerCamera!.TPSDistance;
+        }
+
+        float alone;
+        using (var solo = new EngineContext())
+        using (solo.Enter())
+        {
+            MVK_Package.Register();
+            alone = CameraDistance(withTowingTruck: false);
+        }
+        Assert.Equal(alone, CameraDistance(withTowingTruck: true), 3);
+    }
+
+    [Fact]
     public void AJointConnectedToABodyWithoutACarStartsDetached()
     {
         TestTrackScene.Build();
