@@ -176,6 +176,13 @@ public class MVK_TruckTrailer : MVK_GenericComponent
         AlignWheels();
     }
 
+    /// <summary>Adds a self-steering wheel's sideways slip to the sum, negated while the trailer does not roll forwards.</summary>
+    internal static float AddSlip(float sum, float sidewaysSlip, bool forwards) => sum + (forwards ? sidewaysSlip : -sidewaysSlip);
+
+    /// <summary>The steer change of every self-steering wheel this frame, degrees: a positive sum is averaged over
+    /// the wheels, a negative one is kept whole.</summary>
+    internal static float SharedSlip(float sum, int counted) => counted > 0 && sum > 0f ? sum / counted : sum;
+
     void AlignWheels()
     {
         if (isSleeping) return;
@@ -196,10 +203,10 @@ public class MVK_TruckTrailer : MVK_GenericComponent
             wheel.wheelModel.SetPositionAndRotation(position, rotation);
             if (!wheel.steering) continue;
             wheel.wheelCollider.GetGroundHit(out var hit);
-            slip += forwards ? hit.SidewaysSlip : -hit.SidewaysSlip;
+            slip = AddSlip(slip, hit.SidewaysSlip, forwards);
             counted++;
         }
-        if (counted > 0 && slip > 0f) slip /= counted;
+        slip = SharedSlip(slip, counted);
 
         for (int i = 0; i < trailerWheels.Length; i++)
         {

@@ -197,6 +197,17 @@ public class TrailerTests : VehicleTestBase
         Assert.Equal(ConfigurableJointMotion.Locked, trailer.jointRestrictions.motionX);
     }
 
+    [Theory]
+    [InlineData(0.2f, 0.4f, true, 0.3f)]
+    [InlineData(-0.2f, -0.4f, true, -0.6f)]
+    [InlineData(0.2f, 0.4f, false, -0.6f)]
+    [InlineData(-0.2f, -0.4f, false, 0.3f)]
+    public void SelfSteeringWheelsShareTheirSlip(float left, float right, bool forwards, float perFrame)
+    {
+        float sum = MVK_TruckTrailer.AddSlip(MVK_TruckTrailer.AddSlip(0f, left, forwards), right, forwards);
+        Assert.Equal(perFrame, MVK_TruckTrailer.SharedSlip(sum, 2), 5);
+    }
+
     [Fact]
     public void AWheelWithoutAModelDisablesTheTrailerWithAnErrorLine()
     {
