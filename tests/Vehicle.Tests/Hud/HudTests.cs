@@ -131,6 +131,18 @@ public class HudTests : VehicleTestBase
     }
 
     [Fact]
+    public void ASteadyHudPassAllocatesNothing()
+    {
+        var hud = MVK_HudBuilder.Build();
+        SpawnCar(Car());
+        RunSeconds(0.5f);
+        hud.Refresh();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) hud.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void MessagePanelStaysUpUntilThreeSecondsAfterTheLastMessage()
     {
         MVK_HudBuilder.Build();
