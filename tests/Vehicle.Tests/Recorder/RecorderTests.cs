@@ -179,6 +179,29 @@ public class RecorderTests : VehicleTestBase
     }
 
     [Fact]
+    public void TheFacadeRecordsReplaysAndStops()
+    {
+        var car = SpawnCar(Car());
+        var recorder = RecorderOf(car);
+        MVK.StartStopRecord(car);
+        RunSeconds(0.3f);
+        MVK.StartStopRecord(car);
+        var clip = recorder.recorded!;
+
+        MVK.StartStopReplay(car);
+        Assert.Equal(MVK_Recorder.RecorderMode.Play, recorder.mode);
+        MVK.StopRecordReplay(car);
+        Assert.Equal(MVK_Recorder.RecorderMode.Neutral, recorder.mode);
+        Assert.False(car.Inputs!.overridePlayerInputs || car.Gearbox!.overrideGear);
+
+        MVK.StartStopReplay(car, clip);
+        Assert.Equal(MVK_Recorder.RecorderMode.Play, recorder.mode);
+        Assert.Contains(Logs.Lines, l => l.Message == "Replaying record " + clip.recordName);
+        RunSeconds(1f);
+        Assert.Equal(MVK_Recorder.RecorderMode.Neutral, recorder.mode);
+    }
+
+    [Fact]
     public void PlayWithoutAnyClipDoesNothing()
     {
         var car = SpawnCar(Car());
