@@ -131,6 +131,22 @@ public class HudTests : VehicleTestBase
     }
 
     [Fact]
+    public void TheOptionsEventTogglesSettingsAndHidingThemHidesCustomization()
+    {
+        var hud = MVK_HudBuilder.Build();
+        hud.settings = new GameObject("settings");
+        hud.settings.SetActive(false);
+        hud.customization = new GameObject("customization");
+
+        MVK_InputManager.Instance.Options();
+        Assert.True(hud.settings.ActiveSelf);
+        Assert.True(hud.customization.ActiveSelf);
+        MVK_InputManager.Instance.Options();
+        Assert.False(hud.settings.ActiveSelf);
+        Assert.False(hud.customization.ActiveSelf);
+    }
+
+    [Fact]
     public void ASteadyHudPassAllocatesNothing()
     {
         var hud = MVK_HudBuilder.Build();
