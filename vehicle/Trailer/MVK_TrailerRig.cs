@@ -60,6 +60,9 @@ public static class MVK_TrailerRig
         Templates.Register(TruckName, () =>
         {
             var root = PlayerCarTemplates.Build(TruckCar, TruckTuning);
+            // The look keys are for the player's car; a parked truck must not repaint with it.
+            var cycler = root.GetComponent<MVK_LookCycler>();
+            if (cycler is not null) cycler.Enabled = false;
             var attacher = root.GetComponentInChildren<MVK_TrailerAttacher>(true);
             if (attacher?.trigger is { } box)
             {
