@@ -57,8 +57,10 @@ public class MVK_UIManager : MVK_UIComponent
     public static readonly Color LampOff = new(0f, 0f, 0f, 0.2f);
 
     static readonly ContextLocal<StrongBox<MVK_UIManager?>> instance = new(static () => new());
-    // Gear numbers as text once, so a steady HUD writes no new strings.
-    static readonly string[] gearNames = MakeGearNames(16);
+    // Whole numbers the read-outs show, as text once: a driving HUD changes its numbers every frame and writes
+    // no new strings for them.
+    const int lowestShown = -999, highestShown = 19999;
+    static readonly string[] wholeNumbers = MakeNumbers(lowestShown, highestShown);
 
     /// <summary>The player vehicle shown, refreshed every frame.</summary>
     public MVK_CarController? carController;
@@ -195,8 +197,7 @@ public class MVK_UIManager : MVK_UIComponent
     {
         if (car.direction != 1) return "R";
         if (car.NGearNow) return "N";
-        int gear = car.currentGear + 1;
-        return gear >= 0 && gear < gearNames.Length ? gearNames[gear] : gear.ToString(CultureInfo.InvariantCulture);
+        return WholeNumber(car.currentGear + 1);
     }
 
     void HighlightSpeed(float absoluteSpeed)
@@ -233,13 +234,17 @@ public class MVK_UIManager : MVK_UIComponent
         int whole = (int)MathF.Round(value, MidpointRounding.AwayFromZero);
         if (whole == shown && label.Value.Length > 0) return;
         shown = whole;
-        label.Value = whole.ToString(CultureInfo.InvariantCulture);
+        label.Value = WholeNumber(whole);
     }
 
-    static string[] MakeGearNames(int count)
+    static string WholeNumber(int value) => value >= lowestShown && value <= highestShown
+        ? wholeNumbers[value - lowestShown]
+        : value.ToString(CultureInfo.InvariantCulture);
+
+    static string[] MakeNumbers(int lowest, int highest)
     {
-        var names = new string[count];
-        for (int i = 0; i < count; i++) names[i] = i.ToString(CultureInfo.InvariantCulture);
+        var names = new string[highest - lowest + 1];
+        for (int i = 0; i < names.Length; i++) names[i] = (lowest + i).ToString(CultureInfo.InvariantCulture);
         return names;
     }
 }
