@@ -134,14 +134,18 @@ public static class MVK_FxRig
     }
 }
 
-/// <summary>The car's body shell: at start it binds itself to the body tilt anchor, so it leans in slides.</summary>
+/// <summary>
+/// The car's body shell: at start it binds itself to the body tilt anchor, so it leans in slides. A shell that carries
+/// rigid bodies (jointed detachable parts) stays unbound: the constraint would move them every frame, and a moved
+/// rigid body is teleported by the physics.
+/// </summary>
 public class MVK_TiltedBody : MVK_Component
 {
     protected override void Start()
     {
         base.Start();
         var tilt = CarController?.OtherAddonsManager?.BodyTilt;
-        if (!MVK_Live.Is(tilt)) return;
+        if (!MVK_Live.Is(tilt) || GetComponentInChildren<Drift.Engine.Physics.Rigidbody>(true) is not null) return;
         var anchor = tilt!.Anchor;
         anchor.AddComponentTarget(this);
         anchor.CheckParentConsts();
