@@ -13,7 +13,7 @@ namespace Drift.Bench;
 /// about 1,000 steps in all, which keeps its front row short of the track's props. "fingerprint" drives the cars
 /// (default 20) a fixed 600 steps and prints a hash of every car's final state instead of timing: two builds that
 /// print the same hash computed the same bits. "effects" drives the cars (default 100) twice in one run, first with
-/// every effect module off (sound, lamps, particles, exhausts, skid marks, body tilt, wheel blur, dashboard), then
+/// every effect module off (sound, lamps, particles, exhausts, damage, skid marks, body tilt, wheel blur, dashboard), then
 /// with all of them on and the level of detail held at full, and prints both figures and what the effects add.
 /// </summary>
 public sealed class VehiclesBenchmark : IBenchmark
@@ -138,6 +138,7 @@ public sealed class VehiclesBenchmark : IBenchmark
         Switch(car.Audio, on);
         Switch(car.Lights, on);
         Switch(car.Particles, on);
+        Switch(car.Damage, on);
         foreach (var wheel in car.AllWheelColliders) wheel.drawSkid = on;
         foreach (var exhaust in car.GetComponentsInChildren<MVK_Exhaust>(true)) Switch(exhaust, on);
         foreach (var emitter in car.GetComponentsInChildren<Drift.Engine.Rendering.ParticleSystem>(true)) Switch(emitter, on);
