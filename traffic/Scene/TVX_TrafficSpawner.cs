@@ -69,6 +69,9 @@ public sealed class TVX_TrafficSpawner : TVX_Core
     /// <summary>Candidate waypoints of the last check.</summary>
     public List<TVX_Waypoint> waypointsInRadius = [];
 
+    /// <summary>Number of spawn checks run so far.</summary>
+    public int ChecksRun { get; private set; }
+
     private bool started;
     private float clock;
     private float nextCheckAt;
@@ -229,6 +232,7 @@ public sealed class TVX_TrafficSpawner : TVX_Core
     public void Check()
     {
         if (!Enabled) return;
+        ChecksRun++;
         GetClosestWaypoints();
         if (waypointsInRadius.Count == 0) return;
         var camera = mainCamera.IsAlive() ? mainCamera : null;

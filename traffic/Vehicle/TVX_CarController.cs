@@ -332,8 +332,11 @@ public sealed partial class TVX_CarController : TVX_Core, ICollisionHandler
     void ICollisionHandler.OnCollisionEnter(Collision collision)
     {
         onCollision.Invoke(onCollisionOutput);
-        if (canCrash && collision.RelativeVelocity.Length() >= crashImpact) Crash();
+        if (ImpactCrashes(collision.RelativeVelocity.Length())) Crash();
     }
+
+    /// <summary>Whether a collision at <paramref name="relativeSpeed"/> m/s crashes this vehicle: <see cref="canCrash"/> and at least <see cref="crashImpact"/>.</summary>
+    public bool ImpactCrashes(float relativeSpeed) => canCrash && relativeSpeed >= crashImpact;
 
     /// <summary>Marks the vehicle crashed (brakes, hazard lights, no navigation) and starts the switch-off timer.</summary>
     public void Crash()
