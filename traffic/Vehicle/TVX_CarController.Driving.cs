@@ -14,9 +14,11 @@ public sealed partial class TVX_CarController
     /// <summary>Length of the side rays, m.</summary>
     public const float SideRayLength = 10f;
 
-    // The trigger box is resized only when its depth or yaw moved this far, so cruising does not rebuild its shape.
-    private const float ProjectionDepthStep = 0.5f;
-    private const float ProjectionYawStep = 2f;
+    // Resizing the trigger box rebuilds the body's shapes (and allocates), so it follows the wanted depth and yaw only
+    // once they moved away by a metre or a fifth of the depth, or by 5 degrees: cruising and queuing rebuild nothing.
+    private const float ProjectionDepthStep = 1f;
+    private const float ProjectionDepthShare = 0.2f;
+    private const float ProjectionYawStep = 5f;
     private float projectionDepth = -1f;
     private float projectionYaw;
 
@@ -196,7 +198,8 @@ public sealed partial class TVX_CarController
         if (projection is null) return;
         float depth = MathF.Max(currentSpeed * 0.25f, MinimumProjectionDepth);
         float yaw = steerAngle * steerInput;
-        if (MathF.Abs(depth - projectionDepth) < ProjectionDepthStep && MathF.Abs(yaw - projectionYaw) < ProjectionYawStep) return;
+        float slack = MathF.Max(ProjectionDepthStep, projectionDepth * ProjectionDepthShare);
+        if (MathF.Abs(depth - projectionDepth) < slack && MathF.Abs(yaw - projectionYaw) < ProjectionYawStep) return;
         projectionDepth = depth;
         projectionYaw = yaw;
         projection.Size = new Vector3(1f, 1f, depth);
