@@ -199,7 +199,8 @@ public sealed partial class TVX_CarController
         float depth = MathF.Max(currentSpeed * 0.25f, MinimumProjectionDepth);
         float yaw = steerAngle * steerInput;
         float slack = MathF.Max(ProjectionDepthStep, projectionDepth * ProjectionDepthShare);
-        if (MathF.Abs(depth - projectionDepth) < slack && MathF.Abs(yaw - projectionYaw) < ProjectionYawStep) return;
+        bool settledAtRest = depth > MinimumProjectionDepth || projectionDepth == MinimumProjectionDepth;
+        if (settledAtRest && MathF.Abs(depth - projectionDepth) < slack && MathF.Abs(yaw - projectionYaw) < ProjectionYawStep) return;
         projectionDepth = depth;
         projectionYaw = yaw;
         projection.Size = new Vector3(1f, 1f, depth);
