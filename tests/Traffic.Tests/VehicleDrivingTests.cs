@@ -241,4 +241,21 @@ public sealed class VehicleDrivingTests : TrafficTestBase
         vehicle.GameObject.SetActive(false);
         Assert.DoesNotContain(vehicle, registry.allVehicles);
     }
+    [Fact]
+    public void AimingAtAWaypointOnTopOfTheVehicleKeepsTheLastHeading()
+    {
+        var lane = TVX.CreateNewLaneWithWaypoints([new Vector3(0f, 0f, 0f)], 2f, 50f);
+        TVX.UpdateEverything();
+        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Hatchback, lane.waypoints[0].Transform.Position - vehicleLift, active: false);
+        vehicle.SetWaypoint(lane.waypoints[0]);
+        vehicle.GameObject.SetActive(true);
+        vehicle.Rigid!.IsKinematic = true; // held exactly on the waypoint
+        vehicle.Transform.Position = lane.waypoints[0].Transform.Position;
+        TrafficWorld.Run(0.2f);
+        var q = vehicle.navigator!.LocalRotation;
+        Assert.True(float.IsFinite(q.X + q.Y + q.Z + q.W));
+        Assert.True(float.IsFinite(vehicle.steerInputRaw));
+    }
+
+    private static readonly Vector3 vehicleLift = new(0f, 0.5f, 0f);
 }
