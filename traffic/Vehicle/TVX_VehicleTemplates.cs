@@ -70,13 +70,15 @@ public static class TVX_VehicleTemplates
         collider.Size = new Vector3(body.Width, top - bottom, body.Length);
         collider.Center = new Vector3(0f, (top + bottom) * 0.5f, 0f);
 
+        // The painted body hangs lower than the collider, over the upper part of the wheels.
+        float skirt = -0.35f * r;
         var paint = Part(root, "Body", assets.UnitBox, assets.Paint(body.Colour),
-            new Vector3(0f, bottom + (top - bottom) * 0.3f, 0f), new Vector3(body.Width, (top - bottom) * 0.6f, body.Length), layer);
+            new Vector3(0f, skirt + (top - skirt) * 0.3f, 0f), new Vector3(body.Width, (top - skirt) * 0.6f, body.Length), layer);
         bool bigCabin = body.Kind is TVX_VehicleTypes.VehicleType.Van or TVX_VehicleTypes.VehicleType.Bus;
         float cabinLength = bigCabin ? body.Length * 0.92f : body.Length * 0.5f;
         Part(root, "Cabin", assets.UnitBox, assets.Glass,
-            new Vector3(0f, bottom + (top - bottom) * 0.8f, bigCabin ? 0.02f * body.Length : -0.05f * body.Length),
-            new Vector3(body.Width * 0.92f, (top - bottom) * 0.4f, cabinLength), layer);
+            new Vector3(0f, skirt + (top - skirt) * 0.8f, bigCabin ? 0.02f * body.Length : -0.05f * body.Length),
+            new Vector3(body.Width * 0.92f, (top - skirt) * 0.4f, cabinLength), layer);
 
         var com = new GameObject("COM") { Layer = layer };
         com.Transform.SetParent(root.Transform, false);
@@ -116,7 +118,7 @@ public static class TVX_VehicleTemplates
         }
         if (root.Transform.Find(TVX.WheelCollidersName) is { } holder) holder.GameObject.Layer = layer;
 
-        vehicle.lamps.lights = Lamps(root, body, assets, layer, bottom, top);
+        vehicle.lamps.lights = Lamps(root, body, assets, layer, skirt, top);
         vehicle.sound.engineSoundOn = assets.EngineOn(body.EngineHz);
         vehicle.sound.engineSoundOff = assets.EngineOff(body.EngineHz);
         vehicle.sound.horn = assets.Horn(body.HornHz);
