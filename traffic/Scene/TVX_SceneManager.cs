@@ -38,6 +38,9 @@ public sealed class TVX_SceneManager : TVX_Singleton<TVX_SceneManager>
         TVX_DontSpawnAround.OnDontSpawnAroundSpawned += ZoneSpawned;
         TVX_DontSpawnAround.OnDontSpawnAroundDisabled += ZoneDisabled;
         TVX_TrafficSpawner.OnSpawnerSpawned += SpawnerSpawned;
+        // Zones switched on before the registry listened (while a scene is being built) are picked up here.
+        foreach (var zone in Objects.FindObjectsOfType<TVX_DontSpawnAround>())
+            if (zone.Enabled && zone.GameObject.ActiveInHierarchy) RebuildZones(zone, add: true);
     }
 
     protected override void OnDisable()
