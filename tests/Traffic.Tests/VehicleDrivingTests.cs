@@ -258,4 +258,24 @@ public sealed class VehicleDrivingTests : TrafficTestBase
     }
 
     private static readonly Vector3 vehicleLift = new(0f, 0.5f, 0f);
+    [Fact]
+    public void PassingAWaitingWaypointHoldsFullBrakeForItsWait()
+    {
+        TrafficWorld.Ground();
+        var lane = StraightRoad();
+        lane.waypoints[3].wait = 4f;
+        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Hatchback, new Vector3(0f, 0.5f, 0f));
+        Assert.True(TrafficWorld.RunUntil(() => vehicle.waitingAtWaypoint > 0f, 30f));
+        Assert.Same(lane.waypoints[3], vehicle.pastWaypoint);
+        GameLoop.Tick(TrafficWorld.Step); // the wait shows in the next frame's navigation, after its inputs
+        for (int i = 0; i < 190; i++)
+        {
+            GameLoop.Tick(TrafficWorld.Step);
+            Assert.True(vehicle.stopNow);
+            Assert.Equal(1f, vehicle.brakeInput);
+            Assert.Equal(0f, vehicle.throttleInput);
+        }
+        TrafficWorld.Run(0.3f);
+        Assert.False(vehicle.stopNow);
+    }
 }
