@@ -278,4 +278,21 @@ public sealed class VehicleDrivingTests : TrafficTestBase
         TrafficWorld.Run(0.3f);
         Assert.False(vehicle.stopNow);
     }
+    [Fact]
+    public void AuthoringSetsTheBoundsAndPlacesTheCentreOfMassBetweenTheAxles()
+    {
+        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Saloon, new Vector3(0f, 5f, 0f), 90f);
+        vehicle.CalculateBounds();
+        Assert.InRange(vehicle.bounds.front, 2.35f, 2.5f);
+        Assert.InRange(vehicle.bounds.right, 0.92f, 1.1f);
+        Assert.Equal(-vehicle.bounds.front, vehicle.bounds.rear);
+
+        vehicle.AuthoringReset();
+        Assert.Equal(Vector3.Zero, vehicle.COM!.LocalPosition);
+        vehicle.lamps.lights[0].smoothness = 0f;
+        vehicle.ValidateValues();
+        Assert.Equal(0f, vehicle.COM.LocalPosition.X, 4);
+        Assert.Equal(0f, vehicle.COM.LocalPosition.Z, 2); // the saloon's axles sit evenly about its middle
+        Assert.Equal(20f, vehicle.lamps.lights[0].smoothness);
+    }
 }

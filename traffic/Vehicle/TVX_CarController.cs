@@ -329,6 +329,69 @@ public sealed partial class TVX_CarController : TVX_Core, ICollisionHandler
         sound.Silence();
     }
 
+    /// <summary>Authoring: replaces the "COM" child with a fresh one at the vehicle's origin and rebuilds the torque curve.</summary>
+    public void AuthoringReset()
+    {
+        var old = Transform.Find("COM");
+        if (old is not null) EngineObject.DestroyImmediate(old.GameObject);
+        var com = new GameObject("COM");
+        com.Transform.SetParent(Transform, worldPositionStays: false);
+        com.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        COM = com.Transform;
+        powertrain.CreateEngineTorqueCurve();
+    }
+
+    /// <summary>
+    /// Authoring: settles values after an edit: the torque curve when auto-generated, a COM still at the origin moved
+    /// between the front- and rearmost wheels (centred sideways), and empty paint and lamp settings given defaults.
+    /// </summary>
+    public void ValidateValues()
+    {
+        if (powertrain.autoGenerateEngineRPMCurve) powertrain.CreateEngineTorqueCurve();
+        if (COM.IsAlive() && COM!.LocalPosition == Vector3.Zero && wheels.Length > 0)
+        {
+            Transform? front = null, rear = null;
+            foreach (var wheel in wheels)
+            {
+                if (wheel?.wheelCollider is not { } collider) continue;
+                var t = collider.Transform;
+                float z = Transform.InverseTransformPoint(t.Position).Z;
+                if (front is null || z > Transform.InverseTransformPoint(front.Position).Z) front = t;
+                if (rear is null || z < Transform.InverseTransformPoint(rear.Position).Z) rear = t;
+            }
+            if (front is not null && rear is not null)
+            {
+                COM.Position = (front.Position + rear.Position) * 0.5f;
+                var local = COM.LocalPosition;
+                COM.LocalPosition = new Vector3(0f, local.Y, local.Z);
+            }
+        }
+        foreach (var paint in paints)
+            if (paint is not null && string.IsNullOrEmpty(paint.colorString)) paint.colorString = Material.ColorProperty;
+        foreach (var lamp in lamps.lights)
+        {
+            if (lamp is null) continue;
+            if (lamp.intensity == 0f) lamp.intensity = 1f;
+            if (lamp.smoothness == 0f) lamp.smoothness = 20f;
+            if (string.IsNullOrEmpty(lamp.shaderKeyword)) lamp.shaderKeyword = Material.EmissionColorProperty;
+        }
+    }
+
+    /// <summary>Authoring: <see cref="bounds"/> from the combined renderer bounds of the vehicle, measured unrotated.</summary>
+    public void CalculateBounds()
+    {
+        var rotation = Transform.Rotation;
+        Transform.Rotation = Quaternion.Identity;
+        var size = TVX_GetBounds.GetBounds(GameObject).Size;
+        Transform.Rotation = rotation;
+        bounds.front = size.Z * 0.5f;
+        bounds.rear = -size.Z * 0.5f;
+        bounds.right = size.X * 0.5f;
+        bounds.left = -size.X * 0.5f;
+        bounds.up = size.Y * 0.5f;
+        bounds.down = -size.Y * 0.5f;
+    }
+
     void ICollisionHandler.OnCollisionEnter(Collision collision)
     {
         onCollision.Invoke(onCollisionOutput);
