@@ -165,7 +165,6 @@ public sealed partial class TVX_CarController : TVX_Core, ICollisionHandler
     private int trafficLightLayer = -1;
     private Routine? reverseRoutine;
     private bool refused;
-    private bool wokeOnce;
 
     /// <summary>Why the vehicle was refused at wake, or null when it drives.</summary>
     public string? RefusedReason { get; private set; }
@@ -214,8 +213,6 @@ public sealed partial class TVX_CarController : TVX_Core, ICollisionHandler
             Enabled = false;
             return;
         }
-        if (wokeOnce) return;
-        wokeOnce = true;
 
         var body = Rigid!;
         body.CenterOfMass = Transform.InverseTransformPoint(COM!.Position);
