@@ -295,4 +295,42 @@ public sealed class VehicleDrivingTests : TrafficTestBase
         Assert.Equal(0f, vehicle.COM.LocalPosition.Z, 2); // the saloon's axles sit evenly about its middle
         Assert.Equal(20f, vehicle.lamps.lights[0].smoothness);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABranchIsTakenOneTimeInThreeAndOnlyOntoALaneThatAdmitsTheKind(bool admits)
+    {
+        var a = TVX.CreateNewLaneWithWaypoints([new(0f, 0f, 0f), new(0f, 0f, 10f), new(0f, 0f, 20f), new(0f, 0f, 30f)], 2f, 50f);
+        var b = TVX.CreateNewLaneWithWaypoints([new(20f, 0f, 0f), new(20f, 0f, 10f), new(20f, 0f, 20f)], 2f, 50f);
+        b.supportedLight = admits;
+        a.waypoints[1].interConnectionWaypoint = b.waypoints[1];
+        a.waypoints[3].interConnectionWaypoint = b.waypoints[0];
+        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Hatchback, Vector3.Zero, active: false);
+        Engine.Mathematics.Random.InitState(7);
+
+        int branched = 0, ontoB = 0, endBranch = 0, stops = 0;
+        const int trials = 900;
+        for (int i = 0; i < trials; i++)
+        {
+            vehicle.currentWaypoint = a.waypoints[0];
+            vehicle.nextWaypoint = a.waypoints[1];
+            vehicle.PassWaypoint();
+            Assert.Same(a.waypoints[1], vehicle.currentWaypoint);
+            if (vehicle.interconnecting) branched++;
+            if (vehicle.nextWaypoint == b.waypoints[1]) ontoB++;
+            else Assert.Same(a.waypoints[2], vehicle.nextWaypoint);
+
+            // At the lane's end the branch is the way on, unless the draw picked it for a kind it does not admit.
+            vehicle.currentWaypoint = a.waypoints[2];
+            vehicle.nextWaypoint = a.waypoints[3];
+            vehicle.PassWaypoint();
+            if (vehicle.nextWaypoint == b.waypoints[0]) endBranch++;
+            else if (vehicle.nextWaypoint is null) stops++;
+        }
+        Assert.InRange(branched / (float)trials, 0.28f, 0.39f);
+        Assert.Equal(admits ? branched : 0, ontoB);
+        Assert.Equal(trials, endBranch + stops);
+        if (admits) Assert.Equal(0, stops);
+        else Assert.InRange(stops / (float)trials, 0.28f, 0.39f);
+    }
 }

@@ -174,8 +174,10 @@ public sealed partial class TVX_CarController
         navigator.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
     }
 
-    private void PassWaypoint()
+    /// <summary>Moves on from the current waypoint: starts its wait, takes the next one and draws whether to branch at it (one in three).</summary>
+    public void PassWaypoint()
     {
+        if (!TVX_Waypoint.IsPresent(currentWaypoint)) return;
         var current = currentWaypoint!;
         if (current.wait > 0f) waitingAtWaypoint = current.wait;
         pastWaypoint = current;
