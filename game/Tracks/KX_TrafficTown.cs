@@ -61,10 +61,12 @@ public static class KX_TrafficTown
         TrafficLight(t.Root, new Vector3(16f, 0f, HalfZ + LaneOffset), -90f, null);
         TrafficLight(t.Root, new Vector3(LaneOffset, 0f, HalfZ - 9f), 0f, northRing);
 
-        NoSpawnZone(t.Root, new Vector3(0f, 0f, -HalfZ), 30f);
+        var start = new Vector3(40f, 0f, -HalfZ + LaneOffset);
+        NoSpawnZone(t.Root, start, 30f);
+        NoSpawnZone(t.Root, new Vector3(0f, 0f, -HalfZ), 20f);
         NoSpawnZone(t.Root, new Vector3(0f, 0f, HalfZ), 20f);
 
-        t.SpawnPoint(40f, -HalfZ + LaneOffset, -90f);
+        t.SpawnPoint(start.X, start.Z, -90f);
         t.FallCatcher(2f * HalfX + 400f, 2f * HalfZ + 400f);
         var spawner = Spawner(maximumActiveVehicles, poolPerBody);
         TVX.UpdateEverything();

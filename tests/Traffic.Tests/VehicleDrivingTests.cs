@@ -306,7 +306,6 @@ public sealed class VehicleDrivingTests : TrafficTestBase
         a.waypoints[1].interConnectionWaypoint = b.waypoints[1];
         a.waypoints[3].interConnectionWaypoint = b.waypoints[0];
         var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Hatchback, Vector3.Zero, active: false);
-        Engine.Mathematics.Random.InitState(7);
 
         int branched = 0, ontoB = 0, endBranch = 0, stops = 0;
         const int trials = 900;
