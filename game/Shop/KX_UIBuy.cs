@@ -37,7 +37,7 @@ public class KX_UIBuy : Behaviour
                 item.Apply();
                 break;
             case KX_ShopPurchase.Result.TooFewCoins:
-                KX_ShopToast.Show(KX_ShopTexts.ItemShortfall(item.price, KX_API.GetCoins()));
+                KX_UIInformer.Show(KX_ShopTexts.ItemShortfall(item.price, KX_API.GetCoins()));
                 break;
         }
     }

@@ -101,7 +101,7 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
             PreviewMod();
             buyButton?.GameObject.SetActive(true);
         }
-        else KX_ShopToast.Show(KX_ShopTexts.ItemShortfall(price, coins));
+        else KX_UIInformer.Show(KX_ShopTexts.ItemShortfall(price, coins));
     }
 
     /// <summary>Hides the active buy buttons of this item and of every sibling item.</summary>
@@ -109,8 +109,10 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
     {
         var root = Transform.Parent?.GameObject ?? GameObject;
         var list = buyScratch ??= new List<KX_UIBuy>();
-        root.GetComponentsInChildren(list);
-        foreach (var buy in list) buy.GameObject.SetActive(false);
+        // Inactive ones too: while the list itself is being enabled its children are not active yet.
+        root.GetComponentsInChildren(list, true);
+        foreach (var buy in list)
+            if (buy.GameObject.ActiveSelf) buy.GameObject.SetActive(false);
         list.Clear();
     }
 

@@ -68,7 +68,7 @@ public class KX_UIPurchasable_ForUpgrades : Behaviour, IPointerClickHandler
                 canUpgrade = false;
                 break;
             case KX_ShopPurchase.Result.TooFewCoins:
-                KX_ShopToast.Show(KX_ShopTexts.UpgradeShortfall(price, KX_API.GetCoins()));
+                KX_UIInformer.Show(KX_ShopTexts.UpgradeShortfall(price, KX_API.GetCoins()));
                 break;
         }
     }
@@ -77,7 +77,7 @@ public class KX_UIPurchasable_ForUpgrades : Behaviour, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (upgraderButton is null || upgraderButton.IsInteractable() || !canUpgrade) return;
-        if (KX_API.GetCoins() < price) KX_ShopToast.Show(KX_ShopTexts.UpgradeShortfall(price, KX_API.GetCoins()));
+        if (KX_API.GetCoins() < price) KX_UIInformer.Show(KX_ShopTexts.UpgradeShortfall(price, KX_API.GetCoins()));
     }
 
     /// <summary>The displayed car's level of this class; the level label's number when the car cannot be read.</summary>
