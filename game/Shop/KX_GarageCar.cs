@@ -5,6 +5,9 @@ namespace Drift.Game;
 /// <summary>The car the garage shop sells to: the car on display, which the main menu makes the active player vehicle.</summary>
 public static class KX_GarageCar
 {
+    /// <summary>The displayed car, or none.</summary>
+    public static MVK_CarController? Displayed() => MVK_GarageTarget.Vehicle();
+
     /// <summary>The displayed car's customizer, or none.</summary>
     public static MVK_Customizer? Customizer() => MVK_GarageTarget.Customizer();
 
