@@ -28,7 +28,7 @@ public class KX_CoinPackDialog : Behaviour
         openPack = pack;
         if (priceText is not null) priceText.Value = payments.PriceText(pack.price);
         if (amountText is not null) amountText.Value = pack.amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + " coins";
-        panel?.SetActive(true);
+        (panel ?? GameObject).SetActive(true);
     }
 
     /// <summary>Closes the dialog and buys the open pack; nothing is credited without an open pack.</summary>
@@ -54,6 +54,6 @@ public class KX_CoinPackDialog : Behaviour
     {
         openPack = null;
         if (priceText is not null) priceText.Value = "";
-        panel?.SetActive(false);
+        (panel ?? GameObject).SetActive(false);
     }
 }

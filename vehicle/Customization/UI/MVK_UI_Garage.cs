@@ -10,6 +10,9 @@ public class MVK_UIMVK_UI_LicensePlateText : MVK_UIComponent
 
     protected override void Start() => FillInputField();
 
+    // Reopening the page may show another car: it shows that car's text.
+    protected override void OnEnable() => FillInputField();
+
     /// <summary>Puts the garage car's plate text into the input without raising its change event.</summary>
     public void FillInputField()
     {
