@@ -21,16 +21,16 @@ public static class KX_GarageContent
 
     static readonly string[] ColourNames = { "Orange", "Red", "Green", "Blue", "Black", "White", "Cyan", "Magenta", "Pink" };
     static readonly Vector2 Tile = new(150f, 120f);
-    const int TilesPerRow = 7;
+    const int TilesPerRow = 6;
 
-    /// <summary>Fills <paramref name="panel"/> (a stretched menu panel) with the garage; returns its handler.</summary>
-    public static KX_ModHandler Build(GameObject panel)
+    /// <summary>Fills <paramref name="content"/> (the garage panel's 1600 × 760 content area) with the garage; returns its handler.</summary>
+    public static KX_ModHandler Build(Transform content)
     {
-        var root = KX_UIFactory.Group(panel.Transform, "Garage");
+        var root = KX_UIFactory.Group(content, "Garage");
         root.SetActive(false);
         var handler = root.AddComponent<KX_ModHandler>();
-        var area = KX_UIFactory.Panel(root.Transform, "Category Area", new Vector2(0.5f, 0f), new Vector2(60f, 190f),
-            new Vector2(1160f, 300f), KX_UIFactory.PanelColor).Transform;
+        var area = KX_UIFactory.Panel(root.Transform, "Category Area", new Vector2(0.5f, 0f), new Vector2(40f, 150f),
+            new Vector2(1060f, 300f), KX_UIFactory.PanelColor).Transform;
 
         handler.colorClass = ColourPanel(area, "Body Paint", (go, i) => go.AddComponent<MVK_UI_Color>()._pickedColor = (MVK_UI_Color.PickedColor)i);
         handler.wheelClass = IndexedPanel(area, "Wheels", MVK_ChangableWheels.Instance.wheels.Length, "Wheel ", (go, i) => go.AddComponent<MVK_UI_Wheel>().wheelIndex = i);
@@ -66,8 +66,8 @@ public static class KX_GarageContent
         {
             var target = categories[i].panel;
             Button? self = null;
-            self = KX_UIFactory.Button(column, categories[i].label + " Button", categories[i].label, new Vector2(0f, 0.5f),
-                new Vector2(170f, 385f - i * 62f), new Vector2(280f, 54f), () =>
+            self = KX_UIFactory.Button(column, categories[i].label + " Button", categories[i].label, new Vector2(0f, 0f),
+                new Vector2(150f, 710f - i * 58f), new Vector2(280f, 52f), () =>
                 {
                     handler.ChooseClass(target);
                     handler.CheckButtonColors(self);
@@ -95,13 +95,15 @@ public static class KX_GarageContent
         {
             var view = (KX_GarageViewpoints.View)i;
             KX_UIFactory.Button(root.Transform, viewNames[i] + " View", viewNames[i], new Vector2(1f, 0.5f),
-                new Vector2(-130f, 300f - i * 62f), new Vector2(200f, 54f), () => views.MoveTo(view));
+                new Vector2(-110f, 300f - i * 62f), new Vector2(200f, 54f), () => views.MoveTo(view));
         }
-        KX_UIFactory.Button(root.Transform, "Orbit View", "ORBIT", new Vector2(1f, 0.5f), new Vector2(-130f, 300f - 4 * 62f),
+        KX_UIFactory.Button(root.Transform, "Orbit View", "ORBIT", new Vector2(1f, 0.5f), new Vector2(-110f, 300f - 4 * 62f),
             new Vector2(200f, 54f), views.Orbit);
-        KX_UIFactory.Button(root.Transform, "Reset Button", "RESET LOOK", new Vector2(1f, 0.5f), new Vector2(-130f, 300f - 6 * 62f),
+        KX_UIFactory.Button(root.Transform, "Reset Button", "RESET LOOK", new Vector2(1f, 0.5f), new Vector2(-110f, 300f - 6 * 62f),
             new Vector2(200f, 54f), handler.ResetVehicle);
 
+        handler.defaultClass = handler.colorClass;
+        handler.defaultButton = handler.bodyPaintButton;
         handler.ChooseClass(handler.colorClass);
         root.SetActive(true);
         return handler;
@@ -110,7 +112,7 @@ public static class KX_GarageContent
     static GameObject CategoryPanel(Transform area, string name, string title)
     {
         var panel = KX_UIFactory.Group(area, name + " Panel");
-        KX_UIFactory.Label(panel.Transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1100f, 40f), 30f);
+        KX_UIFactory.Label(panel.Transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1000f, 40f), 30f);
         return panel;
     }
 
@@ -119,7 +121,7 @@ public static class KX_GarageContent
         panel.Transform.Find("Items") ?? KX_UIFactory.Group(panel.Transform, "Items").Transform;
 
     static Vector2 TilePosition(int i) =>
-        new(-480f + (i % TilesPerRow) * 160f, 60f - (i / TilesPerRow) * 130f);
+        new(-400f + (i % TilesPerRow) * 160f, 50f - (i / TilesPerRow) * 130f);
 
     static GameObject ColourPanel(Transform area, string name, Action<GameObject, int> widget)
     {
@@ -163,7 +165,7 @@ public static class KX_GarageContent
         {
             int at = i;
             KX_UIFactory.Button(panel.Transform, places[i] + " Location", places[i], new Vector2(0.5f, 0f),
-                new Vector2(-390f + i * 170f, 34f), new Vector2(150f, 44f), () =>
+                new Vector2(-255f + i * 170f, 34f), new Vector2(150f, 44f), () =>
                 {
                     location.SetLocation(at);
                     location.Upgrade();

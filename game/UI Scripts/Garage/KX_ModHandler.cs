@@ -58,9 +58,33 @@ public class KX_ModHandler : Behaviour
     private MVK_CarController? warnedFor;
     private bool warned;
 
+    /// <summary>The category opened whenever the garage is shown (default none).</summary>
+    public GameObject? defaultClass;
+    /// <summary>The button highlighted with <see cref="defaultClass"/>.</summary>
+    public Button? defaultButton;
+
     protected override void Awake()
     {
         if (ImageOf(bodyPaintButton) is { } image) orgButtonColor = image.Color;
+    }
+
+    protected override void OnEnable()
+    {
+        KX_MainMenuManager.OnShowroomRefreshed += CloseClasses;
+        if (defaultClass is not null)
+        {
+            ChooseClass(defaultClass);
+            CheckButtonColors(defaultButton);
+        }
+    }
+
+    protected override void OnDisable() => KX_MainMenuManager.OnShowroomRefreshed -= CloseClasses;
+
+    // Another car on display: its categories may differ, so none stays open.
+    private void CloseClasses()
+    {
+        ChooseClass(null);
+        CheckButtonColors(null);
     }
 
     protected override void Update()
@@ -129,7 +153,7 @@ public class KX_ModHandler : Behaviour
     {
         if (ShowroomCamera() is not { } orbit) return;
         orbit.orbitingNow = state;
-        orbit.Enabled = state;
+        orbit.isOrbiting = state;
     }
 
     /// <summary>Sets the showroom camera's yaw, degrees.</summary>
@@ -185,7 +209,7 @@ public class KX_ModHandler : Behaviour
         refreshed.Clear();
     }
 
-    private static MVK_ShowroomCamera? ShowroomCamera()
+    private static KX_ShowroomCamera? ShowroomCamera()
     {
         var camera = Camera.Main;
         if (camera is null)
@@ -193,7 +217,7 @@ public class KX_ModHandler : Behaviour
             Log.Error(NoMainCameraError);
             return null;
         }
-        var orbit = camera.GetComponent<MVK_ShowroomCamera>();
+        var orbit = camera.GetComponent<KX_ShowroomCamera>();
         if (orbit is null) Log.Error(NoShowroomCameraError);
         return orbit;
     }

@@ -12,7 +12,7 @@ public class GarageContentTests : GarageTestBase
         var car = Show(PlayerCarTemplates.Drifter);
         SetCoins(2500);
         var canvas = KX_UIFactory.Canvas("Menu Canvas");
-        var handler = KX_GarageContent.Build(KX_UIFactory.Group(canvas.Transform, "Mod Panel"));
+        var handler = KX_GarageContent.Build(KX_UIFactory.Group(canvas.Transform, "Mod Panel").Transform);
         GameLoop.Tick(Dt);
 
         var paints = handler.colorClass!.Transform.Find("Items")!;
