@@ -182,6 +182,8 @@ public static class KX_GarageContent
         var button = tile.AddComponent<Button>();
         button.TargetGraphic = tile.GetComponent<Image>();
         KX_UIFactory.Label(tile.Transform, "Name", label, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(Tile.X, 30f), 20f);
+        var strip = KX_UIFactory.Panel(tile.Transform, "Price Strip", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 30f), new Vector4(0f, 0f, 0f, 0.75f));
+        strip.GetComponent<Image>()!.RaycastTarget = false;
         var price = KX_UIFactory.Label(tile.Transform, "Price Label", "", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 28f), 20f);
         var locked = KX_UIFactory.Panel(tile.Transform, "Locked", new Vector2(0.5f), new Vector2(0f, 4f), new Vector2(56f, 40f), new Vector4(0f, 0f, 0f, 0.7f));
         locked.GetComponent<Image>()!.RaycastTarget = false;
@@ -210,11 +212,14 @@ public static class KX_GarageContent
         {
             float y = 75f - i * 56f;
             KX_UIFactory.Label(panel.Transform, names[i] + " Name", names[i], new Vector2(0.5f), new Vector2(-420f, y), new Vector2(200f, 44f), 26f, TextAnchor.MiddleLeft);
-            var bar = KX_UIFactory.Group(panel.Transform, names[i] + " Bar");
+            // The bar's first five children are its segments; the empty slots sit behind them.
+            var slots = KX_UIFactory.Panel(panel.Transform, names[i] + " Slots", new Vector2(0.5f), new Vector2(-120f, y), new Vector2(304f, 32f), new Vector4(0f, 0f, 0f, 0.6f));
+            slots.GetComponent<Image>()!.RaycastTarget = false;
+            var bar = new GameObject(names[i] + " Bar");
             KX_UIFactory.Rect(bar, panel.Transform, new Vector2(0.5f), new Vector2(-120f, y), new Vector2(300f, 30f));
             for (int s = 0; s < MVK_VehicleUpgrade_Level.Max; s++)
                 KX_UIFactory.Panel(bar.Transform, "Segment " + (s + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f),
-                    new Vector2(-120f + s * 60f, 0f), new Vector2(54f, 26f), KX_UIFactory.AccentColor);
+                    new Vector2(-120f + s * 60f, 0f), new Vector2(54f, 26f), KX_UIFactory.AccentColor).GetComponent<Image>()!.RaycastTarget = false;
             var level = KX_UIFactory.Label(panel.Transform, names[i] + " Level", "0", new Vector2(0.5f), new Vector2(70f, y), new Vector2(60f, 44f), 28f);
 
             var go = KX_UIFactory.Panel(panel.Transform, names[i] + " Upgrade", new Vector2(0.5f), new Vector2(300f, y), new Vector2(300f, 48f), KX_UIFactory.ButtonColor);
@@ -240,8 +245,8 @@ public static class KX_GarageContent
         var panel = CategoryPanel(area, "Tuning", "TUNING");
         (string name, MVK_UI_CustomizationSlider.CustomizationClass kind, float min, float max)[] rows =
         {
-            ("CAMBER FRONT", MVK_UI_CustomizationSlider.CustomizationClass.Cambers_Front, -5f, 5f),
-            ("CAMBER REAR", MVK_UI_CustomizationSlider.CustomizationClass.Cambers_Rear, -5f, 5f),
+            ("CAMBER FRONT", MVK_UI_CustomizationSlider.CustomizationClass.Cambers_Front, -4f, 4f),
+            ("CAMBER REAR", MVK_UI_CustomizationSlider.CustomizationClass.Cambers_Rear, -4f, 4f),
             ("TRAVEL FRONT", MVK_UI_CustomizationSlider.CustomizationClass.SuspensionDistances_Front, 0.05f, 0.4f),
             ("TRAVEL REAR", MVK_UI_CustomizationSlider.CustomizationClass.SuspensionDistances_Rear, 0.05f, 0.4f),
             ("SPRING FRONT", MVK_UI_CustomizationSlider.CustomizationClass.SuspensionSprings_Front, 20000f, 90000f),
@@ -251,10 +256,10 @@ public static class KX_GarageContent
         };
         for (int i = 0; i < rows.Length; i++)
         {
-            float x = i % 2 == 0 ? -290f : 290f, y = 80f - (i / 2) * 58f;
-            KX_UIFactory.Label(panel.Transform, rows[i].name + " Name", rows[i].name, new Vector2(0.5f), new Vector2(x - 160f, y), new Vector2(200f, 40f), 20f, TextAnchor.MiddleLeft);
-            var slider = SliderRow(panel.Transform, rows[i].name, new Vector2(x + 40f, y), rows[i].min, rows[i].max);
-            var value = KX_UIFactory.Label(panel.Transform, rows[i].name + " Value", "", new Vector2(0.5f), new Vector2(x + 210f, y), new Vector2(110f, 40f), 20f);
+            float x = i % 2 == 0 ? -420f : 110f, y = 80f - (i / 2) * 58f;
+            KX_UIFactory.Label(panel.Transform, rows[i].name + " Name", rows[i].name, new Vector2(0.5f), new Vector2(x, y), new Vector2(180f, 40f), 20f, TextAnchor.MiddleLeft);
+            var slider = SliderRow(panel.Transform, rows[i].name, new Vector2(x + 210f, y), rows[i].min, rows[i].max);
+            var value = KX_UIFactory.Label(panel.Transform, rows[i].name + " Value", "", new Vector2(0.5f), new Vector2(x + 365f, y), new Vector2(100f, 40f), 20f);
             var widget = slider.GameObject.AddComponent<MVK_UI_CustomizationSlider>();
             widget.customizationClass = rows[i].kind;
             widget.slider = slider;
