@@ -1,4 +1,6 @@
+using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Rendering;
 using Drift.Engine.Storage;
 using Drift.Engine.UI;
 using Drift.Vehicle;
@@ -94,5 +96,37 @@ public class ModHandlerTests : GarageTestBase
         Assert.Equal("3", upgrade.levelText!.Value);
         Assert.True(upgrade.Enabled);
         Assert.Equal(6000, KX_API.GetCoins());
+    }
+
+    [Fact]
+    public void AViewpointMoveParksTheOrbitEasesThereInTwoSecondsAndOrbitingResumesOnRequest()
+    {
+        var spot = new GameObject("Spot").Transform;
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        var orbit = cameraObject.AddComponent<KX_ShowroomCamera>();
+        orbit.target = spot;
+        orbit.isOrbiting = true;
+        orbit.smooth = false;
+        GameLoop.Tick(Dt);
+        var start = cameraObject.Transform.Position;
+        var viewpoint = new GameObject("Front View").Transform;
+        viewpoint.Position = new Vector3(0f, 1.5f, 6f);
+        var handler = Handler();
+
+        handler.MoveCamera(viewpoint);
+        Assert.False(orbit.isOrbiting);
+        GameLoop.RunSeconds(1f, Dt);
+        var halfway = cameraObject.Transform.Position;
+        Assert.True(Vector3.Distance(halfway, start) > 0.5f && Vector3.Distance(halfway, viewpoint.Position) > 0.5f,
+            "halfway through the move the camera is between the two poses");
+        GameLoop.RunSeconds(1.1f, Dt);
+        Assert.True(Vector3.Distance(cameraObject.Transform.Position, viewpoint.Position) < 1e-3f);
+        GameLoop.RunSeconds(1f, Dt);
+        Assert.True(Vector3.Distance(cameraObject.Transform.Position, viewpoint.Position) < 1e-3f, "parked at the viewpoint");
+
+        handler.ToggleAutoRotation(true);
+        GameLoop.Tick(Dt);
+        Assert.Equal(orbit.distance, Vector3.Distance(cameraObject.Transform.Position, spot.Position), 3);
     }
 }
