@@ -37,6 +37,9 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
     /// <summary>Played once when the item is bought (default: the shop's unlock chime).</summary>
     public AudioClip? unlockAudioclip;
     public KX_UIBuy? buyButton;
+    /// <summary>When true the item's button stays usable while locked and its press (<see cref="Press"/>) previews
+    /// the item, so keyboard and gamepad players reach locked items too; default false (usable only when owned).</summary>
+    public bool buttonServesLockedItems;
 
     public static readonly Color OwnedColor = new(0f, 1f, 0f, 1f);
     public static readonly Color PriceColor = new(1f, 0f, 0f, 1f);
@@ -74,14 +77,26 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
         // The displayed car can change while the list is open; ownership follows it.
         if (!ReferenceEquals(ownerSaveName, KX_GarageCar.SaveName())) RefreshOwnership();
         ToggleComponent(KX_API.GetCoins() >= price || unlocked);
-        if (button is not null) button.Interactable = unlocked;
+        if (button is not null) button.Interactable = unlocked || buttonServesLockedItems;
         if (lockImage is not null && lockImage.ActiveSelf == unlocked) lockImage.SetActive(!unlocked);
         ShowPrice();
     }
 
     /// <summary>A click on a locked item: previews it and shows its buy button when affordable, else says how many
     /// coins are missing. Owned items are left to their own button.</summary>
-    public void OnPointerClick(PointerEventData eventData) => Click();
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        // A usable button hands its click to Press; only a locked button's click arrives here alone.
+        if (buttonServesLockedItems && button is not null && button.IsInteractable()) return;
+        Click();
+    }
+
+    /// <summary>The item button's press: applies an owned item, else previews it as a click does.</summary>
+    public void Press()
+    {
+        if (unlocked) Apply();
+        else Click();
+    }
 
     /// <summary>The click of <see cref="OnPointerClick"/>, for keyboard and gamepad presses.</summary>
     public void Click()

@@ -197,7 +197,8 @@ public static class KX_GarageContent
         item.price = ItemPrice;
         item.priceText = price;
         item.lockImage = locked;
-        button.OnClick.AddListener(item.Apply);
+        item.buttonServesLockedItems = true;
+        button.OnClick.AddListener(item.Press);
         tile.SetActive(true);
         return tile;
     }

@@ -21,8 +21,11 @@ public class GarageContentTests : GarageTestBase
         var red = paints.Find("Body Paint Red")!.GetComponent<KX_UIPurchasable>()!;
         Assert.False(red.unlocked);
 
-        red.Click();
-        red.buyButton!.GetComponent<Button>()!.Press();
+        // The locked tile's own button (what Enter presses) previews it and shows its buy button.
+        red.GetComponent<Button>()!.Press();
+        Assert.True(red.buyButton!.GameObject.ActiveSelf);
+        Assert.Equal(2500, KX_API.GetCoins());
+        red.buyButton.GetComponent<Button>()!.Press();
         Assert.Equal(MVK_GarageColors.Of(1), car.Customizer!.GetLoadout().paint);
         Assert.Equal(1500, KX_API.GetCoins());
 
