@@ -104,7 +104,11 @@ public class MainMenuTests : RaceTestBase
     private void AssertOnlyShown(int index)
     {
         for (int i = 0; i < Menu.instantiatedPlayerCars.Count; i++)
+        {
             Assert.Equal(i == index, Menu.instantiatedPlayerCars[i].ActiveSelf);
+            var buttonColor = Menu.carButtons!.Transform.GetChild(i).GameObject.GetComponent<Image>()!.Color;
+            Assert.Equal(i == index ? Drift.Engine.Mathematics.Color.White : KX_MainMenuManager.HighlightedCarButton, buttonColor);
+        }
         Assert.Same(Menu.instantiatedPlayerCars[index], Menu.currentPlayerCar!.GameObject);
         Assert.Same(Menu.currentPlayerCar.CarController, MVK_SceneManager.Instance.activePlayerVehicle);
     }
