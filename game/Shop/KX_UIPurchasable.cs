@@ -66,18 +66,28 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
         unlockAudioclip ??= KX_ShopSounds.Unlock;
     }
 
+    // Coins are read when enabled and on every change, not each frame: a read of the profile is not free.
+    private int coins;
+
     protected override void OnEnable()
     {
+        coins = KX_API.GetCoins();
+        KX_API.OnPlayerCoinsChanged += OnCoinsChanged;
         RefreshOwnership();
         ResetAllBuyButtons();
     }
+
+    protected override void OnDisable() => KX_API.OnPlayerCoinsChanged -= OnCoinsChanged;
+
+    private void OnCoinsChanged() => coins = KX_API.GetCoins();
 
     protected override void Update()
     {
         // The displayed car can change while the list is open; ownership follows it.
         if (!ReferenceEquals(ownerSaveName, KX_GarageCar.SaveName())) RefreshOwnership();
-        ToggleComponent(KX_API.GetCoins() >= price || unlocked);
-        if (button is not null) button.Interactable = unlocked || buttonServesLockedItems;
+        ToggleComponent(coins >= price || unlocked);
+        bool usable = unlocked || buttonServesLockedItems;
+        if (button is not null && button.Interactable != usable) button.Interactable = usable;
         if (lockImage is not null && lockImage.ActiveSelf == unlocked) lockImage.SetActive(!unlocked);
         ShowPrice();
     }

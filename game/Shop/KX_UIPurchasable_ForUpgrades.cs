@@ -43,13 +43,26 @@ public class KX_UIPurchasable_ForUpgrades : Behaviour, IPointerClickHandler
 
     protected override void OnDestroy() => upgraderButton?.OnClick.RemoveListener(Purchase);
 
-    protected override void OnEnable() => canUpgrade = Level() < maxLevel;
+    // Coins are read when enabled and on every change, not each frame: a read of the profile is not free.
+    private int coins;
+
+    protected override void OnEnable()
+    {
+        coins = KX_API.GetCoins();
+        KX_API.OnPlayerCoinsChanged += OnCoinsChanged;
+        canUpgrade = Level() < maxLevel;
+    }
+
+    protected override void OnDisable() => KX_API.OnPlayerCoinsChanged -= OnCoinsChanged;
+
+    private void OnCoinsChanged() => coins = KX_API.GetCoins();
 
     protected override void Update()
     {
-        canPurchase = KX_API.GetCoins() >= price;
+        canPurchase = coins >= price;
         if (Level() >= maxLevel) canUpgrade = false;
-        if (upgraderButton is not null) upgraderButton.Interactable = canPurchase && canUpgrade;
+        bool usable = canPurchase && canUpgrade;
+        if (upgraderButton is not null && upgraderButton.Interactable != usable) upgraderButton.Interactable = usable;
         ShowPrice();
     }
 
