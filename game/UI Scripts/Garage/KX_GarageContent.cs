@@ -69,6 +69,8 @@ public static class KX_GarageContent
             self = KX_UIFactory.Button(column, categories[i].label + " Button", categories[i].label, new Vector2(0f, 0f),
                 new Vector2(150f, 710f - i * 58f), new Vector2(280f, 52f), () =>
                 {
+                    // A preview left unbought in the category being closed goes, as when a menu panel changes.
+                    KX_GarageCar.Customizer()?.Initialize();
                     handler.ChooseClass(target);
                     handler.CheckButtonColors(self);
                 });

@@ -29,7 +29,13 @@ public class GarageContentTests : GarageTestBase
         Assert.Equal(MVK_GarageColors.Of(1), car.Customizer!.GetLoadout().paint);
         Assert.Equal(1500, KX_API.GetCoins());
 
-        handler.ChooseClass(handler.upgradesClass);
+        // A preview left unbought is dropped when another category opens.
+        var green = paints.Find("Body Paint Green")!.GetComponent<KX_UIPurchasable>()!;
+        green.GetComponent<Button>()!.Press();
+        Assert.Equal(MVK_GarageColors.Of(2), car.Customizer.PaintManager!.color);
+        handler.upgradeButton!.Press();
+        Assert.Equal(MVK_GarageColors.Of(1), car.Customizer.PaintManager.color);
+
         GameLoop.Tick(Dt);
         var engine = handler.upgradesClass!.Transform.Find("ENGINE Upgrade")!.GetComponent<Button>()!;
         engine.Press();
