@@ -126,4 +126,27 @@ public class GarageWidgetTests : CustomizedCarTestBase
         Assert.Equal(0.3f, StoredLoadout().customizationData!.suspensionDistanceFront, 4);
         Assert.Equal("0.3", widget.sliderValue.Value);
     }
+
+    [Fact]
+    public void TheStationParksTheCarWithoutControlAndHandsItBack()
+    {
+        var car = SpawnCustomized();
+        car.canControl = true;
+        var station = new GameObject("Station").AddComponent<MVK_CustomizationDemo>();
+        station.modificationCanvas = new GameObject("Canvas");
+        station.modificationCanvas.SetActive(false);
+        station.location = new GameObject("Spot").Transform;
+        station.location.Position = new System.Numerics.Vector3(5f, 1f, 5f);
+
+        station.EnableCustomization(car);
+        Assert.False(car.canControl);
+        Assert.True(station.modificationCanvas.ActiveSelf);
+        Assert.Equal(station.location.Position, car.Transform.Position);
+        Assert.Same(station, MVK_CustomizationDemo.instance);
+
+        station.DisableCustomization();
+        Assert.True(car.canControl);
+        Assert.False(station.modificationCanvas.ActiveSelf);
+        Assert.Null(station.vehicle);
+    }
 }
