@@ -106,8 +106,7 @@ public static class KX_MainMenuScene
         orbit.orbitY = 14f;
         orbit.orbitX = 35f;
         orbit.isOrbiting = true;
-        orbit.smooth = false; // the first frame already shows the car; smoothing would start from the origin
-        cameraObject.Transform.Position = spot.Position + new Vector3(0f, 2f, -7f);
+        orbit.SnapToOrbit(); // the first frame already shows the car; the smoothed orbit goes on from there
     }
 
     private static GameObject Panel(Transform canvas, string name) => KX_UIFactory.Group(canvas, name);
