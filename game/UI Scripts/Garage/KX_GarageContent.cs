@@ -183,7 +183,9 @@ public static class KX_GarageContent
         tile.SetActive(false);
         var button = tile.AddComponent<Button>();
         button.TargetGraphic = tile.GetComponent<Image>();
-        KX_UIFactory.Label(tile.Transform, "Name", label, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(Tile.X, 30f), 20f);
+        var nameStrip = KX_UIFactory.Panel(tile.Transform, "Name Strip", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(Tile.X, 30f), new Vector4(0f, 0f, 0f, 0.55f));
+        nameStrip.GetComponent<Image>()!.RaycastTarget = false;
+        KX_UIFactory.Label(tile.Transform, "Name", label, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(Tile.X, 30f), 20f);
         var strip = KX_UIFactory.Panel(tile.Transform, "Price Strip", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 30f), new Vector4(0f, 0f, 0f, 0.75f));
         strip.GetComponent<Image>()!.RaycastTarget = false;
         var price = KX_UIFactory.Label(tile.Transform, "Price Label", "", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 28f), 20f);
