@@ -149,4 +149,27 @@ public class GarageWidgetTests : CustomizedCarTestBase
         Assert.False(station.modificationCanvas.ActiveSelf);
         Assert.Null(station.vehicle);
     }
+
+    [Fact]
+    public void TheColourPickerStoresEachNewSliderColourOnce()
+    {
+        var car = SpawnCustomized();
+        var factory = car.Customizer!.GetLoadout().customizationData!.headlightColor;
+        var go = new GameObject("Headlight Picker");
+        go.SetActive(false);
+        var picker = go.AddComponent<MVK_ColorPickerBySliders>();
+        picker.colorType = MVK_ColorPickerBySliders.ColorType.Headlights;
+        picker.redSlider = new GameObject("R").AddComponent<Slider>();
+        picker.greenSlider = new GameObject("G").AddComponent<Slider>();
+        picker.blueSlider = new GameObject("B").AddComponent<Slider>();
+        go.SetActive(true);
+        GameLoop.Tick(Dt);
+        Assert.Equal(factory, car.Customizer.GetLoadout().customizationData!.headlightColor); // opening stores nothing
+
+        picker.greenSlider.Value = 0f;
+        picker.blueSlider.Value = 0.5f;
+        GameLoop.Tick(Dt);
+        Assert.Equal(new Color(1f, 0f, 0.5f, 1f), StoredLoadout().customizationData!.headlightColor);
+        Assert.Equal(picker.color, picker.oldColor);
+    }
 }
