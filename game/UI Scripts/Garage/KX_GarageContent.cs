@@ -163,14 +163,17 @@ public static class KX_GarageContent
         }, none: go => go.AddComponent<MVK_UI_Decal>());
         var location = panel.AddComponent<MVK_UI_DecalSetLocation>();
         string[] places = { "FRONT", "BACK", "LEFT", "RIGHT" };
+        var shown = KX_UIFactory.Label(panel.Transform, "Location", "ON THE " + places[0], new Vector2(0.5f, 0f),
+            new Vector2(-430f, 34f), new Vector2(200f, 44f), 22f);
         for (int i = 0; i < places.Length; i++)
         {
             int at = i;
             KX_UIFactory.Button(panel.Transform, places[i] + " Location", places[i], new Vector2(0.5f, 0f),
-                new Vector2(-255f + i * 170f, 34f), new Vector2(150f, 44f), () =>
+                new Vector2(-200f + i * 170f, 34f), new Vector2(150f, 44f), () =>
                 {
                     location.SetLocation(at);
                     location.Upgrade();
+                    shown.Value = "ON THE " + places[at];
                 });
         }
         return panel;
