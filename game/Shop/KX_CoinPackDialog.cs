@@ -43,8 +43,18 @@ public class KX_CoinPackDialog : Behaviour
         {
             if (!paid || credited) return;
             credited = true;
-            KX_API.AddCoins(amount);
+            Credit(amount);
         });
+    }
+
+    /// <summary>Adds <paramref name="amount"/> coins, stopping at the largest balance the profile can hold, so free packs
+    /// bought again and again never wrap the balance round to a negative one.</summary>
+    public static void Credit(int amount)
+    {
+        if (amount <= 0) return;
+        int coins = KX_API.GetCoins();
+        int room = coins < 0 ? int.MaxValue : int.MaxValue - coins;
+        KX_API.AddCoins(Math.Min(amount, room));
     }
 
     /// <summary>Closes the dialog without buying.</summary>

@@ -25,5 +25,5 @@ public class KX_UI_StoreItemButton : Behaviour
     public void OnClick() => Objects.FindObjectOfType<KX_CoinPackDialog>(true)?.Open(this);
 
     /// <summary>Credits the pack's coins at once: the hook of a purchase a payment provider reports complete.</summary>
-    public void OnPurchaseComplete() => KX_API.AddCoins(amount);
+    public void OnPurchaseComplete() => KX_CoinPackDialog.Credit(amount);
 }

@@ -190,5 +190,12 @@ public class ShopTests : GarageTestBase
         dialog.Confirm();
         Assert.Equal(25000, KX_API.GetCoins());
         Assert.False(dialog.GameObject.ActiveSelf);
+
+        // Packs bought without end stop at the largest balance instead of wrapping round.
+        SetCoins(int.MaxValue - 10);
+        pack.OnClick();
+        dialog.Confirm();
+        pack.OnPurchaseComplete();
+        Assert.Equal(int.MaxValue, KX_API.GetCoins());
     }
 }
