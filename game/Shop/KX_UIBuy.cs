@@ -28,6 +28,9 @@ public class KX_UIBuy : Behaviour
         {
             case KX_ShopPurchase.Result.Bought:
                 item.OnBought(GameObject);
+                // The selection goes back to the item before this button hides.
+                if (ReferenceEquals(EventSystem.Current.CurrentSelectedGameObject, GameObject))
+                    EventSystem.Current.SetSelectedGameObject(item.GameObject);
                 GameObject.SetActive(false);
                 item.Apply();
                 break;

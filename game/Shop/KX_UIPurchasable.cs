@@ -124,7 +124,11 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
         {
             ResetAllBuyButtons();
             PreviewMod();
-            buyButton?.GameObject.SetActive(true);
+            if (buyButton is null) return;
+            buyButton.GameObject.SetActive(true);
+            // A keyboard or gamepad player who pressed the item goes on to its buy button, so a second press buys.
+            var events = EventSystem.Current;
+            if (ReferenceEquals(events.CurrentSelectedGameObject, GameObject)) events.SetSelectedGameObject(buyButton.GameObject);
         }
         else KX_UIInformer.Show(KX_ShopTexts.ItemShortfall(price, coins));
     }

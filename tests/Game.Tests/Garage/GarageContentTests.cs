@@ -22,10 +22,13 @@ public class GarageContentTests : GarageTestBase
         Assert.False(red.unlocked);
 
         // The locked tile's own button (what Enter presses) previews it and shows its buy button.
+        EventSystem.Current.SetSelectedGameObject(red.GameObject);
         red.GetComponent<Button>()!.Press();
         Assert.True(red.buyButton!.GameObject.ActiveSelf);
+        Assert.Same(red.buyButton.GameObject, EventSystem.Current.CurrentSelectedGameObject);
         Assert.Equal(2500, KX_API.GetCoins());
         red.buyButton.GetComponent<Button>()!.Press();
+        Assert.Same(red.GameObject, EventSystem.Current.CurrentSelectedGameObject);
         Assert.Equal(MVK_GarageColors.Of(1), car.Customizer!.GetLoadout().paint);
         Assert.Equal(1500, KX_API.GetCoins());
 
