@@ -63,6 +63,8 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
         wheelSmokeColor = GetComponent<MVK_UI_WheelSmokeColor>();
         spoilerColor = GetComponent<MVK_UI_SpoilerColor>();
         buyButton = GetComponentInChildren<KX_UIBuy>(true);
+        priceText ??= KX_ShopParts.Descendant(Transform, KX_ShopParts.PriceLabel)?.GetComponent<Text>();
+        lockImage ??= KX_ShopParts.Descendant(Transform, KX_ShopParts.Locked)?.GameObject;
         unlockAudioclip ??= KX_ShopSounds.Unlock;
     }
 

@@ -37,6 +37,7 @@ public class KX_UIPurchasable_ForUpgrades : Behaviour, IPointerClickHandler
         upgraderButton = GetComponent<Button>();
         upgrade = GetComponent<MVK_UI_Upgrade>();
         levelText ??= upgrade?.levelText;
+        priceText ??= KX_ShopParts.Descendant(Transform, KX_ShopParts.PriceLabel)?.GetComponent<Text>();
         unlockAudioclip ??= KX_ShopSounds.Unlock;
         upgraderButton?.OnClick.AddListener(Purchase);
     }
