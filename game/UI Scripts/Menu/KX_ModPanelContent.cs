@@ -9,7 +9,7 @@ public static class KX_ModPanelContent
     /// <paramref name="menu"/>'s displayed car.</summary>
     public static void Build(Transform content, KX_MainMenuManager menu)
     {
+        _ = menu;
         KX_GarageContent.Build(content);
-        KX_MenuPanelOpener.AddIfAsked(menu);
     }
 }
