@@ -1,0 +1,48 @@
+using System.Numerics;
+using Drift.Engine;
+using Drift.Rooms.Streams;
+using Drift.Vehicle;
+
+namespace Drift.Game;
+
+/// <summary>Carries a car's vehicle state block (the middle of its three) in its view's stream.</summary>
+public sealed class KX_VehicleStateStream : IStreamObserver, IMVK_NetWriter, IMVK_NetReader
+{
+    private readonly MVK_NetSync sync;
+    private ViewStreamWriter? writer;
+    private ViewStreamReader? reader;
+
+    public KX_VehicleStateStream(MVK_NetSync sync) => this.sync = sync;
+
+    public void OnStreamWrite(ViewStreamWriter w)
+    {
+        if (!sync.IsAlive) return;
+        writer = w;
+        try { sync.WriteBlock(this); }
+        finally { writer = null; }
+    }
+
+    public void OnStreamRead(ViewStreamReader r, in StreamInfo info)
+    {
+        if (!sync.IsAlive) return;
+        reader = r;
+        try { sync.ReadBlock(this, Time.Elapsed); }
+        finally { reader = null; }
+    }
+
+    public bool Faulted => reader is null || reader.Faulted;
+
+    public bool AtEnd => reader is null || !reader.HasMore;
+
+    void IMVK_NetWriter.Write(float value) => writer?.Write(value);
+    void IMVK_NetWriter.Write(int value) => writer?.Write(value);
+    void IMVK_NetWriter.Write(bool value) => writer?.Write(value);
+    void IMVK_NetWriter.Write(Vector3 value) => writer?.Write(value);
+    void IMVK_NetWriter.Write(Quaternion value) => writer?.Write(value);
+
+    float IMVK_NetReader.ReadFloat() => reader?.ReadFloat() ?? 0f;
+    int IMVK_NetReader.ReadInt() => reader?.ReadInt() ?? 0;
+    bool IMVK_NetReader.ReadBool() => reader?.ReadBool() ?? false;
+    Vector3 IMVK_NetReader.ReadVector3() => reader?.ReadVector3() ?? Vector3.Zero;
+    Quaternion IMVK_NetReader.ReadQuaternion() => reader?.ReadQuaternion() ?? Quaternion.Identity;
+}
