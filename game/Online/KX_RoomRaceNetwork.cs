@@ -153,7 +153,19 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         var link = new KX_VehicleNetLink(Client, view, sync, carOfActor);
         sync.Link = link;
         cars.Add(link);
-        view.AddObserver(new KX_VehicleStateStream(sync));
+        view.AddObserver(new KX_VehicleBlockStream(sync));
+
+        var customizer = go.GetComponent<MVK_CarController>()!.Customizer;
+        if (customizer is null) return;
+        if (!view.IsMine)
+        {
+            // A remote copy shows its owner's loadout: never this player's stored one, and never saved over it.
+            customizer.autoLoadLoadout = false;
+            customizer.autoSave = false;
+        }
+        var looks = go.GetComponent<MVK_CustomizationSync>() ?? go.AddComponent<MVK_CustomizationSync>();
+        looks.Link = link;
+        view.AddObserver(new KX_VehicleBlockStream(looks));
     }
 
     private MVK_NetSync? CarOfActor(int actorNumber)

@@ -10,6 +10,17 @@ public interface IMVK_NetWriter
     void Write(bool value);
     void Write(Vector3 value);
     void Write(Quaternion value);
+    void Write(string value);
+}
+
+/// <summary>A component that writes and reads one block of a car's stream.</summary>
+public interface IMVK_NetBlock
+{
+    /// <summary>False once the component is destroyed; a dead block writes and reads nothing.</summary>
+    bool IsAlive { get; }
+    void WriteBlock(IMVK_NetWriter writer);
+    /// <summary>Reads one block; <paramref name="now"/> is the game time (s). Returns whether the block was kept.</summary>
+    bool ReadBlock(IMVK_NetReader reader, float now);
 }
 
 /// <summary>
@@ -23,6 +34,8 @@ public interface IMVK_NetReader
     bool ReadBool();
     Vector3 ReadVector3();
     Quaternion ReadQuaternion();
+    /// <summary>The next value when it is a text; null (the value skipped) when it is another type.</summary>
+    string? ReadText();
     bool Faulted { get; }
 
     /// <summary>No values remain; checked after the last read, so a block one value too long is dropped too.</summary>

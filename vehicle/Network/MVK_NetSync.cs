@@ -11,7 +11,7 @@ namespace Drift.Vehicle;
 /// with another networked car are relayed to that car's copies as "SyncCollision".
 /// The game attaches <see cref="Link"/> when it creates a networked car; without it the component does nothing.
 /// </summary>
-public sealed class MVK_NetSync : Behaviour, ICollisionHandler
+public sealed class MVK_NetSync : Behaviour, ICollisionHandler, IMVK_NetBlock
 {
     /// <summary>Name of the relayed-contact call.</summary>
     public const string SyncCollisionCall = "SyncCollision";

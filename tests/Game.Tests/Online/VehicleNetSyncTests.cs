@@ -156,7 +156,7 @@ public class VehicleNetSyncTests : RaceTestBase
         public MVK_NetSync Sync { get; }
     }
 
-    private sealed class StandInLink : IMVK_NetLink
+    internal sealed class StandInLink : IMVK_NetLink
     {
         public bool IsConnectedAndReady => true;
         public bool IsMine { get; set; }
@@ -166,7 +166,7 @@ public class VehicleNetSyncTests : RaceTestBase
     }
 
     /// <summary>The values of one block, written and read back by type.</summary>
-    private sealed class BlockValues : IMVK_NetWriter
+    internal sealed class BlockValues : IMVK_NetWriter
     {
         private readonly List<object> values = new();
 
@@ -180,6 +180,9 @@ public class VehicleNetSyncTests : RaceTestBase
         public void Write(bool value) => values.Add(value);
         public void Write(Vector3 value) => values.Add(value);
         public void Write(Quaternion value) => values.Add(value);
+        public void Write(string value) => values.Add(value);
+
+        public object this[int index] => values[index];
 
         public IMVK_NetReader Reader() => new ValueReader(values);
 
@@ -206,6 +209,12 @@ public class VehicleNetSyncTests : RaceTestBase
             public bool ReadBool() => Read(false);
             public Vector3 ReadVector3() => Read(Vector3.Zero);
             public Quaternion ReadQuaternion() => Read(Quaternion.Identity);
+
+            public string? ReadText()
+            {
+                if (!Faulted && next < values.Count && values[next] is not string) { next++; return null; }
+                return Read<string?>(null);
+            }
         }
     }
 }
