@@ -13,7 +13,7 @@ namespace Drift.Game;
 /// car state, carries "NetworkPlayerSpawned" on the race controller's scene view, and pumps the client every frame.
 /// <see cref="Install"/> makes it <see cref="KX_RaceNetwork.Current"/>.
 /// </summary>
-public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetworkObjectHost, IEngineSystem
+public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetworkObjectHost, IEngineSystem, ISceneLoader
 {
     /// <summary>Scene view id of the race controller (the same on every client).</summary>
     public const int RaceControllerViewId = 1;
@@ -30,6 +30,9 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         Client = client;
         client.AddCallbackTarget(this);
         client.ObjectHost = this;
+        // The master's start loads the room's track on every member.
+        client.SceneLoader = this;
+        client.FollowRoomScene = true;
         carOfActor = CarOfActor;
     }
 
@@ -166,6 +169,14 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         var looks = go.GetComponent<MVK_CustomizationSync>() ?? go.AddComponent<MVK_CustomizationSync>();
         looks.Link = link;
         view.AddObserver(new KX_VehicleBlockStream(looks));
+    }
+
+    bool ISceneLoader.IsSceneLoading => false;
+
+    void ISceneLoader.LoadScene(SceneLoadRequest request)
+    {
+        if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings) SceneManager.LoadScene(request.BuildIndex);
+        else Log.Error($"The room asked for scene {request.BuildIndex}, which is not a track.");
     }
 
     private MVK_NetSync? CarOfActor(int actorNumber)
