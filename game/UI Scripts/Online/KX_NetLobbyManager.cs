@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Drift.Engine;
+using Drift.Engine.Diagnostics;
 using Drift.Engine.UI;
 using Drift.Game.Online;
 using Drift.Rooms;
@@ -8,191 +10,321 @@ using Drift.Rooms.Client;
 namespace Drift.Game;
 
 /// <summary>
-/// The online lobby inside the main menu's online panel: connects under the profile name, offers quick match,
-/// creating a named room and joining a listed one; in a room it lists the players by actor number with their ready
-/// flags, and the master starts the race for everybody once all are ready.
+/// The online lobby of the main menu: connects under the profile name, picks the region, keeps the lobby joined and
+/// lists its rooms, creates a room for the chosen track and game type, quick-matches into a free-ride room or joins a
+/// listed one; in a room it shows the players (one row per actor number) with their ready flags, lets the master kick
+/// and start the race, which the room then loads on every member. Exactly one of its panels shows at a time.
 /// </summary>
-public sealed class KX_NetLobbyManager : Behaviour, IRoomCallbacks
+public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
 {
-    private const int MaxListedRooms = 6;
-    private const int MaxShownPlayers = 8;
+    public enum LobbyPanel
+    {
+        connectingPanel, loginPanel, selectionPanel, sceneSelectionPanel, createRoomPanel, creatingRoomPanel,
+        joinRandomRoomPanel, joiningPanel, roomListPanel, playerListPanel, joiningRoomPanel, leavingRoomPanel,
+    }
+
+    /// <summary>Scene view id of the lobby's own view, which carries the kick call.</summary>
+    public const int LobbyViewId = 2;
+    public const string KickCall = "KickPlayerRPC";
+
+    private static readonly ContextLocal<StrongBox<KX_NetLobbyManager?>> instanceBox = new(static () => new());
 
     private RoomClient? client;
-    private readonly KX_LobbyRoomCache cache = new();
-    private readonly List<RoomListEntry> listed = new();
-    private bool listDirty = true, playersDirty = true;
+    private NetworkView? view;
+    private bool started;
 
-    public Text? connectionStatusText;
-    public GameObject? selectionPanel, roomPanel;
+    public Text? connectionStatusText, totalOnlinePlayersText;
     public InputField? roomNameInput;
-    public Text?[] roomRows = Array.Empty<Text?>();
-    public Text? noActiveRooms;
-    public Text?[] playerRows = Array.Empty<Text?>();
-    public GameObject? startGameButton;
+    public GameObject? readyButton, startGameButton;
+    public Image? readyOnImage;
+    public GameObject? readyInfo, noActiveRooms;
+    public Vector4 readyOnColor = new(0f, 1f, 0f, 1f);
+    /// <summary>Chosen room size, 2 to 7; default 4.</summary>
+    public int currentMaxPlayers = 4;
+    /// <summary>Panels by <see cref="LobbyPanel"/>.</summary>
+    public GameObject?[] panels = new GameObject?[12];
+    public GameObject? kickPlayerPanel;
+    public Text? kickPlayerText;
+    public Transform? roomListContent, playerListContent;
+    public Func<Transform, KX_UI_RoomListLine>? roomListEntryPrefab;
+    public Func<Transform, KX_UI_PlayerListLine>? playerListEntryPrefab;
+    public KX_UI_HorizontalSelector? regionSelector, sizeSelector;
+    /// <summary>Menu whose track choice a joined room sets; none in tests.</summary>
+    public KX_MainMenuManager? menu;
+    public bool randomizeRoomName = true;
 
-    /// <summary>The room list as last updated (cleared on disconnect).</summary>
-    public KX_LobbyRoomCache RoomCache => cache;
+    /// <summary>Rooms known to be open and visible; cleared on disconnect.</summary>
+    public readonly KX_LobbyRoomCache cachedRoomList = new();
+    public readonly Dictionary<string, KX_UI_RoomListLine> roomListEntries = new(StringComparer.Ordinal);
+    /// <summary>Player rows by actor number: nicknames may repeat.</summary>
+    public readonly Dictionary<int, KX_UI_PlayerListLine> playerListEntries = new();
+    public readonly List<RoomPlayer> playersInRoom = new();
+    /// <summary>Actor number of the player named in the kick overlay; 0 for none.</summary>
+    public int kickPlayerActor;
 
-    /// <summary>Uses <paramref name="rooms"/> instead of the online services' client (tests).</summary>
+    /// <summary>The shown panel.</summary>
+    public LobbyPanel State { get; private set; } = LobbyPanel.loginPanel;
+
+    /// <summary>Where toasts go; the toast service by default.</summary>
+    public Action<string> Toast = KX_UIInformer.Show;
+
+    /// <summary>The lobby of the loaded scene; never a destroyed one.</summary>
+    public static KX_NetLobbyManager? Instance
+    {
+        get
+        {
+            var box = instanceBox.Value;
+            if (!box.Value.IsAlive()) box.Value = Objects.FindObjectOfType<KX_NetLobbyManager>();
+            return box.Value.IsAlive() ? box.Value : null;
+        }
+    }
+
+    /// <summary>The room client in use: the online services' one unless <see cref="UseClient"/> gave another.</summary>
+    public RoomClient? Client => client;
+
+    /// <summary>Uses <paramref name="rooms"/> instead of the online services' client (tests, a second window).</summary>
     public void UseClient(RoomClient rooms)
     {
         client?.RemoveCallbackTarget(this);
         client = rooms;
-        client.AddCallbackTarget(this);
+        if (IsActiveAndEnabled) client.AddCallbackTarget(this);
     }
 
     protected override void OnEnable()
     {
-        if (client is null && KX_OnlineServices.Rooms is { } rooms) UseClient(rooms);
+        client ??= KX_OnlineServices.Rooms;
         if (client is null) return;
-        client.StreamWriteRate = 50;
+        client.AddCallbackTarget(this);
         client.StreamSendRate = 50;
-        client.Nickname = KX_API.GetPlayerName();
-        if (!client.IsConnected) client.Connect();
+        client.StreamWriteRate = 50;
+        client.FollowRoomScene = false;
+        if (client.IsConnected && client.IsReady)
+        {
+            if (!client.InLobby) client.JoinLobby();
+            if (client.InRoom) client.LeaveRoom(true);
+            OpenMenu(LobbyPanel.selectionPanel);
+        }
+        else OpenMenu(LobbyPanel.loginPanel);
     }
 
-    protected override void OnDestroy() => client?.RemoveCallbackTarget(this);
+    protected override void OnDisable() => client?.RemoveCallbackTarget(this);
+
+    protected override void Start()
+    {
+        if (started) return;
+        started = true;
+        if (randomizeRoomName && roomNameInput is not null)
+            roomNameInput.Text = KX_LobbyRules.CleanRoomName(KX_API.GetPlayerName() + "'s Room " + RandomNumber());
+        currentMaxPlayers = 4;
+        if (sizeSelector is not null) sizeSelector.value = 2;
+        if (regionSelector is not null && client is not null && KX_LobbyRules.OptionOf(client.Settings.FixedRegion) is >= 0 and var option)
+            regionSelector.value = option;
+    }
+
+    /// <summary>0 to 9999 from the engine's seeded generator.</summary>
+    private static int RandomNumber() => Drift.Engine.Mathematics.Random.Range(0, 10000);
+
+    /// <summary>Hides every panel and shows <paramref name="panel"/>; the kick overlay is left as it is.</summary>
+    public void OpenMenu(LobbyPanel panel)
+    {
+        State = panel;
+        for (int i = 0; i < panels.Length; i++)
+            if (panels[i] is { } p && p.ActiveSelf != (i == (int)panel)) p.SetActive(i == (int)panel);
+    }
 
     protected override void Update()
     {
-        if (connectionStatusText is not null) connectionStatusText.Value = StatusText();
-        bool inRoom = client?.InRoom ?? false;
-        if (selectionPanel is not null && selectionPanel.ActiveSelf == inRoom) selectionPanel.SetActive(!inRoom);
-        if (roomPanel is not null && roomPanel.ActiveSelf != inRoom) roomPanel.SetActive(inRoom);
-        if (listDirty) ShowRooms();
-        if (playersDirty && inRoom) ShowPlayers();
+        if (client is null) return;
+        if (connectionStatusText is not null) connectionStatusText.Value = "Connection Status: " + client.StateName;
+        if (totalOnlinePlayersText is not null)
+            totalOnlinePlayersText.Value = client.IsReady && client.InLobby && client.PlayersOnline > 0
+                ? "Online Players: " + client.PlayersOnline
+                : "Online Players: -";
     }
 
-    private string StatusText()
+    public void LoginButton()
     {
-        if (client is null) return "ONLINE SERVICES ARE NOT RUNNING";
-        if (!client.IsConnected) return "CONNECTING...";
-        if (client.InRoom) return $"ROOM {client.CurrentRoom!.Name}";
-        return $"CONNECTED ({client.ConnectedRegion.ToUpperInvariant()}) - PLAYERS ONLINE: {client.PlayersOnline}";
-    }
-
-    /// <summary>Joins any open room, or opens one for the chosen track when there is none.</summary>
-    public void QuickMatch()
-    {
-        if (client is not { IsReady: true }) return;
-        client.QuickJoinOrCreate(expectedMaxPlayers: 0, roomName: null, settings: RoomFor());
-    }
-
-    /// <summary>Creates a room with the typed name (cut to the lobby's limit), or joins it when it exists.</summary>
-    public void CreateRoom()
-    {
-        if (client is not { IsReady: true }) return;
-        string name = KX_RoomReady.CleanRoomName(roomNameInput?.Text);
-        if (name.Length == 0) name = KX_RoomReady.CleanRoomName(KX_API.GetPlayerName() + "'S ROOM");
-        client.JoinOrCreate(name, RoomFor());
-    }
-
-    public void JoinListedRoom(int row)
-    {
-        if (client is { IsReady: true } && row >= 0 && row < listed.Count) client.JoinRoom(listed[row].Name);
-    }
-
-    /// <summary>Toggles the local player's ready flag.</summary>
-    public void ToggleReady()
-    {
-        if (client is not { InRoom: true }) return;
-        client.LocalPlayer.SetProperties(new PropertyTable { [KX_RoomReady.ReadyKey] = !KX_RoomReady.IsReady(client.LocalPlayer) });
-    }
-
-    /// <summary>Master only, every player ready: everybody loads the room's track.</summary>
-    public void StartGame()
-    {
-        if (client is not { InRoom: true } || !KX_RoomReady.CanStart(client.IsMaster, client.CurrentRoom!.Players)) return;
-        client.SetRoomOpen(false);
-        client.LoadSceneForRoom(KX_API.GetScene());
-    }
-
-    public void LeaveRoom() => client?.LeaveRoom(false);
-
-    private static RoomSettings RoomFor() => new()
-    {
-        MaxPlayers = 4,
-        Properties = new PropertyTable { ["scene"] = KX_API.GetScene(), ["gametype"] = KX_API.GetGameType() },
-    };
-
-    private void ShowRooms()
-    {
-        listDirty = false;
-        listed.Clear();
-        foreach (var entry in cache.Rooms.Values)
-            if (listed.Count < MaxListedRooms) listed.Add(entry);
-        for (int i = 0; i < roomRows.Length; i++)
+        if (client is null) return;
+        if (client.State == ClientState.ConnectedToMaster) return;
+        string name = KX_API.GetPlayerName();
+        if (string.IsNullOrEmpty(name))
         {
-            var row = roomRows[i];
-            if (row is null) continue;
-            bool shown = i < listed.Count;
-            row.Value = shown ? $"{listed[i].Name}   {listed[i].PlayerCount}/{listed[i].MaxPlayers}" : "";
-            if (row.Transform.Parent?.GameObject is { } button) button.SetActive(shown);
+            Toast("PLAYER NAME IS INVALID!");
+            Log.Error("Player Name is invalid.");
+            return;
         }
-        noActiveRooms?.GameObject.SetActive(listed.Count == 0);
+        client.LocalPlayer.SetProperties(new PropertyTable { [KX_LobbyRules.ReadyKey] = false });
+        client.Nickname = name;
+        client.Connect();
+        OpenMenu(LobbyPanel.connectingPanel);
     }
 
-    private void ShowPlayers()
+    /// <summary>Region choice of <see cref="KX_LobbyRules.RegionOptions"/>; takes effect at the next connection.</summary>
+    public void SelectRegion(int option)
     {
-        playersDirty = false;
-        var players = client!.CurrentRoom!.Players;
-        for (int i = 0; i < playerRows.Length; i++)
-        {
-            if (playerRows[i] is not { } row) continue;
-            row.Value = i < players.Count
-                ? $"#{players[i].ActorNumber}  {players[i].Nickname}{(players[i].IsMaster ? "  (HOST)" : "")}   {(KX_RoomReady.IsReady(players[i]) ? "READY" : "NOT READY")}"
-                : "";
-        }
-        startGameButton?.SetActive(KX_RoomReady.CanStart(client.IsMaster, players));
+        if (client is not null && option >= 0 && option < KX_LobbyRules.RegionOptions.Length)
+            client.Settings.FixedRegion = KX_LobbyRules.RegionOf(option);
     }
 
-    void IRoomCallbacks.OnConnected() => client?.JoinLobby();
+    public void SelectRegion(KX_UI_HorizontalSelector selector) => SelectRegion(selector.value);
+
+    /// <summary>Room size 2 to 7; any other value changes nothing.</summary>
+    public void SetMaxPlayers(int size)
+    {
+        if (size is >= 2 and <= 7) currentMaxPlayers = size;
+    }
+
+    public void SetMaxPlayers(KX_UI_HorizontalSelector selector) => SetMaxPlayers(selector.value + 2);
+
+    public void QuickMatchingButton()
+    {
+        if (client is null) return;
+        JoinLobby();
+        OpenMenu(LobbyPanel.joinRandomRoomPanel);
+        // A room made by the match gets the chosen track, so it never lacks its scene.
+        var settings = RoomOptions(KX_LobbyRules.FreeRide);
+        client.QuickJoinOrCreate(new PropertyTable { [KX_LobbyRules.GameTypeKey] = KX_LobbyRules.FreeRide }, 0, null, settings);
+    }
+
+    public void CreateRoomMenuButton()
+    {
+        JoinLobby();
+        OpenMenu(LobbyPanel.createRoomPanel);
+    }
+
+    public void ShowRoomsButton()
+    {
+        JoinLobby();
+        OpenMenu(LobbyPanel.roomListPanel);
+    }
+
+    public void CreateRoomButton()
+    {
+        if (client is null) return;
+        string name = KX_LobbyRules.CleanRoomName(roomNameInput?.Text);
+        if (name.Length < KX_LobbyRules.MinRoomNameChars)
+        {
+            Toast("4 CHARACTERS NEEDED AT LEAST");
+            return;
+        }
+        OpenMenu(LobbyPanel.creatingRoomPanel);
+        client.CreateRoom(name, RoomOptions(KX_LobbyRules.GameTypeName(KX_API.GetGameType())));
+    }
+
+    private RoomSettings RoomOptions(string gameType)
+    {
+        var properties = new PropertyTable { [KX_LobbyRules.GameTypeKey] = gameType };
+        if (KX_LobbyRules.SceneNameByIndex(KX_API.GetScene()) is { } scene) properties[KX_LobbyRules.SceneKey] = scene;
+        else properties[KX_LobbyRules.SceneKey] = string.Empty;
+        return new RoomSettings
+        {
+            IsVisible = true, IsOpen = true, MaxPlayers = currentMaxPlayers, RemoveLeaverObjects = true,
+            Properties = properties, LobbyKeys = [KX_LobbyRules.SceneKey, KX_LobbyRules.GameTypeKey],
+        };
+    }
+
+    public void JoinToRoom(string roomName)
+    {
+        if (client is null) return;
+        OpenMenu(LobbyPanel.joiningPanel);
+        LeaveLobby();
+        client.JoinRoom(roomName);
+    }
+
+    /// <summary>A room row's join: the state follows the result.</summary>
+    public void JoinFromRow(string roomName)
+    {
+        if (client is null) return;
+        LeaveLobby();
+        client.JoinRoom(roomName);
+    }
+
+    public void JoinLobby()
+    {
+        if (client is { IsReady: true, InLobby: false, InRoom: false }) client.JoinLobby();
+    }
+
+    public void LeaveLobby()
+    {
+        if (client is { InLobby: true }) client.LeaveLobby();
+    }
+
+    public void BackButton()
+    {
+        if (client?.InRoom ?? false) client.LeaveRoom(true);
+        JoinLobby();
+    }
+
+    public void DisconnectButton() => client?.Disconnect();
+
+    void IRoomCallbacks.OnConnected()
+    {
+        JoinLobby();
+        OpenMenu(LobbyPanel.selectionPanel);
+    }
 
     void IRoomCallbacks.OnDisconnected(DisconnectCause cause)
     {
-        cache.Clear();
-        listDirty = true;
-        KX_UIInformer.Show("DISCONNECTED");
+        // Rooms of a lost connection are stale.
+        cachedRoomList.Clear();
+        RebuildRoomRows();
+        ClearPlayerListView();
+        view = null;
+        if (cause != DisconnectCause.ClientRequest) Toast("DISCONNECTED. REASON: " + cause);
+        OpenMenu(LobbyPanel.loginPanel);
+    }
+
+    void IRoomCallbacks.OnRoomCreateFailed(OperationFailure cause, string message)
+    {
+        Toast("FAILED TO CREATE A ROOM");
+        BackToSelection();
+    }
+
+    void IRoomCallbacks.OnRoomJoinFailed(OperationFailure cause, string message)
+    {
+        Toast("FAILED TO JOIN THE ROOM");
+        BackToSelection();
+    }
+
+    void IRoomCallbacks.OnQuickJoinFailed(OperationFailure cause, string message)
+    {
+        Toast("NO ANY ACTIVE ROOMS FOR MATCHMAKING\nCREATING A NEW ROOM");
+        // The service could not open one either: back where the player can choose again.
+        BackToSelection();
+    }
+
+    private void BackToSelection()
+    {
+        OpenMenu(LobbyPanel.selectionPanel);
+        JoinLobby();
     }
 
     void IRoomCallbacks.OnRoomListChanged(IReadOnlyList<RoomListEntry> rooms)
     {
-        cache.Update(rooms);
-        listDirty = true;
+        cachedRoomList.Update(rooms);
+        RebuildRoomRows();
     }
 
-    void IRoomCallbacks.OnRoomCreateFailed(OperationFailure cause, string message) => Failed("ROOM COULD NOT BE CREATED");
-    void IRoomCallbacks.OnRoomJoinFailed(OperationFailure cause, string message) => Failed("ROOM COULD NOT BE JOINED");
-    void IRoomCallbacks.OnQuickJoinFailed(OperationFailure cause, string message) => Failed("NO ROOM COULD BE JOINED");
-
-    private void Failed(string toast)
+    private void RebuildRoomRows()
     {
-        KX_UIInformer.Show(toast);
-        // Back in the lobby so the list and the buttons work again.
-        if (client is { IsReady: true, InLobby: false }) client.JoinLobby();
+        foreach (var row in roomListEntries.Values)
+            if (row.IsAlive) EngineObject.Destroy(row.GameObject);
+        roomListEntries.Clear();
+        if (roomListContent is not null && roomListEntryPrefab is not null)
+        {
+            foreach (var entry in cachedRoomList.Rooms.Values)
+            {
+                var row = roomListEntryPrefab(roomListContent);
+                row.Transform.LocalScale = Vector3.One;
+                row.lobby = this;
+                row.Initialize(entry.Name, Text(entry.Properties, KX_LobbyRules.SceneKey), Text(entry.Properties, KX_LobbyRules.GameTypeKey),
+                    (byte)Math.Clamp(entry.PlayerCount, 0, 255), (byte)Math.Clamp(entry.MaxPlayers, 0, 255));
+                roomListEntries[entry.Name] = row;
+            }
+        }
+        noActiveRooms?.SetActive(roomListEntries.Count == 0);
     }
 
-    void IRoomCallbacks.OnRoomJoined()
-    {
-        KX_API.SetMultiplayer(true);
-        if (client is not null) client.LocalPlayer.SetProperties(new PropertyTable { [KX_RoomReady.ReadyKey] = false });
-        playersDirty = true;
-    }
-
-    void IRoomCallbacks.OnRoomLeft()
-    {
-        playersDirty = true;
-        client?.JoinLobby();
-    }
-
-    void IRoomCallbacks.OnKicked() => KX_UIInformer.Show("YOU WERE KICKED FROM THE ROOM");
-    void IRoomCallbacks.OnPlayerJoined(RoomPlayer player) => playersDirty = true;
-    void IRoomCallbacks.OnPlayerLeft(RoomPlayer player) => playersDirty = true;
-    void IRoomCallbacks.OnPlayerPropertiesChanged(RoomPlayer player, PropertyTable changed) => playersDirty = true;
-
-    void IRoomCallbacks.OnMasterChanged(RoomPlayer newMaster)
-    {
-        playersDirty = true;
-        if (newMaster.IsLocal) KX_UIInformer.Show("YOU ARE NOW THE HOST");
-    }
+    private static string Text(PropertyTable properties, string key) =>
+        properties.TryGetValue(key, out var value) && value is string text ? text : string.Empty;
 }
