@@ -74,6 +74,9 @@ public static class KX_RaceHud
         manager.networkPlayerScorePrefab = LiveRow;
         manager.networkPlayerEndScoreContent = RowList(results.Transform, "Network Results", Centre, new Vector2(0f, -170f), 800f);
         manager.networkPlayerEndScorePrefab = FinalRow;
+        KX_UIFactory.Group(hud.Transform, "Name Tags").AddComponent<KX_NameTagLayer>();
+        var latency = KX_UIFactory.Label(hud.Transform, "Latency", "", TopRight, new Vector2(-110f, -250f), new Vector2(200f, 40f), 24f, TextAnchor.MiddleRight);
+        latency.GameObject.AddComponent<KX_LatencyText>();
         root.SetActive(true);
         return manager;
     }

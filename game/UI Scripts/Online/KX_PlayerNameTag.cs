@@ -25,6 +25,20 @@ public sealed class KX_PlayerNameTag : Behaviour
     /// <summary>5 − 5 × clamp01(depth / 50), at most 1: opaque up to 40 m, linear to 0 at 50 m. Depth in metres.</summary>
     public static float AlphaAt(float depth) => Math.Min(1f, 5f - 5f * Math.Clamp(depth / 50f, 0f, 1f));
 
+    /// <summary>Puts the tag at a projected point (pixels from the bottom-left); the interface counts from the top-left.</summary>
+    private void Place(Vector3 screen)
+    {
+        var rect = GetComponent<RectTransform>();
+        var parent = Transform.Parent?.GetComponent<RectTransform>();
+        if (rect is null || parent is null)
+        {
+            Transform.Position = screen;
+            return;
+        }
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = parent.ScreenToLocal(new Vector2(screen.X, Screen.Height - screen.Y));
+    }
+
     protected override void LateUpdate()
     {
         if (!player.IsAlive()) return;
@@ -36,7 +50,7 @@ public sealed class KX_PlayerNameTag : Behaviour
         var camera = Camera.Main;
         if (camera is null) return;
         Vector3 screen = camera.WorldToScreenPoint(player!.Transform.Position + offset);
-        Transform.Position = screen.Z > 0f ? screen : Hidden;
+        Place(screen.Z > 0f ? screen : Hidden);
         if (cGroup is not null) cGroup.Alpha = AlphaAt(screen.Z);
     }
 }
