@@ -31,7 +31,13 @@ public sealed class MVK_CustomizationSync : Behaviour, IMVK_NetBlock
     /// <summary>The fill value of a level, colour channel, camber or distance the sender does not have.</summary>
     public const float NotSetValue = -1f;
 
+    /// <summary>Updates after which the block is sent again though nothing changed (1 s at 50 per second), so a
+    /// lost update or a late joiner is repaired.</summary>
+    public const int RefreshUpdates = 50;
+
     private const string FactoryPlate = "ZRN";
+    private readonly BlockCapture capture = new(), sent = new();
+    private int updatesSinceSent = int.MaxValue;
 
     private MVK_Customizer? customizer;
     private int exchangedWheel = int.MinValue;
@@ -58,11 +64,33 @@ public sealed class MVK_CustomizationSync : Behaviour, IMVK_NetBlock
 
     protected override void OnEnable() => exchangedWheel = int.MinValue;
 
-    /// <summary>Owner: writes the 35 values of what the managers currently show.</summary>
+    /// <summary>
+    /// Owner: writes the 35 values of what the managers currently show when they differ from the last ones sent or
+    /// <see cref="RefreshUpdates"/> updates have passed; otherwise the block stays empty, which readers take as
+    /// "unchanged".
+    /// </summary>
     public void WriteBlock(IMVK_NetWriter w)
     {
         var c = Customizer;
         if (c is null) return;
+        capture.Clear();
+        WriteValues(c, capture);
+        if (c.timeout == -1f) c.timeout = ApplyWindow;
+        if (updatesSinceSent < RefreshUpdates - 1 && capture.SameAs(sent))
+        {
+            updatesSinceSent++;
+            return;
+        }
+        capture.CopyTo(w);
+        sent.CopyFrom(capture);
+        updatesSinceSent = 0;
+    }
+
+    /// <summary>Forgets what was sent, so the next update carries the whole block.</summary>
+    public void ResendNext() => updatesSinceSent = int.MaxValue;
+
+    private void WriteValues(MVK_Customizer c, IMVK_NetWriter w)
+    {
         w.Write(c.SpoilerManager?.spoilerIndex ?? 0);
         w.Write(c.SirenManager?.sirenIndex ?? 0);
         var decals = c.DecalManager;
@@ -95,7 +123,6 @@ public sealed class MVK_CustomizationSync : Behaviour, IMVK_NetBlock
         WriteColour(w, c.RimPaintManager?.color ?? MVK_CustomizationLoadout.NotSet, true);
         WriteColour(w, c.SpoilerPaintManager?.color ?? MVK_CustomizationLoadout.NotSet, true);
         w.Write(c.GetLoadout().licensePlateText ?? FactoryPlate);
-        if (c.timeout == -1f) c.timeout = ApplyWindow;
     }
 
     private static void WriteColour(IMVK_NetWriter w, Color colour, bool withAlpha)
@@ -115,6 +142,8 @@ public sealed class MVK_CustomizationSync : Behaviour, IMVK_NetBlock
     {
         var c = Customizer;
         if (c is null) return false;
+        // An empty block: the owner's look is unchanged since its last full block.
+        if (r.AtEnd) return true;
         Span<int> ints = stackalloc int[6];
         for (int i = 0; i < 6; i++) ints[i] = r.ReadInt();
         Color paint = ReadColour(r, true);
@@ -277,5 +306,86 @@ public sealed class MVK_CustomizationSync : Behaviour, IMVK_NetBlock
     private static void ApplyDecal(MVK_VehicleUpgrade_DecalManager decals, int location, int index)
     {
         if (index >= 0 && index < decals.decals.Length) decals.UpgradeWithoutSave(location, decals.decals[index]);
+    }
+
+    /// <summary>The values of one block as written, kept to compare with the last block sent.</summary>
+    private sealed class BlockCapture : IMVK_NetWriter
+    {
+        private enum Kind : byte { Float, Int, Bool, Vector, Rotation, Text }
+
+        private readonly List<Kind> kinds = new(BlockValueCount);
+        private readonly List<System.Numerics.Vector4> numbers = new(BlockValueCount);
+        private readonly List<string> texts = new(1);
+
+        public void Clear()
+        {
+            kinds.Clear();
+            numbers.Clear();
+            texts.Clear();
+        }
+
+        public void Write(float value) => Add(Kind.Float, new(value, 0f, 0f, 0f));
+        public void Write(int value) => Add(Kind.Int, new(BitConverter.Int32BitsToSingle(value), 0f, 0f, 0f));
+        public void Write(bool value) => Add(Kind.Bool, new(value ? 1f : 0f, 0f, 0f, 0f));
+        public void Write(System.Numerics.Vector3 value) => Add(Kind.Vector, new(value, 0f));
+        public void Write(System.Numerics.Quaternion value) => Add(Kind.Rotation, new(value.X, value.Y, value.Z, value.W));
+
+        public void Write(string value)
+        {
+            kinds.Add(Kind.Text);
+            numbers.Add(default);
+            texts.Add(value);
+        }
+
+        private void Add(Kind kind, System.Numerics.Vector4 value)
+        {
+            kinds.Add(kind);
+            numbers.Add(value);
+        }
+
+        /// <summary>Bit for bit the same values (so a NaN equals itself and −0 differs from 0).</summary>
+        public bool SameAs(BlockCapture other)
+        {
+            if (kinds.Count != other.kinds.Count || texts.Count != other.texts.Count) return false;
+            for (int i = 0; i < kinds.Count; i++)
+            {
+                if (kinds[i] != other.kinds[i]) return false;
+                var a = numbers[i];
+                var b = other.numbers[i];
+                if (BitConverter.SingleToInt32Bits(a.X) != BitConverter.SingleToInt32Bits(b.X)
+                    || BitConverter.SingleToInt32Bits(a.Y) != BitConverter.SingleToInt32Bits(b.Y)
+                    || BitConverter.SingleToInt32Bits(a.Z) != BitConverter.SingleToInt32Bits(b.Z)
+                    || BitConverter.SingleToInt32Bits(a.W) != BitConverter.SingleToInt32Bits(b.W)) return false;
+            }
+            for (int i = 0; i < texts.Count; i++)
+                if (!string.Equals(texts[i], other.texts[i], StringComparison.Ordinal)) return false;
+            return true;
+        }
+
+        public void CopyFrom(BlockCapture other)
+        {
+            Clear();
+            kinds.AddRange(other.kinds);
+            numbers.AddRange(other.numbers);
+            texts.AddRange(other.texts);
+        }
+
+        public void CopyTo(IMVK_NetWriter w)
+        {
+            int text = 0;
+            for (int i = 0; i < kinds.Count; i++)
+            {
+                var n = numbers[i];
+                switch (kinds[i])
+                {
+                    case Kind.Float: w.Write(n.X); break;
+                    case Kind.Int: w.Write(BitConverter.SingleToInt32Bits(n.X)); break;
+                    case Kind.Bool: w.Write(n.X != 0f); break;
+                    case Kind.Vector: w.Write(new System.Numerics.Vector3(n.X, n.Y, n.Z)); break;
+                    case Kind.Rotation: w.Write(new System.Numerics.Quaternion(n.X, n.Y, n.Z, n.W)); break;
+                    case Kind.Text: w.Write(texts[text++]); break;
+                }
+            }
+        }
     }
 }

@@ -36,6 +36,39 @@ public class CustomizationSyncTests : RaceTestBase
     }
 
     [Fact]
+    public void BlockTravelsOnlyWhenTheLookChangesAndOnceASecondBesides()
+    {
+        LoadTrack(1, KX_GameplayManager.GameType.FreeRide);
+        RunUntilStarted();
+        var customizer = Car.CarController!.Customizer!;
+        var sync = Car.CarController.GameObject.AddComponent<MVK_CustomizationSync>();
+        int Sent()
+        {
+            var values = new BlockValues();
+            sync.WriteBlock(values);
+            return values.Count;
+        }
+
+        Assert.Equal(MVK_CustomizationSync.BlockValueCount, Sent());
+        Assert.Equal(0, Sent());
+        customizer.PaintManager!.PaintWithoutSave(new Color(0.2f, 0.4f, 0.6f, 1f));
+        Assert.Equal(MVK_CustomizationSync.BlockValueCount, Sent());
+        int quiet = 0;
+        while (Sent() == 0) quiet++;
+        Assert.Equal(MVK_CustomizationSync.RefreshUpdates - 1, quiet);
+
+        // A reader takes an empty block as "unchanged".
+        var copy = BareCar();
+        var full = new BlockValues();
+        sync.ResendNext();
+        sync.WriteBlock(full);
+        Assert.True(copy.ReadBlock(full.Reader(), 0f));
+        Assert.True(copy.ReadBlock(new BlockValues().Reader(), 0f));
+        Assert.Equal(0.4f, copy.Customizer!.GetLoadout().paint.G);
+        Assert.Equal(0, copy.RejectedBlocks);
+    }
+
+    [Fact]
     public void ReceivedValuesAreBroughtIntoRangeAndFillValuesMeanNotSet()
     {
         var sync = BareCar();
