@@ -415,10 +415,15 @@ public sealed class NetBenchmark : IBenchmark
         }
     }
 
+    /// <summary>35 values, sent as the game sends them: only when the look changes (never here) and once a second.</summary>
     private sealed class CustomizationBlock : IStreamObserver
     {
+        private const int RefreshUpdates = 50;
+        private int writes;
+
         public void OnStreamWrite(ViewStreamWriter w)
         {
+            if (writes++ % RefreshUpdates != 0) return;
             for (int i = 0; i < 6; i++) w.Write(i);
             for (int i = 0; i < 4; i++) w.Write(i == 3 ? 0f : 1f);
             w.Write(2); w.Write(3);
@@ -430,6 +435,7 @@ public sealed class NetBenchmark : IBenchmark
 
         public void OnStreamRead(ViewStreamReader r, in StreamInfo info)
         {
+            if (!r.HasMore) return; // unchanged
             for (int i = 0; i < 6; i++) r.ReadInt();
             for (int i = 0; i < 4; i++) r.ReadFloat();
             for (int i = 0; i < 6; i++) r.ReadInt();
