@@ -107,7 +107,7 @@ public sealed class LobbyTests : GameTestBase
         ann.Lobby.ReadyButton();
         bob.Lobby.ReadyButton();
         Until(() => ann.Lobby.startGameButton.ActiveSelf, "both ready");
-        Assert.All(bob.Lobby.playerListEntries.Values, row => Assert.Equal("Ready", row.PlayerReadyText!.Value));
+        Until(() => bob.Lobby.playerListEntries.Values.All(row => row.PlayerReadyText!.Value == "Ready"), "Bob's screen shows both ready");
         Assert.False(bob.Lobby.startGameButton!.ActiveSelf);
         bob.Lobby.ReadyButton();
         Until(() => !ann.Lobby.startGameButton.ActiveSelf, "Bob is not ready again");
