@@ -8,9 +8,19 @@ namespace Drift.Game;
 public sealed class KX_NameTagLayer : Behaviour
 {
     private readonly Dictionary<KX_PlayerManager, KX_PlayerNameTag> tags = new();
+    private readonly List<KX_PlayerManager> gone = new();
 
     protected override void Update()
     {
+        // A car that left takes its tag with it.
+        foreach (var (car, tag) in tags)
+            if (!car.IsAlive()) gone.Add(car);
+        for (int i = 0; i < gone.Count; i++)
+        {
+            if (tags.Remove(gone[i], out var tag) && tag.IsAlive()) Destroy(tag.GameObject);
+        }
+        gone.Clear();
+
         var race = KX_GameplayManager.Instance;
         var net = KX_RaceNetwork.Current;
         if (race is null || net is null) return;

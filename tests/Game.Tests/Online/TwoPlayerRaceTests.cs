@@ -205,6 +205,8 @@ public sealed class TwoPlayerRaceTests : IDisposable
             Assert.Equal(red, customizer.PaintManager!.color);
             Assert.Equal(3, customizer.UpgradeManager!.EngineLevel);
             Assert.Contains(Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>(), row => row.player == annOnBob && row.playerName?.Value == "Ann");
+            var tag = Assert.Single(Objects.FindObjectsOfType<KX_PlayerNameTag>()); // none over Bob's own car
+            Assert.Equal((annOnBob, "Ann"), (tag.player, tag.playerName?.Value));
             return 0;
         });
     }
