@@ -35,6 +35,8 @@ public sealed partial class KX_NetLobbyManager
     {
         view = client!.RegisterSceneView(LobbyViewId);
         view?.RegisterCall(KickCall, OnKickCall, ValueKind.Int);
+        chat.Clear();
+        chat.Attach(view);
     }
 
     void IRoomCallbacks.OnPlayerJoined(RoomPlayer player) => RefreshPlayers();
@@ -60,6 +62,8 @@ public sealed partial class KX_NetLobbyManager
     {
         SetLocalReady(false);
         view = null;
+        chat.Attach(null);
+        chat.Clear();
         ClearPlayerListView();
         OpenMenu(LobbyPanel.selectionPanel);
         JoinLobby();
@@ -141,6 +145,22 @@ public sealed partial class KX_NetLobbyManager
     {
         if (client?.InRoom ?? false) client.LeaveRoom(true);
         OpenMenu(LobbyPanel.leavingRoomPanel);
+    }
+
+    /// <summary>The room's chat: the newest lines of everybody in the room.</summary>
+    public KX_RoomChat Chat => chat;
+
+    /// <summary>Sends the chat field's text and empties the field.</summary>
+    public void SendChat()
+    {
+        if (chatInput is null) return;
+        if (chat.Send(chatInput.Text, Drift.Engine.Time.UnscaledTime)) chatInput.Text = "";
+    }
+
+    private void ShowChat()
+    {
+        if (chatText is null) return;
+        chatText.Value = string.Join("\n", chat.Lines);
     }
 
     /// <summary>Opens the kick overlay for a player of the room.</summary>

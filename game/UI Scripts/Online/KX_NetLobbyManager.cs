@@ -32,6 +32,7 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
     private RoomClient? client;
     private NetworkView? view;
     private bool started;
+    private readonly KX_RoomChat chat = new();
 
     public Text? connectionStatusText, totalOnlinePlayersText;
     public InputField? roomNameInput;
@@ -52,6 +53,9 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
     /// <summary>Menu whose track choice a joined room sets; none in tests.</summary>
     public KX_MainMenuManager? menu;
     public bool randomizeRoomName = true;
+    public InputField? chatInput;
+    /// <summary>The chat's kept lines, one per row.</summary>
+    public Text? chatText;
 
     /// <summary>Rooms known to be open and visible; cleared on disconnect.</summary>
     public readonly KX_LobbyRoomCache cachedRoomList = new();
@@ -108,6 +112,8 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
     }
 
     protected override void OnDisable() => client?.RemoveCallbackTarget(this);
+
+    protected override void Awake() => chat.Changed += ShowChat;
 
     protected override void Start()
     {

@@ -66,7 +66,10 @@ public static class KX_OnlineLobbyBuilder
         lobby.readyOnImage = KX_UIFactory.Panel(room.Transform, "Ready Light", C, new Vector2(-720f, -300f), new Vector2(40f, 40f), new Vector4(0.5f, 0.5f, 0.5f, 1f)).GetComponent<Image>();
         lobby.startGameButton = KX_UIFactory.Button(room.Transform, "Start", "START", C, new Vector2(0f, -300f), ButtonSize, lobby.StartGameButton).GameObject;
         KX_UIFactory.Button(room.Transform, "Leave", "LEAVE", C, new Vector2(480f, -300f), ButtonSize, lobby.LeaveRoom);
-        lobby.readyInfo = KX_UIFactory.Label(room.Transform, "Ready Info", "EVERY PLAYER MUST BE READY", C, new Vector2(0f, -220f), new Vector2(900f, 40f), 24f).GameObject;
+        lobby.readyInfo = KX_UIFactory.Label(room.Transform, "Ready Info", "EVERY PLAYER MUST BE READY", C, new Vector2(0f, -240f), new Vector2(900f, 40f), 24f).GameObject;
+        lobby.chatText = KX_UIFactory.Label(room.Transform, "Chat Lines", "", C, new Vector2(0f, -60f), new Vector2(1100f, 190f), 22f, TextAnchor.LowerLeft);
+        lobby.chatInput = KX_MenuWidgets.TextField(room.Transform, "Chat Field", new Vector2(-110f, -180f), new Vector2(880f, 56f), KX_RoomChat.MaxChars);
+        KX_UIFactory.Button(room.Transform, "Send", "SEND", C, new Vector2(450f, -180f), new Vector2(200f, 56f), lobby.SendChat);
         var latency = KX_UIFactory.Label(room.Transform, "Latency", "", C, new Vector2(700f, 300f), new Vector2(200f, 40f), 24f, TextAnchor.MiddleRight);
         latency.GameObject.AddComponent<KX_LatencyText>();
 

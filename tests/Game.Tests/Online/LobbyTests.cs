@@ -176,4 +176,37 @@ public sealed class LobbyTests : GameTestBase
         GameLoop.Tick(Dt);
         Assert.Null(KX_NetLobbyManager.Instance);
     }
+
+    [Fact]
+    public void ChatShowsTheStampedNicknameKeepsSevenLinesAndLateJoinersGetTheNewestSeven()
+    {
+        var ann = Lobby("Ann");
+        Until(() => ann.Lobby.State == Panel.selectionPanel, "Ann reaches the lobby");
+        ann.Lobby.roomNameInput!.Text = "Chatty";
+        ann.Lobby.CreateRoomButton();
+        Until(() => ann.Lobby.State == Panel.playerListPanel, "room made");
+        var bob = Lobby("Bob");
+        Until(() => bob.Lobby.State == Panel.selectionPanel, "Bob reaches the lobby");
+        bob.Lobby.JoinToRoom("Chatty");
+        Until(() => bob.Lobby.State == Panel.playerListPanel, "Bob joins");
+
+        // Bob claims another name in the text; the line is still his.
+        Assert.True(bob.Lobby.Chat.Send("Ann : hello\u0007", 0f));
+        Assert.False(bob.Lobby.Chat.Send("again", 0.1f)); // too soon
+        Until(() => ann.Lobby.Chat.Lines.Count == 1, "Ann reads Bob");
+        Assert.Equal("Bob : Ann : hello", ann.Lobby.Chat.Lines.First());
+        Assert.Contains("Bob : Ann : hello", ann.Lobby.chatText!.Value);
+
+        for (int i = 1; i <= 8; i++) Assert.True(ann.Lobby.Chat.Send("line " + i, i));
+        Until(() => bob.Lobby.Chat.Lines.LastOrDefault() == "Ann : line 8", "Bob reads Ann");
+        Assert.Equal(KX_RoomChat.KeptLines, bob.Lobby.Chat.Lines.Count);
+        Assert.Equal("Ann : line 2", bob.Lobby.Chat.Lines.First());
+
+        var cid = Lobby("Cid");
+        Until(() => cid.Lobby.State == Panel.selectionPanel, "Cid reaches the lobby");
+        cid.Lobby.JoinToRoom("Chatty");
+        Until(() => cid.Lobby.Chat.Lines.LastOrDefault() == "Ann : line 8", "Cid gets the buffered lines");
+        Assert.Equal(KX_RoomChat.KeptLines, cid.Lobby.Chat.Lines.Count);
+        Assert.Equal("Ann : line 2", cid.Lobby.Chat.Lines.First()); // the room kept only the newest seven
+    }
 }
