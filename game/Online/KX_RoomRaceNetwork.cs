@@ -156,7 +156,7 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         var link = new KX_VehicleNetLink(Client, view, sync, carOfActor);
         sync.Link = link;
         cars.Add(link);
-        view.AddObserver(new KX_VehicleBlockStream(sync));
+        view.AddObserver(new KX_VehicleStateStream(sync));
 
         var customizer = go.GetComponent<MVK_CarController>()!.Customizer;
         if (customizer is null) return;

@@ -79,6 +79,20 @@ public class VehicleNetSyncTests : RaceTestBase
         Assert.False(car.Differential.overrideDifferential || car.Inputs.overrideExternalInputs);
     }
 
+    [Fact]
+    public void PackedStreamSendsOnlyABlockOfTheExactLayout()
+    {
+        var sync = new GameObjectWithSync().Sync;
+        var values = new KX_VehicleStateValues();
+        sync.WriteBlock(values);
+        Assert.True(values.MatchesLayout());
+        values.Write(1f); // one value more
+        Assert.False(values.MatchesLayout());
+        values.Clear();
+        for (int i = 0; i < MVK_NetSync.BlockValueCount; i++) values.Write(1f); // right count, wrong types
+        Assert.False(values.MatchesLayout());
+    }
+
     public static TheoryData<string> BadBlocks => new() { "short", "long", "mistyped", "nan position", "infinite velocity", "zero rotation" };
 
     [Theory]
