@@ -138,14 +138,24 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
             if (panels[i] is { } p && p.ActiveSelf != (i == (int)panel)) p.SetActive(i == (int)panel);
     }
 
+    private ClientState shownState = (ClientState)(-1);
+    private int shownPlayers = int.MinValue;
+
     protected override void Update()
     {
         if (client is null) return;
-        if (connectionStatusText is not null) connectionStatusText.Value = "Connection Status: " + client.StateName;
-        if (totalOnlinePlayersText is not null)
-            totalOnlinePlayersText.Value = client.IsReady && client.InLobby && client.PlayersOnline > 0
-                ? "Online Players: " + client.PlayersOnline
-                : "Online Players: -";
+        // Texts are rebuilt only when what they show changed.
+        if (connectionStatusText is not null && client.State != shownState)
+        {
+            shownState = client.State;
+            connectionStatusText.Value = "Connection Status: " + client.StateName;
+        }
+        int players = client.IsReady && client.InLobby && client.PlayersOnline > 0 ? client.PlayersOnline : -1;
+        if (totalOnlinePlayersText is not null && players != shownPlayers)
+        {
+            shownPlayers = players;
+            totalOnlinePlayersText.Value = players > 0 ? "Online Players: " + players : "Online Players: -";
+        }
     }
 
     public void LoginButton()
