@@ -209,4 +209,30 @@ public sealed class LobbyTests : GameTestBase
         Assert.Equal(KX_RoomChat.KeptLines, cid.Lobby.Chat.Lines.Count);
         Assert.Equal("Ann : line 2", cid.Lobby.Chat.Lines.First()); // the room kept only the newest seven
     }
+
+    [Fact]
+    public void ASecondRoomOfTheSameNameFailsWithItsToastAndTheMastersLeavingHandsTheRoomOn()
+    {
+        var ann = Lobby("Ann");
+        Until(() => ann.Lobby.State == Panel.selectionPanel, "Ann reaches the lobby");
+        ann.Lobby.roomNameInput!.Text = "Twins";
+        ann.Lobby.CreateRoomButton();
+        Until(() => ann.Client.InRoom, "room made");
+
+        var bob = Lobby("Bob");
+        Until(() => bob.Lobby.State == Panel.selectionPanel, "Bob reaches the lobby");
+        bob.Lobby.roomNameInput!.Text = "Twins";
+        bob.Lobby.CreateRoomButton();
+        Until(() => bob.Toasts.Contains("FAILED TO CREATE A ROOM"), "the name is taken");
+        Assert.Equal(Panel.selectionPanel, bob.Lobby.State);
+
+        bob.Lobby.JoinToRoom("Twins");
+        Until(() => bob.Lobby.State == Panel.playerListPanel, "Bob joins");
+        Assert.False(bob.Lobby.playerListEntries[ann.Client.LocalPlayer.ActorNumber].kickButton!.ActiveSelf); // not the master
+        ann.Lobby.LeaveRoom();
+        Assert.Equal(Panel.leavingRoomPanel, ann.Lobby.State);
+        Until(() => bob.Toasts.Contains("YOU ARE THE MASTER NOW"), "Bob takes over");
+        Assert.Equal(["MASTER HAS BEEN CHANGED TO Bob", "YOU ARE THE MASTER NOW"], bob.Toasts.Skip(1));
+        Until(() => ann.Lobby.State == Panel.selectionPanel, "Ann is back in the lobby");
+    }
 }
