@@ -21,6 +21,9 @@ public sealed class KX_MainMenuManager : Behaviour
 {
     public const string MasterVolumeKey = "MasterVolume";
     public const string SelectedLevelIndexKey = "SelectedLevelIndex";
+    /// <summary>Environment variable naming a panel to open at start instead of the main panel (window smoke shots):
+    /// "cars", "garage", "play", "tracks", "online", "credits", "options", "leaderboard", "store".</summary>
+    public const string StartPanelVariable = "DRIFT_MENU_PANEL";
     /// <summary>Coins <see cref="AddMoney"/> adds (developer mode only).</summary>
     public const int DeveloperCoins = 10000;
     public static readonly Color HighlightedCarButton = new(0.004f, 1f, 0.83f, 1f);
@@ -64,6 +67,8 @@ public sealed class KX_MainMenuManager : Behaviour
     public KX_UI_HorizontalSelector[] modeHorizontalSelectors = Array.Empty<KX_UI_HorizontalSelector>();
     public SceneLoadOperation? async;
     public Slider? loadingBar;
+    /// <summary>Names the track being loaded on the loading panel.</summary>
+    public Text? loadingText;
     public InputField? playerNameInputField;
     /// <summary>Low-beam state given to every showroom copy (default true).</summary>
     public bool headlightsEnabled = true;
@@ -92,6 +97,13 @@ public sealed class KX_MainMenuManager : Behaviour
         playerCoins = KX_API.GetCoins();
         playerName = KX_API.GetPlayerName();
         selectedPlayerCarIndex = Math.Max(0, KX_API.GetVehicleOrFirst());
+        if (IsUnownedPaidCar(selectedPlayerCarIndex))
+        {
+            // Only owned cars can be chosen here; an older start screen could store any car.
+            Log.Warning($"The stored car {selectedPlayerCarIndex} is not owned; the first car is chosen instead.");
+            selectedPlayerCarIndex = 0;
+            KX_API.SetVehicle(0);
+        }
         foreach (var selector in gameTypeHorizontalSelectors) selector.value = KX_API.GetGameType();
         foreach (var selector in modeHorizontalSelectors) selector.value = KX_API.IsMultiplayer() ? 1 : 0;
         addMoneyButton?.SetActive(KX_Application.DeveloperMode);
@@ -101,7 +113,7 @@ public sealed class KX_MainMenuManager : Behaviour
         SpawnPlayer();
         if (playerName.Length == 0)
             playerNameInputField?.SetTextWithoutNotify("Player " + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture));
-        OpenMenu(playerName.Length == 0 ? welcomeMenu : mainMenu);
+        OpenMenu(playerName.Length == 0 ? welcomeMenu : PanelNamed(Environment.GetEnvironmentVariable(StartPanelVariable)) ?? mainMenu);
         InitCarButtons();
     }
 
@@ -116,6 +128,9 @@ public sealed class KX_MainMenuManager : Behaviour
         KX_API.OnPlayerCoinsChanged -= OnPlayerCoinsChanged;
         KX_API.OnPlayerNameChanged -= KX_API_OnPlayerNameChanged;
     }
+
+    private static bool IsUnownedPaidCar(int index) =>
+        KX_PlayerCars.Entry(index) is { price: >= 1 } && !KX_API.IsOwned(index);
 
     private static int CarCount => KX_PlayerCars.Instance?.playerCars.Length ?? 0;
 
@@ -192,6 +207,22 @@ public sealed class KX_MainMenuManager : Behaviour
         if (controls.Count > 0) events.SetSelectedGameObject(controls[0].GameObject);
     }
 
+    /// <summary>The panel of a short name (see <see cref="StartPanelVariable"/>), or none.</summary>
+    public GameObject? PanelNamed(string? name) => name?.Trim().ToLowerInvariant() switch
+    {
+        "main" => mainMenu,
+        "cars" => carSelectMenu,
+        "garage" => modMenu,
+        "play" => selectionMenu,
+        "tracks" => sceneSelectMenu,
+        "online" => onlineMenu,
+        "credits" => creditsMenu,
+        "options" => optionsMenu,
+        "leaderboard" => leaderboardMenu,
+        "store" => storeMenu,
+        _ => null,
+    };
+
     /// <summary>Hides the lock of every owned car's button and whitens the chosen car's button.</summary>
     public void InitCarButtons()
     {
@@ -212,16 +243,14 @@ public sealed class KX_MainMenuManager : Behaviour
     {
         if (CarCount == 0) return;
         SetCurrentCustomSettings();
-        selectedPlayerCarIndex = selectedPlayerCarIndex <= 0 ? CarCount - 1 : selectedPlayerCarIndex - 1;
-        SpawnPlayer();
+        ShowCar(selectedPlayerCarIndex <= 0 ? CarCount - 1 : selectedPlayerCarIndex - 1);
     }
 
     public void SelectNext()
     {
         if (CarCount == 0) return;
         SetCurrentCustomSettings();
-        selectedPlayerCarIndex = selectedPlayerCarIndex >= CarCount - 1 ? 0 : selectedPlayerCarIndex + 1;
-        SpawnPlayer();
+        ShowCar(selectedPlayerCarIndex >= CarCount - 1 ? 0 : selectedPlayerCarIndex + 1);
     }
 
     /// <summary>Highlights and displays the car of a car list button (its index under <see cref="carButtons"/>).</summary>
@@ -229,8 +258,14 @@ public sealed class KX_MainMenuManager : Behaviour
     {
         int index = carButton.Transform.GetSiblingIndex();
         if (index < 0 || index >= CarCount) return;
-        SetCarButtonColor(selectedPlayerCarIndex, HighlightedCarButton);
         SetCurrentCustomSettings();
+        ShowCar(index);
+    }
+
+    // The displayed car's list button is the white one, whichever way the player got there.
+    private void ShowCar(int index)
+    {
+        SetCarButtonColor(selectedPlayerCarIndex, HighlightedCarButton);
         selectedPlayerCarIndex = index;
         SetCarButtonColor(selectedPlayerCarIndex, Color.White);
         SpawnPlayer();
@@ -243,8 +278,7 @@ public sealed class KX_MainMenuManager : Behaviour
         if (chosen != selectedPlayerCarIndex && chosen >= 0 && chosen < CarCount)
         {
             SetCurrentCustomSettings();
-            selectedPlayerCarIndex = chosen;
-            SpawnPlayer();
+            ShowCar(chosen);
         }
         OpenMenu(modMenu);
     }
@@ -310,6 +344,7 @@ public sealed class KX_MainMenuManager : Behaviour
         if (operation is null) return; // the scene manager has said why
         async = operation;
         if (loadingBar is not null) loadingBar.Value = 0f;
+        if (loadingText is not null) loadingText.Value = SceneManager.GetSceneNameByBuildIndex(KX_API.GetScene()).ToUpperInvariant();
         OpenMenu(loadingMenu);
     }
 

@@ -106,8 +106,7 @@ public static class KX_MainMenuScene
         orbit.orbitY = 14f;
         orbit.orbitX = 35f;
         orbit.isOrbiting = true;
-        orbit.smooth = false; // the first frame already shows the car; smoothing would start from the origin
-        cameraObject.Transform.Position = spot.Position + new Vector3(0f, 2f, -7f);
+        orbit.SnapToOrbit(); // the first frame already shows the car; the smoothed orbit goes on from there
     }
 
     private static GameObject Panel(Transform canvas, string name) => KX_UIFactory.Group(canvas, name);
@@ -170,13 +169,13 @@ public static class KX_MainMenuScene
         menu.selectedButton = chosen;
         menu.customizeButton = KX_UIFactory.Button(t, "Customize Button", "CUSTOMIZE", right, new Vector2(-300f, -15f), buttonSize, () => menu.OpenMenu(menu.modMenu)).GameObject;
 
-        KX_UIFactory.Button(t, "Previous Car", "<", centre, new Vector2(-420f, -60f), new Vector2(100f, 100f), menu.SelectPrevious);
-        KX_UIFactory.Button(t, "Next Car", ">", centre, new Vector2(420f, -60f), new Vector2(100f, 100f), menu.SelectNext);
+        KX_UIFactory.Button(t, "Previous Car", "<", centre, new Vector2(-330f, -200f), new Vector2(100f, 100f), menu.SelectPrevious);
+        KX_UIFactory.Button(t, "Next Car", ">", centre, new Vector2(330f, -200f), new Vector2(100f, 100f), menu.SelectNext);
 
-        (menu.engine, menu.engineMax) = KX_MenuWidgets.StatBars(t, "ENGINE", new Vector2(-670f, 260f));
-        (menu.handling, menu.handlingMax) = KX_MenuWidgets.StatBars(t, "HANDLING", new Vector2(-670f, 170f));
-        (menu.brake, menu.brakeMax) = KX_MenuWidgets.StatBars(t, "BRAKE", new Vector2(-670f, 80f));
-        (menu.speed, menu.speedMax) = KX_MenuWidgets.StatBars(t, "SPEED", new Vector2(-670f, -10f));
+        (menu.engine, menu.engineMax) = KX_MenuWidgets.StatBars(t, "ENGINE", new Vector2(0f, 0.5f), new Vector2(290f, 260f));
+        (menu.handling, menu.handlingMax) = KX_MenuWidgets.StatBars(t, "HANDLING", new Vector2(0f, 0.5f), new Vector2(290f, 170f));
+        (menu.brake, menu.brakeMax) = KX_MenuWidgets.StatBars(t, "BRAKE", new Vector2(0f, 0.5f), new Vector2(290f, 80f));
+        (menu.speed, menu.speedMax) = KX_MenuWidgets.StatBars(t, "SPEED", new Vector2(0f, 0.5f), new Vector2(290f, -10f));
 
         var list = new GameObject("Car Buttons");
         KX_UIFactory.Rect(list, t, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(1200f, 110f));
@@ -251,7 +250,9 @@ public static class KX_MainMenuScene
     {
         var panel = KX_UIFactory.Panel(canvas, "Loading Panel", centre, Vector2.Zero, Vector2.Zero, new Vector4(0.04f, 0.05f, 0.07f, 1f));
         var t = panel.Transform;
-        KX_UIFactory.Label(t, "Title", "LOADING", centre, new Vector2(0f, 80f), new Vector2(900f, 100f), 70f);
+        KX_UIFactory.Label(t, "Title", "LOADING", centre, new Vector2(0f, 140f), new Vector2(900f, 100f), 70f);
+        menu.loadingText = KX_UIFactory.Label(t, "Track", "", centre, new Vector2(0f, 50f), new Vector2(900f, 70f), 44f);
+        menu.loadingText.Color = KX_UIFactory.AccentColor;
         menu.loadingBar = KX_UIFactory.Bar(t, "Loading Bar", centre, new Vector2(0f, -40f), new Vector2(900f, 30f));
         return panel;
     }
@@ -280,6 +281,8 @@ public static class KX_MainMenuScene
     private static GameObject DeleteConfirmation(KX_MainMenuManager menu)
     {
         var root = KX_UIFactory.Canvas("Delete Progress Dialog", sortingOrder: 10);
+        root.AddComponent<CanvasGroup>();
+        root.AddComponent<KX_UIFade>();
         var t = root.Transform;
         KX_UIFactory.Panel(t, "Shade", centre, Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.6f));
         var box = KX_UIFactory.Panel(t, "Box", centre, Vector2.Zero, new Vector2(1000f, 420f), new Vector4(0.1f, 0.11f, 0.15f, 1f));

@@ -86,6 +86,38 @@ public class MainMenuTests : RaceTestBase
     }
 
     [Fact]
+    public void NameBoughtAndChosenCarAreThereAfterARestart()
+    {
+        KX_ProfileSaver.Install(); // as the game does: choices reach the file at the end of their frame
+        KX_API.AddCoins(20000);
+        OpenMenuScene(playerName: "");
+        var field = Menu.playerNameInputField!;
+        field.Text = "Kira";
+        Menu.SetPlayerName(field);
+        Menu.SelectNext();
+        Menu.BuyCar();
+        Menu.SelectCar();
+        Frame();
+        string file = Preferences.FilePath;
+
+        // A new run: a fresh engine reading the same preference file.
+        GameLoop.Reset();
+        KX_Package.Register();
+        Preferences.UseFile(file);
+        SceneManager.Clear();
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.MenuIndex);
+        Frame();
+
+        Assert.Same(Menu.mainMenu, Menu.CurrentPanel);
+        Assert.Equal("Kira", Menu.playerName);
+        Assert.Equal(1, Menu.selectedPlayerCarIndex);
+        Assert.True(KX_API.IsOwned(1));
+        Assert.True(Menu.selectedButton!.ActiveSelf);
+        Assert.Equal(10000 + 20000 - KX_PlayerCars.Entry(1)!.price, Menu.playerCoins);
+    }
+
+    [Fact]
     public void BrowsingWrapsBothWaysAndShowsExactlyTheBrowsedCar()
     {
         OpenMenuScene();
@@ -104,7 +136,11 @@ public class MainMenuTests : RaceTestBase
     private void AssertOnlyShown(int index)
     {
         for (int i = 0; i < Menu.instantiatedPlayerCars.Count; i++)
+        {
             Assert.Equal(i == index, Menu.instantiatedPlayerCars[i].ActiveSelf);
+            var buttonColor = Menu.carButtons!.Transform.GetChild(i).GameObject.GetComponent<Image>()!.Color;
+            Assert.Equal(i == index ? Drift.Engine.Mathematics.Color.White : KX_MainMenuManager.HighlightedCarButton, buttonColor);
+        }
         Assert.Same(Menu.instantiatedPlayerCars[index], Menu.currentPlayerCar!.GameObject);
         Assert.Same(Menu.currentPlayerCar.CarController, MVK_SceneManager.Instance.activePlayerVehicle);
     }
@@ -147,6 +183,16 @@ public class MainMenuTests : RaceTestBase
         Assert.Equal(0, Menu.selectedPlayerCarIndex);
         Assert.Same(Menu.instantiatedPlayerCars[0], Menu.currentPlayerCar!.GameObject);
         Assert.Single(LogLines.Errors, e => e.Contains("car index 99"));
+    }
+
+    [Fact]
+    public void StoredCarThatIsNotOwnedGivesWayToTheFirstCar()
+    {
+        KX_API.SetVehicle(2);
+        OpenMenuScene();
+        Assert.Equal(0, KX_API.GetVehicle());
+        Assert.Equal(0, Menu.selectedPlayerCarIndex);
+        Assert.True(Menu.selectedButton!.ActiveSelf);
     }
 
     [Theory]
