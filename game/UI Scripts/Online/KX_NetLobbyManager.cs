@@ -113,6 +113,18 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
 
     protected override void OnDisable() => client?.RemoveCallbackTarget(this);
 
+    protected override void OnDestroy()
+    {
+        // The lobby's calls end with it: the race scene has no lobby to kick or chat through.
+        if (view is not null && client is not null)
+        {
+            view.UnregisterCall(KickCall);
+            view.UnregisterCall(KX_RoomChat.ChatCall);
+            client.UnregisterSceneView(view);
+        }
+        view = null;
+    }
+
     protected override void Awake() => chat.Changed += ShowChat;
 
     protected override void Start()
