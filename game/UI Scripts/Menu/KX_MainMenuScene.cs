@@ -225,7 +225,7 @@ public static class KX_MainMenuScene
         KX_MenuWidgets.Header(t, "CHOOSE A TRACK");
         KX_MenuWidgets.Back(t, () => menu.OpenMenu(menu.selectionMenu));
         var tracks = GameScenes.TrackIndices;
-        float width = 440f, gap = 30f, x0 = -(tracks.Count - 1) * (width + gap) / 2f;
+        float width = 340f, gap = 24f, x0 = -(tracks.Count - 1) * (width + gap) / 2f;
         for (int i = 0; i < tracks.Count; i++)
         {
             int buildIndex = tracks[i];
