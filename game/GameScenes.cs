@@ -73,5 +73,6 @@ public static class GameScenes
             var controller = race.Finish(withRig: false); // the test track brings its own sun and camera
             controller.isNight = TestTrackScene.Dusk;
         });
+        SceneManager.Register(VehicleDemoScene.SceneName, _ => VehicleDemoScene.Build());
     }
 }
