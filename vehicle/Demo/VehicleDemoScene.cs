@@ -9,7 +9,8 @@ namespace Drift.Vehicle;
 
 /// <summary>
 /// "Vehicle Demo": the test track with the package's demo zones laid out ahead of the start (a slowing zone, a
-/// repair zone, a gas station, a spike strip, a transport pad and a teleporter back to the start), the telemetry
+/// repair zone, a gas station, a spike strip, a transport pad, a customization station and a teleporter back to the
+/// start), the vehicle HUD, the telemetry
 /// panel on the left and a "NEXT CAR" button that swaps the player's car through <see cref="MVK_Demo"/>.
 /// </summary>
 public static class VehicleDemoScene
@@ -30,6 +31,7 @@ public static class VehicleDemoScene
         UseDemoVehicles(PlayerCarTemplates.Drifter, PlayerCarTemplates.Cruiser, PlayerCarTemplates.Racer);
         var root = TestTrackScene.Build();
         root.Name = SceneName;
+        MVK_HudBuilder.Build();
 
         var s = Start;
         Zone<MVK_SpeedLimiter>(root, "Slowing Zone", new Vector3(0f, 0f, s.Z + 40f), new Vector3(10f, 3f, 20f), new Color(0.2f, 0.4f, 0.95f, 1f));
@@ -41,6 +43,8 @@ public static class VehicleDemoScene
         transport.resetVelocity = false;
         var teleporter = Zone<MVK_Teleporter>(root, "Teleporter", new Vector3(0f, 0f, s.Z + 300f), new Vector3(20f, 3f, 4f), new Color(0.9f, 0.2f, 0.6f, 1f));
         teleporter.spawnPoint = Marker(root, "Teleporter Target", s, Quaternion.Identity);
+
+        Zone<MVK_CustomizationStation>(root, "Customization Station", new Vector3(30f, 0f, s.Z + 60f), new Vector3(8f, 3f, 8f), new Color(0.95f, 0.5f, 0.15f, 1f));
 
         var demo = root.AddComponent<MVK_Demo>();
         root.AddComponent<DemoStarter>();

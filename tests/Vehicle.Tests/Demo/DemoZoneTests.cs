@@ -140,4 +140,22 @@ public class DemoZoneTests : VehicleTestBase
         strip.OnTriggerStay(BodyOf(car));
         Assert.Equal(radius, over.WheelCollider.Radius); // a flat tyre stays as flat
     }
+
+    [Fact]
+    public void CustomizationStationOpensTheHudPanelOrSaysThereIsNoHud()
+    {
+        var car = SpawnCar(Car());
+        RunSeconds(0.04f);
+        var station = Zone<MVK_CustomizationStation>(Vector3.Zero);
+        station.OnTriggerEnter(BodyOf(car));
+        Assert.Single(Logs.Errors, e => e == "MVK_UIManager couldn't be found in the scene.");
+
+        var panel = new GameObject("Customization");
+        panel.SetActive(false);
+        new GameObject("HUD").AddComponent<MVK_UIManager>().customization = panel;
+        station.OnTriggerEnter(Stranger());
+        Assert.False(panel.ActiveSelf);
+        station.OnTriggerEnter(BodyOf(car));
+        Assert.True(panel.ActiveSelf);
+    }
 }
