@@ -111,3 +111,52 @@ public class DemoSpawnAndTelemetryTests : VehicleTestBase
         Assert.Equal(("ABS: Not Equipped", "TCS: Not Equipped"), (t.ABS!.Value, t.TCS!.Value));
     }
 }
+
+public class CarSelectionTests : VehicleTestBase
+{
+    private static MVK_CarSelectionExample Screen(int stored, params string[] cars)
+    {
+        foreach (var name in cars) MVK_VehicleTemplateBuilder.Register(Car(name));
+        VehicleDemoScene.UseDemoVehicles(cars);
+        Drift.Engine.Storage.Preferences.SetInt(MVK_CarSelectionExample.SelectedVehicleKey, stored);
+        var screen = new GameObject("Selection").AddComponent<MVK_CarSelectionExample>();
+        RunSeconds(0.04f);
+        return screen;
+    }
+
+    private static int Shown(MVK_CarSelectionExample s) => s.spawnedVehicles.FindIndex(c => c.GameObject.ActiveSelf);
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 0)]    // a stale stored choice falls back to the first car
+    [InlineData(-3, 0)]
+    public void StoredChoiceIsShownWhenItStillExists(int stored, int shown)
+    {
+        var s = Screen(stored, "Sel A", "Sel B", "Sel C");
+        Assert.Equal((shown, shown), (s.selectedIndex, Shown(s)));
+    }
+
+    [Fact]
+    public void BrowsingWrapsBothWaysAndSelectingStoresTheChoice()
+    {
+        var s = Screen(2, "Sel A", "Sel B", "Sel C");
+        s.NextVehicle();
+        Assert.Equal(0, Shown(s));
+        s.PreviousVehicle();
+        Assert.Equal(2, Shown(s));
+        s.SelectVehicle();
+        RunSeconds(0.04f);
+        Assert.Same(s.spawnedVehicles[2], MVK_SceneManager.Instance.activePlayerVehicle);
+        Assert.Equal(2, Drift.Engine.Storage.Preferences.GetInt(MVK_CarSelectionExample.SelectedVehicleKey, 0));
+    }
+
+    [Fact]
+    public void EmptyCarListShowsNothingAndBrowsingIsSafe()
+    {
+        var s = Screen(4);
+        s.NextVehicle();
+        s.PreviousVehicle();
+        s.SelectVehicle();
+        Assert.Empty(s.spawnedVehicles);
+    }
+}
