@@ -46,3 +46,25 @@ public class ExampleScriptTests : VehicleTestBase
         Assert.Equal(Layers.NameToLayer(MVK_Package.PropLayer), go.Layer);
     }
 }
+
+public class DriverFigureTests : VehicleTestBase
+{
+    [Fact]
+    public void ReversingStartsAtMinusTwoAndEndsAboveMinusOneKeepingItsStateBetween()
+    {
+        var car = SpawnCar(Car());
+        var driver = car.GameObject.AddComponent<MVK_CharacterController>();
+        var animator = car.GameObject.AddComponent<Animator>();
+        driver.driverReversingParameter = "reversing";
+        RunSeconds(0.04f);
+
+        var shown = new List<bool>();
+        foreach (var speed in new[] { -1.5f, -2.5f, -1.5f, -0.5f, -1.5f })
+        {
+            car.Rigid!.Velocity = car.Transform.Forward * speed;
+            GameLoop.Tick(Dt);
+            shown.Add(animator.GetBool("reversing"));
+        }
+        Assert.Equal(new[] { false, true, true, false, false }, shown);
+    }
+}
