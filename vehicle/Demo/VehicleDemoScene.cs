@@ -10,7 +10,7 @@ namespace Drift.Vehicle;
 /// <summary>
 /// "Vehicle Demo": the test track with the package's demo zones laid out ahead of the start (a slowing zone, a
 /// repair zone, a gas station, a spike strip, a transport pad, a customization station and a teleporter back to the
-/// start), the vehicle HUD, the telemetry
+/// start), a line of breakable cones, the vehicle HUD, the telemetry
 /// panel on the left and a "NEXT CAR" button that swaps the player's car through <see cref="MVK_Demo"/>.
 /// </summary>
 public static class VehicleDemoScene
@@ -46,6 +46,8 @@ public static class VehicleDemoScene
 
         Zone<MVK_CustomizationStation>(root, "Customization Station", new Vector3(30f, 0f, s.Z + 60f), new Vector3(8f, 3f, 8f), new Color(0.95f, 0.5f, 0.15f, 1f));
 
+        for (var i = 0; i < 8; i++) BreakableCone(root, new Vector3(-30f, 0.35f, s.Z + 30f + i * 6f));
+
         var demo = root.AddComponent<MVK_Demo>();
         root.AddComponent<DemoStarter>();
         MVK_TelemetryPanel.Build(root.Transform);
@@ -72,6 +74,19 @@ public static class VehicleDemoScene
         label.Text = name;
         label.Offset = new Vector3(0f, size.Y / 2f + 0.5f, 0f);
         return go.AddComponent<T>();
+    }
+
+    // Wheels roll through it, bodies knock it over, a hard hit breaks it.
+    private static void BreakableCone(GameObject root, Vector3 position)
+    {
+        var go = new GameObject("Breakable Cone");
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.7f, 0.4f);
+        go.AddComponent<Rigidbody>().Mass = 3f;
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Cone(0.2f, 0.7f, 16, go.Name);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(go.Name) { Color = new Color(1f, 0.45f, 0f, 1f) };
+        go.AddComponent<MVK_Prop>();
     }
 
     private static Transform Marker(GameObject root, string name, Vector3 position, Quaternion rotation)
