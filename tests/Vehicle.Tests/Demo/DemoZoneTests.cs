@@ -158,4 +158,16 @@ public class DemoZoneTests : VehicleTestBase
         station.OnTriggerEnter(BodyOf(car));
         Assert.True(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void TeleporterFiresFromThePhysicsOverlap()
+    {
+        var car = SpawnCar(Car());
+        var zone = Zone<MVK_Teleporter>(Vector3.Zero);
+        zone.GameObject.GetComponent<BoxCollider>()!.Size = new Vector3(10, 10, 10);
+        var target = new Vector3(100, 1, 100);
+        zone.spawnPoint = Target(target);
+        RunSeconds(0.1f);
+        Assert.True(Vector3.Distance(car.Transform.Position, target) < 1f, "car at " + car.Transform.Position);
+    }
 }
