@@ -24,6 +24,9 @@ public static class VehicleDemoScene
     public static void UseDemoVehicles(params string[] templates) =>
         MVK_DemoVehicles.cache.Set(new MVK_DemoVehicles { vehicles = templates });
 
+    /// <summary>Makes <paramref name="scenes"/> the demo menu's scene list.</summary>
+    public static void UseDemoScenes(MVK_DemoScenes scenes) => MVK_DemoScenes.cache.Set(scenes);
+
     /// <summary>Builds the scene into the scene being loaded and spawns the first demo car as the player's.</summary>
     public static GameObject Build()
     {
