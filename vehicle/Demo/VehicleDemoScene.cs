@@ -10,7 +10,7 @@ namespace Drift.Vehicle;
 /// <summary>
 /// "Vehicle Demo": the test track with the package's demo zones laid out ahead of the start (a slowing zone, a
 /// repair zone, a gas station, a spike strip, a transport pad, a customization station and a teleporter back to the
-/// start), a line of breakable cones, the vehicle HUD, the telemetry
+/// start), a swinging crash hammer, a line of breakable cones, the vehicle HUD, the telemetry
 /// panel on the left and a "NEXT CAR" button that swaps the player's car through <see cref="MVK_Demo"/>.
 /// </summary>
 public static class VehicleDemoScene
@@ -49,6 +49,7 @@ public static class VehicleDemoScene
 
         Zone<MVK_CustomizationStation>(root, "Customization Station", new Vector3(30f, 0f, s.Z + 60f), new Vector3(8f, 3f, 8f), new Color(0.95f, 0.5f, 0.15f, 1f));
 
+        CrashHammer(root, new Vector3(0f, 3.8f, s.Z + 22f));
         for (var i = 0; i < 8; i++) BreakableCone(root, new Vector3(-30f, 0.35f, s.Z + 30f + i * 6f));
 
         var demo = root.AddComponent<MVK_Demo>();
@@ -77,6 +78,28 @@ public static class VehicleDemoScene
         label.Text = name;
         label.Offset = new Vector3(0f, size.Y / 2f + 0.5f, 0f);
         return go.AddComponent<T>();
+    }
+
+    // A 3 m arm hanging from a hinge at the top, swinging across the lane.
+    private static void CrashHammer(GameObject root, Vector3 hinge)
+    {
+        var go = new GameObject("Crash Hammer");
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.Position = hinge - new Vector3(0f, 1.5f, 0f);
+        var size = new Vector3(0.8f, 3f, 0.8f);
+        go.AddComponent<BoxCollider>().Size = size;
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 400f;
+        var joint = go.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(0f, 1.5f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = ConfigurableJointMotion.Locked;
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(size, go.Name);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(go.Name) { Color = new Color(0.85f, 0.15f, 0.1f, 1f) };
+        var hammer = go.AddComponent<MVK_CrashHammer>();
+        hammer.hingePoint = Marker(root, "Hammer Hinge", hinge, Quaternion.Identity);
+        hammer.torque = new Vector3(4f, 0f, 0f);
+        hammer.speed = 1f;
     }
 
     // Wheels roll through it, bodies knock it over, a hard hit breaks it.
