@@ -41,7 +41,8 @@ public sealed class NavMeshAgent : Behaviour
     public Vector3 Destination => destination;
     /// <summary>Whether a destination has been set since the agent was made or reset.</summary>
     public bool HasDestination => hasDestination;
-    /// <summary>The current path; invalid before a plan and when the destination cannot be reached.</summary>
+    /// <summary>The current path, starting at the agent (updated every step); invalid before a plan and when the
+    /// destination cannot be reached.</summary>
     public NavPath Path => path;
     public NavPathStatus PathStatus => path.Status;
     /// <summary>A path to follow exists.</summary>
@@ -93,6 +94,7 @@ public sealed class NavMeshAgent : Behaviour
         bool stale = plannedVersion != NavMesh.Version || !HasPath
                      || Flat(target - plannedDestination).Length() > finder.Grid.CellSize;
         if (stale) Plan(finder);
+        else FromHere();
         return HasPath;
     }
 
@@ -117,6 +119,7 @@ public sealed class NavMeshAgent : Behaviour
                 Plan(finder); // pushed off the path: look again
         }
         DesiredVelocity = finder is null ? Vector3.Zero : Steer(finder);
+        FromHere();
         Velocity = Chase(Velocity, DesiredVelocity, dt);
         if (UpdatePosition && Velocity != Vector3.Zero)
         {
@@ -135,6 +138,15 @@ public sealed class NavMeshAgent : Behaviour
         plannedVersion = NavMesh.Version;
         nextCorner = 1;
         stepsSincePlan = 0;
+    }
+
+    /// <summary>Keeps the path starting at the agent: passed corners go, the agent's position is the first corner.</summary>
+    private void FromHere()
+    {
+        if (!HasPath || path.CornerCount < 2) return;
+        var p = Transform.Position;
+        path.StartAt(new Vector3(p.X, path[0].Y, p.Z), nextCorner);
+        nextCorner = 1;
     }
 
     private Vector3 Steer(NavPathFinder finder)

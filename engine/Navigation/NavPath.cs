@@ -57,5 +57,19 @@ public sealed class NavPath
         corners[CornerCount++] = corner;
     }
 
+    /// <summary>Drops the corners before <paramref name="next"/> and puts <paramref name="position"/> first, so the
+    /// path starts where its agent stands.</summary>
+    internal void StartAt(Vector3 position, int next)
+    {
+        if (CornerCount == 0) return;
+        next = Math.Clamp(next, 1, CornerCount - 1);
+        if (next > 1)
+        {
+            Array.Copy(corners, next, corners, 1, CornerCount - next);
+            CornerCount -= next - 1;
+        }
+        corners[0] = position;
+    }
+
     internal void SetLast(Vector3 corner) => corners[CornerCount - 1] = corner;
 }
