@@ -74,5 +74,6 @@ public static class GameScenes
             var controller = race.Finish(withRig: false); // the test track brings its own sun and camera
             controller.isNight = TestTrackScene.Dusk;
         });
+        AddTrack(AIDemoScene.SceneName, AIDemoScene.Build);
     }
 }
