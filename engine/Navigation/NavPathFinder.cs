@@ -136,7 +136,9 @@ public sealed class NavPathFinder
         int width = grid.Width;
         int dx = Math.Abs(a % width - b % width), dz = Math.Abs(a / width - b / width);
         int small = Math.Min(dx, dz), large = Math.Max(dx, dz);
-        return large - small + small * Diagonal;
+        // A hair above the true distance: among equally good cells the one nearer the goal goes first, so open
+        // ground is crossed without fanning out over every tie.
+        return (large - small + small * Diagonal) * 1.001f;
     }
 
     /// <summary>Writes the cell path start-first into <see cref="cellPath"/>; returns its length.</summary>
@@ -149,22 +151,37 @@ public sealed class NavPathFinder
         return count;
     }
 
-    /// <summary>Keeps only the cells where the straight line from the last kept corner loses sight.</summary>
+    /// <summary>
+    /// Keeps only the cells where the straight line from the last kept corner loses sight. The farthest visible cell
+    /// is found by galloping (1, 2, 4, ... cells ahead) and then halving, so a long open run costs a few sight checks,
+    /// not one per cell.
+    /// </summary>
     private void Pull(Vector3 first, Vector3 last, int count, NavPath path)
     {
         path.Add(first);
         var anchor = first;
         int kept = 0;
-        while (true)
+        while (kept < count - 1 && !LineOfSight(anchor, last))
         {
-            int j = kept + 1;
-            while (j + 1 < count && LineOfSight(anchor, Point(j + 1, count, last))) j++;
-            if (j >= count - 1) break;
-            anchor = Point(j, count, last);
+            int seen = kept + 1, step = 1;
+            int blind = count - 1; // known not visible: the goal
+            while (seen + step < blind)
+            {
+                if (!LineOfSight(anchor, Point(seen + step, count, last))) { blind = seen + step; break; }
+                seen += step;
+                step *= 2;
+            }
+            while (blind - seen > 1)
+            {
+                int mid = (seen + blind) / 2;
+                if (LineOfSight(anchor, Point(mid, count, last))) seen = mid;
+                else blind = mid;
+            }
+            anchor = Point(seen, count, last);
             path.Add(anchor);
-            kept = j;
+            kept = seen;
         }
-        if (path.CornerCount == 1 || path[path.CornerCount - 1] != last) path.Add(last);
+        path.Add(last);
     }
 
     private Vector3 Point(int k, int count, Vector3 last) => k == count - 1 ? last : grid.Centre(cellPath[k]);
