@@ -60,6 +60,7 @@ public sealed class KX_UICanvasManager : Behaviour
         KX_GameplayManager.OnRacePaused += GameplayManager_OnRacePaused;
         KX_GameplayManager.OnRaceFinished += GameplayManager_OnRaceFinished;
         KX_PlayerManager.OnDriftScoreAchieved += PlayerManager_OnScoreAchieved;
+        SetNavigation(false, null);
     }
 
     protected override void OnDisable()
@@ -69,6 +70,25 @@ public sealed class KX_UICanvasManager : Behaviour
         KX_GameplayManager.OnRacePaused -= GameplayManager_OnRacePaused;
         KX_GameplayManager.OnRaceFinished -= GameplayManager_OnRaceFinished;
         KX_PlayerManager.OnDriftScoreAchieved -= PlayerManager_OnScoreAchieved;
+        UINavigation.Current.Enabled = true; // the next scene's interface gets the keys back
+    }
+
+    // While driving, the arrows and the gamepad steer the car: interface navigation waits for the pause and the results.
+    // The first control of the panel just shown is selected (resume, or the results' first button).
+    private static void SetNavigation(bool on, GameObject? panel)
+    {
+        var navigation = UINavigation.Current;
+        navigation.Enabled = on;
+        var events = EventSystem.Current;
+        events.SetSelectedGameObject(null);
+        if (!on) return;
+        var controls = navigation.Candidates;
+        for (int i = 0; i < controls.Count; i++)
+        {
+            if (panel is not null && !controls[i].Transform.IsChildOf(panel.Transform)) continue;
+            events.SetSelectedGameObject(controls[i].GameObject);
+            return;
+        }
     }
 
     public void GameplayManager_OnPlayerSpawned(KX_PlayerManager spawned) => player = spawned;
@@ -79,7 +99,11 @@ public sealed class KX_UICanvasManager : Behaviour
         gameOverPanel?.SetActive(false);
     }
 
-    public void GameplayManager_OnRacePaused(bool state) => optionsPanel?.SetActive(state);
+    public void GameplayManager_OnRacePaused(bool state)
+    {
+        optionsPanel?.SetActive(state);
+        SetNavigation(state, optionsPanel);
+    }
 
     /// <summary>At every banked drift: shows and replays the total-points panel with the credited total.</summary>
     public void PlayerManager_OnScoreAchieved(KX_PlayerManager scorer)
@@ -98,6 +122,7 @@ public sealed class KX_UICanvasManager : Behaviour
     {
         gamePlayPanel?.SetActive(false);
         gameOverPanel?.SetActive(true);
+        SetNavigation(true, gameOverPanel);
         var s = finisher.score;
         SetAll(totalPointsText, s.creditedDriftPoints + KX_DriftScore.Credited(s.currentDriftPoints), "");
         SetAll(totalAwardText, s.creditedDriftCoins + KX_DriftScore.Credited(s.currentDriftCoins), " $");
