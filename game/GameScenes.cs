@@ -27,6 +27,7 @@ public static class GameScenes
         AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
         RegisterExtraTracks();
         AddTrack(KX_TrafficTown.SceneName, KX_TrafficTown.Build);
+        SceneManager.Register(AIDemoScene.SceneName, _ => AIDemoScene.Build()); // a demo, not a race track
     }
 
     /// <summary>Build indices of the race tracks, in build order.</summary>
@@ -75,6 +76,5 @@ public static class GameScenes
             var controller = race.Finish(withRig: false); // the test track brings its own sun and camera
             controller.isNight = TestTrackScene.Dusk;
         });
-        AddTrack(AIDemoScene.SceneName, AIDemoScene.Build);
     }
 }
