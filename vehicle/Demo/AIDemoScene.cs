@@ -38,7 +38,6 @@ public static class AIDemoScene
         var root = TestTrackScene.Build();
         root.Name = SceneName;
         BuildLoop(root);
-        NavMesh.Bake(NavigationArea);
         root.AddComponent<AIDemoStarter>();
     }
 
@@ -73,11 +72,13 @@ public static class AIDemoScene
         return ai;
     }
 
-    /// <summary>Spawns the AI cars, then the player car (the last car announced becomes the player vehicle).</summary>
+    /// <summary>Bakes the grid once the scene's colliders are live, then spawns the AI cars and last the player car
+    /// (the last car announced becomes the player vehicle).</summary>
     sealed class AIDemoStarter : Behaviour
     {
         protected override void Start()
         {
+            NavMesh.Bake(NavigationArea);
             _ = MVK_SkidmarksManager.Instance;
             var loop = GameObject.GetComponentInChildren<MVK_AIWaypointsContainer>(true);
             Spawn(PlayerCarTemplates.Racer, new Vector3(0f, 0.6f, 30f), 0f, MVK_AI.NavigationMode.FollowWaypoints, loop);

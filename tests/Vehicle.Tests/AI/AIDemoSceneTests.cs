@@ -9,9 +9,19 @@ public class AIDemoSceneTests : VehicleTestBase
     {
         SceneManager.Register(AIDemoScene.SceneName, _ => AIDemoScene.Build());
         SceneManager.LoadScene(AIDemoScene.SceneName);
-        GameLoop.RunSeconds(12f, Dt);
-
+        GameLoop.RunSeconds(2f, Dt);
         var player = MVK_SceneManager.Instance.activePlayerVehicle!;
+        MVK_AI? chaser = null;
+        foreach (var ai in Objects.FindObjectsOfType<MVK_AI>())
+            if (ai.navigationMode == MVK_AI.NavigationMode.ChaseTarget) chaser = ai;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 500; i++)
+        {
+            GameLoop.Tick(Dt);
+            nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(chaser!.Transform.Position, player.Transform.Position));
+        }
+
+        Assert.True(nearest < 8f, $"the chaser came no nearer than {nearest:F1} m");
         Assert.Equal(PlayerCarTemplates.Drifter, player.GameObject.Name);
         Assert.True(player.IsControllableByPlayer());
         var drivers = Objects.FindObjectsOfType<MVK_AI>();
