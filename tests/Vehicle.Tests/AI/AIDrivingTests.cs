@@ -105,3 +105,43 @@ public class AIDrivingTests : VehicleTestBase
         Assert.True(car.Transform.Position.Z < 0f, $"did not back away from the wall: z = {car.Transform.Position.Z:F2}");
     }
 }
+
+public class AIBrakeZoneTests : VehicleTestBase
+{
+    [Fact]
+    public void BrakeZoneHoldsTheCarBelowItsSpeedAndLetsGoBehindIt()
+    {
+        Build();
+        var zone = new GameObject("Brake Zone");
+        zone.Transform.Position = new Vector3(0f, 1f, 100f); // z 60 to 140
+        var box = zone.AddComponent<Drift.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(20f, 4f, 80f);
+        box.IsTrigger = true;
+        zone.AddComponent<MVK_AIBrakeZone>().targetSpeed = 30f;
+        var loop = Loop(200f, new Vector3(0f, 0f, 400f));
+        var car = SpawnAt(new Vector3(0f, 0.6f, -60f));
+        var ai = AddAI(car, a => a.waypointsContainer = loop);
+        float fastestLate = 0f, fastestAfter = 0f;
+        bool wasHeld = false, heldLastStep = false;
+        string? throttledAboveLimit = null;
+        Run(25f, () =>
+        {
+            float z = car.Transform.Position.Z;
+            // The zone is noticed after the step's decision, so the decision of the step after holds the car; the
+            // decision saw the speed of the frame before, hence a little margin over the zone's 30 km/h.
+            if (heldLastStep && ai.brakeZone is not null && car.speed > 32f && (ai.throttleInput > 0f || ai.brakeInput < 1f))
+                throttledAboveLimit ??= $"throttle {ai.throttleInput:F2}, brake {ai.brakeInput:F2} at {car.speed:F1} km/h, z {car.Transform.Position.Z:F1}";
+            heldLastStep = ai.brakeZone is not null;
+            wasHeld |= heldLastStep;
+            // The last 20 m of the zone: the car has had 60 m to brake down to about the zone's speed.
+            if (z is > 120f and < 140f) fastestLate = MathF.Max(fastestLate, car.speed);
+            if (z > 160f) fastestAfter = MathF.Max(fastestAfter, car.speed);
+        });
+
+        Assert.True(wasHeld, "the zone never took hold of the car");
+        Assert.Null(throttledAboveLimit);
+        Assert.InRange(fastestLate, 1f, 40f);
+        Assert.Null(ai.brakeZone);
+        Assert.True(fastestAfter > 45f, $"after the zone it reached only {fastestAfter:F0} km/h");
+    }
+}
