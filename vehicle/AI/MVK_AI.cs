@@ -207,7 +207,7 @@ public partial class MVK_AI : MVK_Component, ITriggerHandler
         var car = CarController;
         if (car is null) return;
         Navigation(car, Time.FixedDeltaTime);
-        if (useRaycasts) FixedRaycasts(car);
+        if (useRaycasts && raycastLength > 0f) FixedRaycasts(car); // a zero length would turn the rays' share into NaN
     }
 
     /// <summary>One physics step of decisions, as the loop runs it (for tests driving the decisions directly).</summary>
