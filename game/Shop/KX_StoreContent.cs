@@ -33,6 +33,7 @@ public static class KX_StoreContent
             tile.SetActive(false);
             var button = tile.AddComponent<Button>();
             button.TargetGraphic = tile.GetComponent<Image>();
+            KX_UIFocusFrame.AddTo(tile, KX_UIFactory.AccentColor);
             KX_UIFactory.Label(tile.Transform, "Amount", amount.ToString("N0", CultureInfo.CurrentCulture), new Vector2(0.5f),
                 new Vector2(0f, 40f), new Vector2(300f, 70f), 50f);
             KX_UIFactory.Label(tile.Transform, "Coins", "COINS", new Vector2(0.5f), new Vector2(0f, -20f), new Vector2(300f, 40f), 28f);

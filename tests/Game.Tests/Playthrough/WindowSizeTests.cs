@@ -5,7 +5,8 @@ using Drift.Game.Tests.Support;
 
 namespace Drift.Game.Tests.Playthrough;
 
-/// <summary>Every control of every menu panel stays inside the window at the common window shapes.</summary>
+/// <summary>Every control of every menu panel stays inside the window at the common window shapes and shows when it
+/// is selected.</summary>
 public sealed class WindowSizeTests : RaceTestBase
 {
     private KX_MainMenuManager Menu => KX_MainMenuManager.Instance!;
@@ -22,12 +23,7 @@ public sealed class WindowSizeTests : RaceTestBase
         Screen.SetSize(width, height);
         SceneManager.LoadScene(GameScenes.MenuIndex);
         Frame();
-        var panels = new[]
-        {
-            Menu.welcomeMenu, Menu.mainMenu, Menu.carSelectMenu, Menu.modMenu, Menu.sceneSelectMenu, Menu.selectionMenu,
-            Menu.onlineMenu, Menu.creditsMenu, Menu.optionsMenu, Menu.leaderboardMenu, Menu.storeMenu,
-        };
-        foreach (var panel in panels)
+        foreach (var panel in Panels())
         {
             Menu.OpenMenu(panel);
             Frame();
@@ -39,4 +35,28 @@ public sealed class WindowSizeTests : RaceTestBase
             }
         }
     }
+
+    [Fact]
+    public void EveryControlTheKeyboardReachesShowsAFrameWhenSelected()
+    {
+        KX_API.SetPlayerName("Tester");
+        SceneManager.LoadScene(GameScenes.MenuIndex);
+        Frame();
+        foreach (var panel in Panels())
+        {
+            Menu.OpenMenu(panel);
+            Frame();
+            foreach (var control in UINavigation.Current.Candidates)
+            {
+                if (control is Slider) continue; // a slider shows its handle moving instead
+                Assert.True(control.GameObject.GetComponent<KX_UIFocusFrame>() is not null, $"{control.GameObject.Name} on {panel!.Name}");
+            }
+        }
+    }
+
+    private GameObject?[] Panels() => new[]
+    {
+        Menu.welcomeMenu, Menu.mainMenu, Menu.carSelectMenu, Menu.modMenu, Menu.sceneSelectMenu, Menu.selectionMenu,
+        Menu.onlineMenu, Menu.creditsMenu, Menu.optionsMenu, Menu.leaderboardMenu, Menu.storeMenu,
+    };
 }
