@@ -27,6 +27,7 @@ public static class GameScenes
         AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
         RegisterExtraTracks();
         AddTrack(KX_TrafficTown.SceneName, KX_TrafficTown.Build);
+        MVK_NetDemoScenes.Register(static () => Online.KX_OnlineServices.Rooms);
     }
 
     /// <summary>Build indices of the race tracks, in build order.</summary>

@@ -34,7 +34,7 @@ public sealed class MVK_NetDemo : Behaviour, IRoomCallbacks
         client ??= MVK_NetManager.Instance?.Client;
         if (client is null) return;
         client.AddCallbackTarget(this);
-        client.ObjectHost ??= carHost;
+        client.ObjectHost = carHost; // only the demo's cars exist in its rooms
         if (!(client.IsConnected && client.IsReady)) ConnectToNet();
         else menu?.SetActive(true);
     }

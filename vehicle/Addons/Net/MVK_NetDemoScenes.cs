@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
 using Drift.Engine.Rendering;
@@ -23,11 +24,20 @@ public static class MVK_NetDemoScenes
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
 
     /// <summary>The room client the scenes' manager uses; the application sets it before loading the lobby.</summary>
-    public static Func<RoomClient?>? ClientSource { get; set; }
-
-    /// <summary>Adds both scenes to the build list unless they are there.</summary>
-    public static void Register()
+    public static Func<RoomClient?>? ClientSource
     {
+        get => clientSource.Value.Value;
+        set => clientSource.Value.Value = value;
+    }
+
+    // Each engine context (tests run several) has its own.
+    static readonly ContextLocal<StrongBox<Func<RoomClient?>?>> clientSource = new(static () => new());
+
+    /// <summary>Adds both scenes to the build list unless they are there; the lobby takes its room client from
+    /// <paramref name="clientSource"/> once that gives one.</summary>
+    public static void Register(Func<RoomClient?>? clientSource = null)
+    {
+        if (clientSource is not null) ClientSource = clientSource;
         PlayerCarTemplates.Register();
         if (SceneManager.GetBuildIndexByName(LobbySceneName) < 0) SceneManager.Register(LobbySceneName, _ => BuildLobby(ClientSource?.Invoke()));
         if (SceneManager.GetBuildIndexByName(GameplaySceneName) < 0) SceneManager.Register(GameplaySceneName, _ => BuildGameplay());
@@ -86,6 +96,7 @@ public static class MVK_NetDemoScenes
         chat.SetActive(false);
         AddInformer(t);
         if (client is not null) (MVK_NetManager.Instance ?? manager).UseClient(client);
+        else manager.ClientSource = ClientSource;
         return manager;
     }
 

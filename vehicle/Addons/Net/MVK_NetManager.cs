@@ -106,8 +106,12 @@ public sealed class MVK_NetManager : Behaviour, IRoomCallbacks, ISceneLoader
     private int shownPlayers = -1, shownRooms = -1;
     private string shownRegion = "";
 
+    /// <summary>Gives the room client once it exists (the application starts its services after the first frame).</summary>
+    public Func<RoomClient?>? ClientSource;
+
     protected override void Update()
     {
+        if (client is null && ClientSource?.Invoke() is { } found) UseClient(found);
         bool inLobby = client is { IsConnected: true, InLobby: true };
         int players = inLobby ? client!.PlayersOnline : -1, rooms = inLobby ? client!.RoomsOnline : -1;
         string regionCode = inLobby ? client!.ConnectedRegion : "";
