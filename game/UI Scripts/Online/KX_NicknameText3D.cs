@@ -28,7 +28,7 @@ public sealed class KX_NicknameText3D : Behaviour
     private float waited;
     private bool written;
 
-    /// <summary>Gives <paramref name="car"/> a nickname label unless it has one: a child 1.25 m up showing "Nickname".</summary>
+    /// <summary>Gives <paramref name="car"/> a nickname label unless it has one: a child 1.25 m above its origin showing "Nickname".</summary>
     public static KX_NicknameText3D AddTo(GameObject car)
     {
         if (car.GetComponent<KX_NicknameText3D>() is { } existing) return existing;
@@ -37,9 +37,9 @@ public sealed class KX_NicknameText3D : Behaviour
         {
             var go = new GameObject(LabelName);
             go.Transform.SetParent(car.Transform, false);
-            go.Transform.LocalPosition = Vector3.Zero;
+            // The height above the car's origin; every frame lays it along the world's up axis.
+            go.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
             go.Transform.LocalRotation = Quaternion.Identity;
-            go.Transform.Position += new Vector3(0f, 1.25f, 0f);
             label = go.AddComponent<TextLabel3D>();
             label.Size = new Vector2(1.6f, 0.4f);
             label.BackgroundColor = new Color(0f, 0f, 0f, 0f);
@@ -85,7 +85,7 @@ public sealed class KX_NicknameText3D : Behaviour
         label.LocalPosition = Vector3.Zero;
         label.LocalRotation = Quaternion.Identity;
         label.Position += new Vector3(0f, defLocation.Y, 0f);
-        if (Camera.Main is { } camera) label.Rotation = VectorMath.LookRotation(camera.Transform.Forward, camera.Transform.Up);
+        if (Camera.Main is { } camera) label.Rotation = camera.Transform.Rotation; // forward along the camera's: a billboard
     }
 
     private void WriteOnce()

@@ -24,6 +24,9 @@ public sealed class MVK_DemoVehicles_Net
     internal static readonly MVK_AssetCache<MVK_DemoVehicles_Net> cache = new("MVK_DemoVehicles_Net");
     public static MVK_DemoVehicles_Net? Instance => cache.Instance;
 
+    /// <summary>Replaces the loaded list in the current context (tests and tools); null reloads it on the next read.</summary>
+    public static void Replace(MVK_DemoVehicles_Net? asset) => cache.Set(asset);
+
     public string[] vehicles = Array.Empty<string>();
 }
 

@@ -43,7 +43,7 @@ public static class MVK_NetDemoScenes
         if (SceneManager.GetBuildIndexByName(GameplaySceneName) < 0) SceneManager.Register(GameplaySceneName, _ => BuildGameplay());
     }
 
-    /// <summary>Builds the lobby canvas with its manager (reusing a surviving one) on <paramref name="client"/>.</summary>
+    /// <summary>Builds the lobby canvas with its manager on <paramref name="client"/>; returns the one live manager (a surviving one wins).</summary>
     public static MVK_NetManager BuildLobby(RoomClient? client)
     {
         var camera = new GameObject("Lobby Camera");
@@ -95,9 +95,12 @@ public static class MVK_NetDemoScenes
         manager.exitRoomButton.SetActive(false);
         chat.SetActive(false);
         AddInformer(t);
-        if (client is not null) (MVK_NetManager.Instance ?? manager).UseClient(client);
-        else manager.ClientSource = ClientSource;
-        return manager;
+        // A manager that survived from an earlier visit keeps its own client and state.
+        var live = MVK_NetManager.Instance ?? manager;
+        if (live.Client is not null) return live;
+        if (client is not null) live.UseClient(client);
+        else live.ClientSource = ClientSource;
+        return live;
     }
 
     /// <summary>The gameplay scene: the test track, four spawn points and the options menu with the spawn button.</summary>
