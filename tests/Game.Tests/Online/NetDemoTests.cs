@@ -130,6 +130,43 @@ public sealed class NetDemoLobbyTests : GameTestBase
         Assert.Empty(ann.chatLines);
         Assert.False(ann.chatLinesPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void CreatingARoomLoadsTheGameplaySceneOnceAndADisconnectForgetsTheRooms()
+    {
+        int loads = 0;
+        SceneManager.Register("Demo Room Scene", _ => loads++);
+        var ann = MVK_NetDemoScenes.BuildLobby(Client());
+        ann.gameplaySceneName = "Demo Room Scene";
+        ann.Inform = _ => { };
+        GameLoop.Tick(Dt);
+        ann.nickPanel!.Text = "Ann Lee";
+        ann.Connect();
+        Until(() => ann.status!.Value == "Entered to lobby", "Ann reaches the lobby");
+
+        var bob = Client();
+        bob.Nickname = "Bobby";
+        bob.Connect();
+        Until(() => bob.IsReady, "Bob connects");
+        bob.CreateRoom("Open Room", new RoomSettings { IsVisible = true, IsOpen = true, MaxPlayers = 4 });
+        Until(() => ann.cachedRoomList.Count == 1, "Ann sees Bob's room");
+
+        ann.CreateRoom();
+        Until(() => ann.Client!.InRoom && loads > 0, "Ann's room loads the gameplay scene");
+        for (int i = 0; i < 20; i++) Step();
+        Assert.Equal(1, loads); // created and joined both ask; the room loads once
+        Assert.Same(ann, MVK_NetManager.Instance); // the manager outlives the load
+        Assert.StartsWith("New Room ", ann.Client!.CurrentRoom!.Name);
+
+        ann.ExitRoom();
+        Until(() => ann.Client.InLobby && ann.cachedRoomList.Count == 1, "Ann is back in the lobby");
+        ann.Client.Disconnect();
+        Until(() => ann.status!.Value == "Disconnected", "Ann is disconnected");
+        Assert.Empty(ann.cachedRoomList);
+        Assert.Empty(ann.roomListEntries);
+        Assert.True(ann.nickPanel.GameObject.ActiveSelf);
+        Assert.False(ann.browseRoomsPanel!.ActiveSelf);
+    }
 }
 
 /// <summary>The nickname floating over a remote car, and where the demo's cars spawn.</summary>
