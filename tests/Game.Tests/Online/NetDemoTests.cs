@@ -167,6 +167,33 @@ public sealed class NetDemoLobbyTests : GameTestBase
         Assert.True(ann.nickPanel.GameObject.ActiveSelf);
         Assert.False(ann.browseRoomsPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void ADemoCarSpawnedByOnePlayerAppearsAndStreamsOnTheOther()
+    {
+        PlayerCarTemplates.Register();
+        MVK_DemoVehicles_Net.Replace(new MVK_DemoVehicles_Net { vehicles = [PlayerCarTemplates.Drifter] });
+        server.Settings.NetworkTemplates.Add("Net Vehicles/Drifter");
+        var ann = Client();
+        var bob = Client();
+        ann.ObjectHost = new MVK_NetCarHost(ann);
+        bob.ObjectHost = new MVK_NetCarHost(bob);
+        ann.Connect();
+        bob.Connect();
+        Until(() => ann.IsReady && bob.IsReady, "both connect");
+        ann.CreateRoom("Demo", new RoomSettings { IsVisible = true, IsOpen = true, MaxPlayers = 4 });
+        Until(() => ann.InRoom, "Ann's room");
+        bob.JoinRoom("Demo");
+        Until(() => bob.InRoom, "Bob joins");
+
+        var mine = ann.Instantiate("Net Vehicles/Drifter", new Vector3(0f, 1f, 0f), Quaternion.Identity)!;
+        Assert.True(mine.Target is GameObject);
+        Until(() => bob.FindView(mine.ViewId)?.Target is GameObject, "Bob's copy of Ann's car exists");
+        var copy = ((GameObject)bob.FindView(mine.ViewId)!.Target!).GetComponent<MVK_NetSync>()!;
+        Assert.False(copy.isMine);
+        Until(() => copy.updateTime > 0f, "Ann's car state reaches Bob");
+        Assert.True(float.IsFinite(copy.correctPlayerPos.Y));
+    }
 }
 
 /// <summary>The nickname floating over a remote car, and where the demo's cars spawn.</summary>

@@ -7,9 +7,9 @@ namespace Drift.Vehicle;
 /// <summary>
 /// Creates the networked demo's cars for the room client: "Net Vehicles/" + a name listed in
 /// <see cref="MVK_DemoVehicles_Net"/>, built from the package's car template of that name with a
-/// <see cref="MVK_NetSync"/>. A peer can name any path; nothing outside that list is created.
+/// <see cref="MVK_NetSync"/> whose state block travels in the view's stream. A peer can name any path; nothing outside that list is created.
 /// </summary>
-public sealed class MVK_NetCarHost : INetworkObjectHost
+public sealed class MVK_NetCarHost(RoomClient client) : INetworkObjectHost
 {
     public const string Folder = "Net Vehicles/";
 
@@ -33,7 +33,11 @@ public sealed class MVK_NetCarHost : INetworkObjectHost
         }
         var go = Templates.Instantiate(template, view.SpawnPosition, view.SpawnRotation);
         if (go is null) return false;
-        if (go.GetComponent<MVK_NetSync>() is null) go.AddComponent<MVK_NetSync>().isMine = view.IsMine;
+        var sync = go.GetComponent<MVK_NetSync>() ?? go.AddComponent<MVK_NetSync>();
+        var stream = new MVK_NetViewStream(client, view, sync);
+        sync.Link = stream;
+        sync.isMine = view.IsMine;
+        view.AddObserver(stream);
         view.Target = go;
         return true;
     }

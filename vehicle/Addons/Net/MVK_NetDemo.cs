@@ -27,14 +27,13 @@ public sealed class MVK_NetDemo : Behaviour, IRoomCallbacks
     public Action<string> Inform = static text => MVK_UI_Informer.Instance?.Display(text);
 
     private NetworkView? spawned;
-    private readonly MVK_NetCarHost carHost = new();
 
     protected override void Start()
     {
         client ??= MVK_NetManager.Instance?.Client;
         if (client is null) return;
         client.AddCallbackTarget(this);
-        client.ObjectHost = carHost; // only the demo's cars exist in its rooms
+        client.ObjectHost = new MVK_NetCarHost(client); // only the demo's cars exist in its rooms
         if (!(client.IsConnected && client.IsReady)) ConnectToNet();
         else menu?.SetActive(true);
     }
