@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Drift.Engine;
 using Drift.Engine.UI;
@@ -49,6 +50,6 @@ public sealed class KX_LatencyText : Behaviour
         int ms = rooms.LatencyMs;
         if (ms == shownMs) return;
         shownMs = ms;
-        text.Value = Format(ms);
+        text.SetNumber(ms, suffix: " Ms", provider: CultureInfo.CurrentCulture);
     }
 }
