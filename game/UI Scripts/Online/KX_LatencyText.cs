@@ -17,6 +17,8 @@ public sealed class KX_LatencyText : Behaviour
     /// <summary>The client read; the online services' one when none is given.</summary>
     public RoomClient? client;
     private int shownMs = int.MinValue;
+    // The wait only carries its length, so one serves every refresh (no garbage once a second).
+    private readonly WaitSeconds refreshWait = new(Interval);
 
     protected override void Start()
     {
@@ -29,7 +31,7 @@ public sealed class KX_LatencyText : Behaviour
     {
         while (true)
         {
-            yield return new WaitSeconds(Interval);
+            yield return refreshWait;
             UpdateText();
         }
     }

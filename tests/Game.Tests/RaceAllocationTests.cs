@@ -1,0 +1,35 @@
+using Drift.Engine.UI;
+using Drift.Game.Tests.Support;
+
+namespace Drift.Game.Tests;
+
+/// <summary>A running race, HUD read-outs included, makes no garbage once warm.</summary>
+[Collection(RunsAlone.Name)]
+public class RaceAllocationTests : RaceTestBase
+{
+    [Fact]
+    public void RaceFramesWithTheClockRunningAllocateNothing()
+    {
+        LoadTrack(1, KX_GameplayManager.GameType.FreeRide);
+        RunUntilStarted();
+        var drawList = new UIDrawList();
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Frame();
+                drawList.Build();
+            }
+        }
+
+        Run(1f); // warm: every read-out has changed at least once (the car stands: skid marks are not measured here)
+        Frames(50);
+        string shownBefore = TextOf(Hud.countDown);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(shownBefore, TextOf(Hud.countDown)); // the clock moved while measured
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 race frames");
+    }
+}
