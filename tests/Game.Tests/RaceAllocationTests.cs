@@ -32,4 +32,21 @@ public class RaceAllocationTests : RaceTestBase
         Assert.NotEqual(shownBefore, TextOf(Hud.countDown)); // the clock moved while measured
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 race frames");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    [InlineData(59.99f)]
+    [InlineData(61.5f)]
+    [InlineData(600f)]
+    [InlineData(-0.4f)] // a timed finish a little below zero
+    [InlineData(KX_RaceClock.NotSet)]
+    public void ClockWrittenIntoALabelReadsAsTheFormattedString(float seconds)
+    {
+        var label = new Text();
+        Span<char> clock = stackalloc char[24];
+        label.SetText(clock[..KX_RaceClock.Write(seconds, clock)]);
+        Assert.Equal(KX_RaceClock.Format(seconds), label.Value);
+        Assert.Equal(KX_RaceClock.Format(seconds), label.Chars.ToString());
+    }
 }
