@@ -165,6 +165,16 @@ public sealed class VehiclesBenchmark : IBenchmark
         {
             lod.forceToFirstLevel = On(Effect.Lod);
             lod.Enabled = On(Effect.Lod);
+            // The level of detail switches its modules back on every frame: it lets go of the one left off.
+            switch (except)
+            {
+                case Effect.Audio: lod.audios = null; break;
+                case Effect.Lights: lod.lights = null; break;
+                case Effect.Particles: lod.particles = null; break;
+                case Effect.Damage: lod.damage = null; break;
+                case Effect.WheelBlur: lod.wheelBlur = null; break;
+                case Effect.Skids: lod.wheelColliders = Array.Empty<MVK_WheelCollider>(); break;
+            }
         }
         Switch(car.Audio, On(Effect.Audio));
         Switch(car.Lights, On(Effect.Lights));
