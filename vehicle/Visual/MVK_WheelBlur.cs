@@ -19,6 +19,8 @@ public class MVK_WheelBlur : MVK_Component
         public MVK_WheelCollider? wheelCollider;
         /// <summary>Accumulated spin angle of the disc, degrees.</summary>
         public float wheelRPM;
+        // The disc's own material, kept while the renderer still holds it.
+        internal Material? material;
     }
 
     public Wheel[] wheelBlurRenderers = Array.Empty<Wheel>();
@@ -131,7 +133,9 @@ public class MVK_WheelBlur : MVK_Component
             float rpm = entry.wheelCollider!.WheelCollider?.Rpm ?? 0f;
             entry.wheelRPM += dt * rpm * 6f / 5f;
             blurIntensity[i] = NextBlur(blurIntensity[i], rpm, dt, smoothness);
-            renderer.Material?.SetFloat(Material.BlurIntensityProperty, blurIntensity[i]);
+            var material = entry.material;
+            if (material is null || !ReferenceEquals(renderer.SharedMaterial, material)) material = entry.material = renderer.Material;
+            material?.SetFloat(Material.BlurIntensityProperty, blurIntensity[i]);
             Pose(entry, carRotation, forward);
         }
     }
