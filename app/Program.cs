@@ -6,6 +6,10 @@ using Drift.Game;
 using Drift.Game.Online;
 using Drift.Traffic;
 
+// "--dev" is the game's own flag (developer mode); the window options are the rest.
+bool developerMode = Array.IndexOf(args, "--dev") >= 0;
+args = Array.FindAll(args, a => a != "--dev");
+
 if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 {
     Console.Error.WriteLine(error);
@@ -15,6 +19,7 @@ if (!RaylibHostOptions.TryParse(args, out var options, out string error))
 if (options.ShowHelp)
 {
     Console.WriteLine(RaylibHostOptions.Help);
+    Console.WriteLine("  --dev                 developer mode: the main menu offers +10000 coins");
     return 0;
 }
 
@@ -25,8 +30,9 @@ StartupProfile.Start();
 KX_Package.Register();
 TVX_Package.Register();
 
-// The game's scenes first: the launcher must be build index 0.
+// The game's scenes first: the main menu must be build index 0.
 GameScenes.RegisterAll();
+KX_Application.DeveloperMode = developerMode;
 TestScene.Register();
 
 KX_ProfileSaver.Install();

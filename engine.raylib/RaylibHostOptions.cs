@@ -123,7 +123,7 @@ public sealed class RaylibHostOptions
     public const string Help =
         """
         usage: Drift [options]
-          --scene NAME          start in the named scene ("Launcher", "Drift Arena", "Circuit", "Test Track", "Test Scene")
+          --scene NAME          start in the named scene ("Main Menu", "Drift Arena", "Circuit", "Test Track", "Test Scene")
           --frames N            render N frames, then exit
           --screenshot FILE.png write the last frame as a picture (with --frames; one frame without it)
           --width N             window width in pixels (default 1280; at most the screen's)

@@ -5,25 +5,24 @@ using Drift.Vehicle;
 namespace Drift.Game;
 
 /// <summary>
-/// The build list: index 0 is the start screen (the launcher until the main menu lands), the tracks from index 1
-/// ("Scene" defaults to 1). Call <see cref="RegisterAll"/> once at start-up, before loading index 0.
+/// The build list: index 0 is the main menu, the tracks from index 1 ("Scene" defaults to 1). Call <see cref="RegisterAll"/> once at start-up, before loading index 0.
 /// </summary>
 public static class GameScenes
 {
     public const int MenuIndex = 0;
     /// <summary>Prefix of the player car templates; the same path names a car's online resource.</summary>
     public const string PlayerCarsFolder = "Player Cars/";
-    public const string LauncherName = "Launcher";
+    public const string MenuName = KX_MainMenuScene.SceneName;
 
-    /// <summary>Registers the launcher (0), "Drift Arena" (1), "Circuit" (2) and any further test track after them,
+    /// <summary>Registers the main menu (0), "Drift Arena" (1), "Circuit" (2) and any further test track after them,
     /// and the kit's named sounds. Safe to call again.</summary>
     public static void RegisterAll()
     {
         trackIndices.Clear();
         RegisterCarTemplates();
-        if (SceneManager.GetBuildIndexByName(LauncherName) != MenuIndex && SceneManager.SceneCountInBuildSettings > 0)
-            Log.Warning("GameScenes.RegisterAll: scenes were registered before the launcher; index 0 is not the start screen.");
-        SceneManager.Register(LauncherName, _ => KX_Launcher.Build());
+        if (SceneManager.GetBuildIndexByName(MenuName) != MenuIndex && SceneManager.SceneCountInBuildSettings > 0)
+            Log.Warning("GameScenes.RegisterAll: scenes were registered before the main menu; index 0 is not the start screen.");
+        SceneManager.Register(MenuName, _ => KX_MainMenuScene.Build());
         AddTrack(KX_DriftArena.SceneName, KX_DriftArena.Build);
         AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
         RegisterExtraTracks();

@@ -40,6 +40,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>Graphic tinted by state; defaults to the graphic on the same object.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>False keeps keyboard and gamepad navigation from stopping here (default true).</summary>
+    public bool Navigable { get; set; } = true;
+
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     public SelectionState State

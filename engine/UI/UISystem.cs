@@ -24,6 +24,7 @@ public sealed class UISystem : IEngineSystem
         PlaceRectangles();
         var es = EventSystem.Current;
         es.Process(Input.Input.Devices);
+        UINavigation.Current.Process(Input.Input.Devices, es);
         var selected = es.CurrentSelectedGameObject;
         var field = selected?.GetComponent<InputField>();
         field?.ProcessKeyboard(Input.Input.Devices.Keyboard);
@@ -57,6 +58,7 @@ public sealed class UISystem : IEngineSystem
     public void Reset()
     {
         EventSystem.Current.Reset();
+        UINavigation.Current.Reset();
         Canvas.ResetStatics();
         Dropdown.ResetStatics();
         LayoutGroup.ResetStatics();

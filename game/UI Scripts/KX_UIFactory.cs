@@ -76,6 +76,7 @@ public static class KX_UIFactory
         button.TargetGraphic = go.GetComponent<Image>();
         button.OnClick.AddListener(onClick);
         Label(go.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, size, 30f);
+        KX_UIFocusFrame.AddTo(go, AccentColor);
         return button;
     }
 

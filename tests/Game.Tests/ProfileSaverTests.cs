@@ -83,14 +83,16 @@ public class ProfileSaverTests : RaceTestBase
     }
 
     [Fact]
-    public void LauncherPickIsOnDiskAtOnce()
+    public void MenuCarChoiceIsOnDiskAtOnce()
     {
+        KX_API.UnlockCar(1);
         SceneManager.LoadScene(0);
         Frame();
-        Objects.FindObjectOfType<KX_Launcher>()!.NextCar();
+        var menu = Objects.FindObjectOfType<KX_MainMenuManager>()!;
+        menu.SelectNext();
+        menu.SelectCar();
         Frame();
         Assert.Equal(1, IntOnDisk(KX_API.PlayerVehicleKey));
-        Assert.Equal(-1, IntOnDisk(KX_PlayerCars.Entry(1)!.CarName + KX_API.OwnedSuffix));
     }
 
     [Fact]

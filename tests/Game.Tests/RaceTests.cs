@@ -104,7 +104,7 @@ public class RaceTests : RaceTestBase
         Race.Quit();
         Frame();
         Assert.Equal(GameScenes.MenuIndex, SceneManager.ActiveScene.BuildIndex);
-        Assert.NotNull(Objects.FindObjectOfType<KX_Launcher>());
+        Assert.NotNull(Objects.FindObjectOfType<KX_MainMenuManager>());
     }
 
     [Fact]
