@@ -38,6 +38,11 @@ public sealed class KX_LeaderboardManager : Behaviour
 
     // Only the answer to the latest request fills the board, so two loads in a row leave one set of rows.
     private int request;
+    // A load found no client yet (the services start after the first frame): load again once it exists.
+    private bool waitingForClient;
+    private readonly Action onClientReady;
+
+    public KX_LeaderboardManager() => onClientReady = OnClientReady;
 
     private LeaderboardClient? Client => client ?? KX_OnlineServices.Leaderboard;
 
@@ -45,7 +50,15 @@ public sealed class KX_LeaderboardManager : Behaviour
 
     protected override void OnEnable()
     {
+        KX_OnlineServices.LeaderboardReady += onClientReady;
         if (loadOnEnable) LoadEntries();
+    }
+
+    protected override void OnDisable() => KX_OnlineServices.LeaderboardReady -= onClientReady;
+
+    private void OnClientReady()
+    {
+        if (waitingForClient) LoadEntries();
     }
 
     private IEnumerator UploadLater()
@@ -78,9 +91,12 @@ public sealed class KX_LeaderboardManager : Behaviour
         ClearRows();
         int mine = ++request;
         var service = Client;
+        waitingForClient = service is null;
         if (service is null)
         {
-            ShowError("the leaderboard service is not available");
+            // Usually the services are still starting; the board loads again once they are there.
+            Log.Info("The leaderboard service is not available yet.");
+            ShowStatus(ErrorText);
             return;
         }
         service.Download((ok, entries, error) =>

@@ -5,12 +5,12 @@ using Drift.Engine.UI;
 namespace Drift.Game;
 
 /// <summary>
-/// Builds the leaderboard screen in code: a title, the status text, a scrolling list of rows (place, name, points and
+/// Builds the leaderboard screen in code (for a 1600 × 760 area): a title, the status text, a scrolling list of rows (place, name, points and
 /// a "YOU" marker) and a "REFRESH" button. The board loads each time the screen is shown.
 /// </summary>
 public static class KX_LeaderboardPanel
 {
-    private const float RowHeight = 56f, ListWidth = 1200f, ListHeight = 640f;
+    private const float RowHeight = 56f, ListWidth = 1200f, ListHeight = 600f;
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
     /// <summary>Builds the screen under <paramref name="parent"/> (stretched over it) and returns its manager.</summary>
@@ -18,9 +18,10 @@ public static class KX_LeaderboardPanel
     {
         var root = KX_UIFactory.Group(parent, "Leaderboard");
         root.SetActive(false);
-        KX_UIFactory.Label(root.Transform, "Title", "LEADERBOARD", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(800f, 80f), 56f);
 
-        var viewport = KX_UIFactory.Panel(root.Transform, "Viewport", Center, new Vector2(0f, 20f), new Vector2(ListWidth, ListHeight), KX_UIFactory.PanelColor);
+        KX_UIFactory.Panel(root.Transform, "Backdrop", Center, Vector2.Zero, Vector2.Zero, KX_UIFactory.PanelColor)
+            .GetComponent<Image>()!.RaycastTarget = false;
+        var viewport = KX_UIFactory.Panel(root.Transform, "Viewport", Center, new Vector2(0f, 40f), new Vector2(ListWidth, ListHeight), KX_UIFactory.PanelColor);
         viewport.AddComponent<RectMask>();
         var content = new GameObject("Content");
         var contentRect = KX_UIFactory.Rect(content, viewport.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(ListWidth, 0f));
@@ -33,13 +34,13 @@ public static class KX_LeaderboardPanel
         scroll.Viewport = viewport.GetComponent<RectTransform>();
         scroll.Content = contentRect;
 
-        var status = KX_UIFactory.Label(root.Transform, "Loading Text", "", Center, new Vector2(0f, 20f), new Vector2(ListWidth, 80f), 34f);
+        var status = KX_UIFactory.Label(root.Transform, "Loading Text", "", Center, new Vector2(0f, 40f), new Vector2(ListWidth, 80f), 34f);
         var manager = root.AddComponent<KX_LeaderboardManager>();
         manager.UILeaderboardItem = RowTemplate(root.Transform);
         manager.content = content;
         manager.loadingText = status;
         manager.loadOnEnable = true;
-        KX_UIFactory.Button(root.Transform, "Refresh", "REFRESH", Center, new Vector2(0f, -380f), new Vector2(300f, 70f), manager.LoadEntries);
+        KX_UIFactory.Button(root.Transform, "Refresh", "REFRESH", Center, new Vector2(0f, -320f), new Vector2(300f, 64f), manager.LoadEntries);
 
         root.SetActive(true);
         return manager;

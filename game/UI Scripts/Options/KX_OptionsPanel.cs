@@ -8,7 +8,7 @@ using Drift.Vehicle;
 namespace Drift.Game;
 
 /// <summary>
-/// Builds the options screen in code: quality level, draw distance, volumes, camera flags, post-processing and shadows
+/// Builds the options screen in code (for a 1600 × 760 area): quality level, draw distance, volumes, camera flags, post-processing and shadows
 /// on the left, a rebinding row per driving action on the right, with "RESET CONTROLS" and "QUIT" below. Every control
 /// is wired to its <see cref="KX_OptionsManager"/> handler.
 /// </summary>
@@ -32,10 +32,10 @@ public static class KX_OptionsPanel
     {
         var root = KX_UIFactory.Group(parent, "Options");
         root.SetActive(false); // wired first, then shown: the manager shows the stored values when enabled
+        KX_UIFactory.Panel(root.Transform, "Backdrop", Center, Vector2.Zero, Vector2.Zero, KX_UIFactory.PanelColor)
+            .GetComponent<Image>()!.RaycastTarget = false;
         var options = root.AddComponent<KX_OptionsManager>();
-        KX_UIFactory.Label(root.Transform, "Title", "OPTIONS", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(800f, 80f), 56f);
-
-        float x = -480f, y = 330f;
+        float x = -480f, y = 320f;
         Caption(root.Transform, "Quality Caption", "QUALITY", x, y);
         var group = root.AddComponent<ToggleGroup>();
         string[] names = { "Low", "Medium", "High", "Ultra" };
@@ -67,12 +67,12 @@ public static class KX_OptionsPanel
         var rows = RebindRows(root.Transform, new Vector2(420f, y));
         var reset = root.AddComponent<MVK_UI_RebindInputReset>();
         reset.rebindInputs = rows;
-        KX_UIFactory.Button(root.Transform, "Reset Controls", "RESET CONTROLS", Center, new Vector2(420f, -400f), new Vector2(420f, 70f), () =>
+        KX_UIFactory.Button(root.Transform, "Reset Controls", "RESET CONTROLS", Center, new Vector2(420f, -330f), new Vector2(420f, 64f), () =>
         {
             reset.OnClick();
             MVK_RebindSaveLoad.Save();
         });
-        KX_UIFactory.Button(root.Transform, "Quit", "QUIT", Center, new Vector2(-480f, -400f), new Vector2(300f, 70f), options.QuitGame);
+        KX_UIFactory.Button(root.Transform, "Quit", "QUIT", Center, new Vector2(-480f, -330f), new Vector2(300f, 64f), options.QuitGame);
 
         root.SetActive(true);
         return options;
@@ -120,7 +120,8 @@ public static class KX_OptionsPanel
         slider.MaxValue = max;
         slider.TargetGraphic = slider.GameObject.GetComponent<Image>();
         var value = KX_UIFactory.Label(parent, name + " Value", "", Center, new Vector2(x + 320f, y), new Vector2(120f, 50f), 28f);
-        slider.OnValueChanged.AddListener(v => value.Value = FormatValue(v, whole, unit));
+        var shown = value.GameObject.AddComponent<KX_OptionValueLabel>();
+        (shown.slider, shown.text, shown.whole, shown.unit) = (slider, value, whole, unit);
         return slider;
     }
 
@@ -146,7 +147,7 @@ public static class KX_OptionsPanel
             var action = ActionAt(set, map, index);
             if (action is null || action.Bindings.Count == 0) continue;
             rows.Add(RebindRow(parent, action, label, new Vector2(top.X, y), overlay, prompt));
-            y -= 56f;
+            y -= 48f;
         }
         return rows.ToArray();
     }
@@ -161,12 +162,12 @@ public static class KX_OptionsPanel
     private static MVK_UI_RebindInput RebindRow(Transform parent, InputAction action, string label, Vector2 position, GameObject overlay, Text prompt)
     {
         var go = KX_UIFactory.Group(parent, "Rebind " + label);
-        var caption = KX_UIFactory.Label(go.Transform, "Action", label, Center, position + new Vector2(-200f, 0f), new Vector2(300f, 48f), 26f, TextAnchor.MiddleLeft);
+        var caption = KX_UIFactory.Label(go.Transform, "Action", label, Center, position + new Vector2(-200f, 0f), new Vector2(300f, 42f), 26f, TextAnchor.MiddleLeft);
         var row = go.AddComponent<MVK_UI_RebindInput>();
-        var bindingButton = KX_UIFactory.Button(go.Transform, "Binding", "", Center, position + new Vector2(110f, 0f), new Vector2(300f, 48f), row.StartInteractiveRebind);
+        var bindingButton = KX_UIFactory.Button(go.Transform, "Binding", "", Center, position + new Vector2(110f, 0f), new Vector2(300f, 42f), row.StartInteractiveRebind);
         var bindingText = bindingButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         bindingText.FontSize = 24f;
-        KX_UIFactory.Button(go.Transform, "Reset", "X", Center, position + new Vector2(300f, 0f), new Vector2(56f, 48f), () =>
+        KX_UIFactory.Button(go.Transform, "Reset", "X", Center, position + new Vector2(300f, 0f), new Vector2(56f, 42f), () =>
         {
             row.ResetToDefault();
             MVK_RebindSaveLoad.Save();
