@@ -44,7 +44,8 @@ public sealed class KX_OptionsManager : Behaviour
 
     protected override void OnEnable() => ShowStored();
 
-    /// <summary>Sets every control to the stored value (and the engine's quality level) without raising its events.</summary>
+    /// <summary>Sets every control to the stored value (and the engine's quality level) without raising its events, and
+    /// refreshes the rebinding rows below it.</summary>
     public void ShowStored()
     {
         var settings = MVK_Settings.Instance;
@@ -65,6 +66,8 @@ public sealed class KX_OptionsManager : Behaviour
         cameraLookBack?.SetIsOnWithoutNotify(KX_Options.CameraLookBack);
         PP?.SetIsOnWithoutNotify(KX_Options.StoredPostProcessing);
         shadows?.SetIsOnWithoutNotify(KX_Options.StoredShadows);
+        // The stored rebindings may have been loaded after the rows were built.
+        foreach (var row in GetComponentsInChildren<MVK_UI_RebindInput>(includeInactive: true)) row.UpdateBindingDisplay();
     }
 
     /// <summary>Stores and applies the controller type the toggle names; a toggle turning off is ignored.</summary>

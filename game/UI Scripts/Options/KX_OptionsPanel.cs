@@ -136,8 +136,8 @@ public static class KX_OptionsPanel
         KX_UIFactory.Label(parent, "Controls Caption", "CONTROLS", Center, top, new Vector2(700f, 50f), 32f);
         var set = MVK_InputActions.Instance?.inputActions;
         var rows = new List<MVK_UI_RebindInput?>();
-        var overlay = KX_UIFactory.Panel(parent, "Rebind Overlay", Center, new Vector2(420f, top.Y + 60f), new Vector2(700f, 56f), KX_UIFactory.PanelColor);
-        var prompt = KX_UIFactory.Label(overlay.Transform, "Prompt", "", Center, Vector2.Zero, new Vector2(700f, 56f), 26f);
+        var overlay = KX_UIFactory.Panel(parent, "Rebind Overlay", Center, new Vector2(420f, -275f), new Vector2(700f, 44f), KX_UIFactory.PanelColor);
+        var prompt = KX_UIFactory.Label(overlay.Transform, "Prompt", "", Center, Vector2.Zero, new Vector2(700f, 44f), 26f);
         prompt.Color = KX_UIFactory.AccentColor;
         overlay.SetActive(false);
         if (set is null) return rows.ToArray();

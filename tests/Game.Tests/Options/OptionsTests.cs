@@ -159,6 +159,23 @@ public class OptionsTests : GameTestBase
     }
 
     [Fact]
+    public void ReopeningTheScreenShowsRebindingsLoadedWhileItWasHidden()
+    {
+        var screen = OpenScreen();
+        var set = MVK_InputActions.Instance!.inputActions!;
+        var label = screen.GameObject.Transform.Find("Rebind THROTTLE")!.Find("Binding")!.Find("Text")!.GameObject.GetComponent<Text>()!;
+        set.ActionMaps[0].Actions[0].ApplyBindingOverride(0, "<Keyboard>/u");
+        Preferences.SetString(MVK_RebindSaveLoad.PreferenceKey, set.SaveBindingOverridesAsJson());
+        set.ActionMaps[0].Actions[0].RemoveBindingOverride(0);
+        Assert.Equal("W", label.Value);
+
+        screen.GameObject.SetActive(false);
+        MVK_RebindSaveLoad.Load(); // what the vehicle package does when its scene registry wakes
+        screen.GameObject.SetActive(true);
+        Assert.Equal("U", label.Value);
+    }
+
+    [Fact]
     public void ControllerTypeIsStoredAndAppliedOnlyWhenTurnedOn()
     {
         var screen = new GameObject("Options").AddComponent<KX_OptionsManager>();
