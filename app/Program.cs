@@ -45,7 +45,6 @@ if (Environment.GetEnvironmentVariable(StartupMark.Variable) == "1")
 RaylibIoSetup.Install(host);
 KX_Application.OnQuitRequested += host.RequestClose;
 host.WindowOpened += _ => KX_SoundtrackManager.Install();
-KX_PanelAtStart.Install(Environment.GetEnvironmentVariable(KX_PanelAtStart.Variable));
 
 // The online services wait until the first frame is on screen: nothing on it needs them.
 var services = new OnlineServicesStarter(() => KX_RoomRaceNetwork.Install());

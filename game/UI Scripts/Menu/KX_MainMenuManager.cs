@@ -21,6 +21,9 @@ public sealed class KX_MainMenuManager : Behaviour
 {
     public const string MasterVolumeKey = "MasterVolume";
     public const string SelectedLevelIndexKey = "SelectedLevelIndex";
+    /// <summary>Environment variable naming a panel to open at start instead of the main panel (window smoke shots):
+    /// "cars", "garage", "play", "tracks", "online", "credits", "options", "leaderboard", "store".</summary>
+    public const string StartPanelVariable = "DRIFT_MENU_PANEL";
     /// <summary>Coins <see cref="AddMoney"/> adds (developer mode only).</summary>
     public const int DeveloperCoins = 10000;
     public static readonly Color HighlightedCarButton = new(0.004f, 1f, 0.83f, 1f);
@@ -101,7 +104,7 @@ public sealed class KX_MainMenuManager : Behaviour
         SpawnPlayer();
         if (playerName.Length == 0)
             playerNameInputField?.SetTextWithoutNotify("Player " + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture));
-        OpenMenu(playerName.Length == 0 ? welcomeMenu : mainMenu);
+        OpenMenu(playerName.Length == 0 ? welcomeMenu : PanelNamed(Environment.GetEnvironmentVariable(StartPanelVariable)) ?? mainMenu);
         InitCarButtons();
     }
 
@@ -192,6 +195,22 @@ public sealed class KX_MainMenuManager : Behaviour
         if (controls.Count > 0) events.SetSelectedGameObject(controls[0].GameObject);
     }
 
+    /// <summary>The panel of a short name (see <see cref="StartPanelVariable"/>), or none.</summary>
+    public GameObject? PanelNamed(string? name) => name?.Trim().ToLowerInvariant() switch
+    {
+        "main" => mainMenu,
+        "cars" => carSelectMenu,
+        "garage" => modMenu,
+        "play" => selectionMenu,
+        "tracks" => sceneSelectMenu,
+        "online" => onlineMenu,
+        "credits" => creditsMenu,
+        "options" => optionsMenu,
+        "leaderboard" => leaderboardMenu,
+        "store" => storeMenu,
+        _ => null,
+    };
+
     /// <summary>Hides the lock of every owned car's button and whitens the chosen car's button.</summary>
     public void InitCarButtons()
     {
@@ -212,16 +231,14 @@ public sealed class KX_MainMenuManager : Behaviour
     {
         if (CarCount == 0) return;
         SetCurrentCustomSettings();
-        selectedPlayerCarIndex = selectedPlayerCarIndex <= 0 ? CarCount - 1 : selectedPlayerCarIndex - 1;
-        SpawnPlayer();
+        ShowCar(selectedPlayerCarIndex <= 0 ? CarCount - 1 : selectedPlayerCarIndex - 1);
     }
 
     public void SelectNext()
     {
         if (CarCount == 0) return;
         SetCurrentCustomSettings();
-        selectedPlayerCarIndex = selectedPlayerCarIndex >= CarCount - 1 ? 0 : selectedPlayerCarIndex + 1;
-        SpawnPlayer();
+        ShowCar(selectedPlayerCarIndex >= CarCount - 1 ? 0 : selectedPlayerCarIndex + 1);
     }
 
     /// <summary>Highlights and displays the car of a car list button (its index under <see cref="carButtons"/>).</summary>
@@ -229,8 +246,14 @@ public sealed class KX_MainMenuManager : Behaviour
     {
         int index = carButton.Transform.GetSiblingIndex();
         if (index < 0 || index >= CarCount) return;
-        SetCarButtonColor(selectedPlayerCarIndex, HighlightedCarButton);
         SetCurrentCustomSettings();
+        ShowCar(index);
+    }
+
+    // The displayed car's list button is the white one, whichever way the player got there.
+    private void ShowCar(int index)
+    {
+        SetCarButtonColor(selectedPlayerCarIndex, HighlightedCarButton);
         selectedPlayerCarIndex = index;
         SetCarButtonColor(selectedPlayerCarIndex, Color.White);
         SpawnPlayer();
@@ -243,8 +266,7 @@ public sealed class KX_MainMenuManager : Behaviour
         if (chosen != selectedPlayerCarIndex && chosen >= 0 && chosen < CarCount)
         {
             SetCurrentCustomSettings();
-            selectedPlayerCarIndex = chosen;
-            SpawnPlayer();
+            ShowCar(chosen);
         }
         OpenMenu(modMenu);
     }

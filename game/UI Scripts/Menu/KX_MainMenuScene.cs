@@ -170,13 +170,13 @@ public static class KX_MainMenuScene
         menu.selectedButton = chosen;
         menu.customizeButton = KX_UIFactory.Button(t, "Customize Button", "CUSTOMIZE", right, new Vector2(-300f, -15f), buttonSize, () => menu.OpenMenu(menu.modMenu)).GameObject;
 
-        KX_UIFactory.Button(t, "Previous Car", "<", centre, new Vector2(-420f, -60f), new Vector2(100f, 100f), menu.SelectPrevious);
-        KX_UIFactory.Button(t, "Next Car", ">", centre, new Vector2(420f, -60f), new Vector2(100f, 100f), menu.SelectNext);
+        KX_UIFactory.Button(t, "Previous Car", "<", centre, new Vector2(-330f, -200f), new Vector2(100f, 100f), menu.SelectPrevious);
+        KX_UIFactory.Button(t, "Next Car", ">", centre, new Vector2(330f, -200f), new Vector2(100f, 100f), menu.SelectNext);
 
-        (menu.engine, menu.engineMax) = KX_MenuWidgets.StatBars(t, "ENGINE", new Vector2(-670f, 260f));
-        (menu.handling, menu.handlingMax) = KX_MenuWidgets.StatBars(t, "HANDLING", new Vector2(-670f, 170f));
-        (menu.brake, menu.brakeMax) = KX_MenuWidgets.StatBars(t, "BRAKE", new Vector2(-670f, 80f));
-        (menu.speed, menu.speedMax) = KX_MenuWidgets.StatBars(t, "SPEED", new Vector2(-670f, -10f));
+        (menu.engine, menu.engineMax) = KX_MenuWidgets.StatBars(t, "ENGINE", new Vector2(0f, 0.5f), new Vector2(290f, 260f));
+        (menu.handling, menu.handlingMax) = KX_MenuWidgets.StatBars(t, "HANDLING", new Vector2(0f, 0.5f), new Vector2(290f, 170f));
+        (menu.brake, menu.brakeMax) = KX_MenuWidgets.StatBars(t, "BRAKE", new Vector2(0f, 0.5f), new Vector2(290f, 80f));
+        (menu.speed, menu.speedMax) = KX_MenuWidgets.StatBars(t, "SPEED", new Vector2(0f, 0.5f), new Vector2(290f, -10f));
 
         var list = new GameObject("Car Buttons");
         KX_UIFactory.Rect(list, t, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(1200f, 110f));

@@ -56,12 +56,12 @@ public static class KX_MenuWidgets
     }
 
     /// <summary>A labelled pair of stat bars: the reachable value drawn dim under the current one.</summary>
-    public static (Slider Current, Slider Max) StatBars(Transform parent, string caption, Vector2 position)
+    public static (Slider Current, Slider Max) StatBars(Transform parent, string caption, Vector2 anchor, Vector2 position)
     {
-        KX_UIFactory.Label(parent, caption + " Caption", caption, Centre, position + new Vector2(0f, 40f), new Vector2(420f, 40f), 28f, TextAnchor.MiddleLeft);
-        var max = KX_UIFactory.Bar(parent, caption + " Max", Centre, position, new Vector2(420f, 24f));
+        KX_UIFactory.Label(parent, caption + " Caption", caption, anchor, position + new Vector2(0f, 40f), new Vector2(420f, 40f), 28f, TextAnchor.MiddleLeft);
+        var max = KX_UIFactory.Bar(parent, caption + " Max", anchor, position, new Vector2(420f, 24f));
         max.FillRect!.GameObject.GetComponent<Image>()!.Color = new Vector4(1f, 0.78f, 0.1f, 0.35f);
-        var current = KX_UIFactory.Bar(parent, caption, Centre, position, new Vector2(420f, 24f));
+        var current = KX_UIFactory.Bar(parent, caption, anchor, position, new Vector2(420f, 24f));
         current.GameObject.GetComponent<Image>()!.Color = new Vector4(0f, 0f, 0f, 0f);
         max.Navigable = current.Navigable = false;
         return (current, max);
