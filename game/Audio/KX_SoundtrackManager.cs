@@ -77,8 +77,16 @@ public sealed class KX_SoundtrackManager : Behaviour
         audioSource.IgnoreListenerPause = false;
         audioSource.IgnoreListenerVolume = false;
         audioSource.Loop = true;
-        audioSource.Clip = KX_Soundtracks.Get(KX_Settings.OrDefaults.mainMenuSoundtrack);
-        audioSource.Play();
+        var settings = KX_Settings.OrDefaults;
+        KX_Soundtracks.Prepare(settings.mainMenuSoundtrack, clip =>
+        {
+            // A track switch may have come first; the menu track only starts a silent player.
+            if (!this.IsAlive() || audioSource.Clip is not null) return;
+            audioSource.Clip = clip;
+            audioSource.Play();
+        });
+        // Ready before the first race needs it.
+        KX_Soundtracks.Prepare(settings.gameplaySoundtrack, static _ => { });
     }
 
     protected override void OnDestroy()
@@ -99,10 +107,15 @@ public sealed class KX_SoundtrackManager : Behaviour
         yield return new WaitSeconds(SwitchDelay);
         if (audioSource is null) yield break;
         var settings = KX_Settings.OrDefaults;
+        KX_Soundtracks.Prepare(buildIndex == 0 ? settings.mainMenuSoundtrack : settings.gameplaySoundtrack, Switch);
+    }
+
+    private void Switch(AudioClip? next)
+    {
+        if (audioSource is null || !this.IsAlive()) return;
         var current = audioSource.Clip;
-        var next = KX_Soundtracks.Get(buildIndex == 0 ? settings.mainMenuSoundtrack : settings.gameplaySoundtrack);
         audioSource.Clip = next;
-        if (next == current) yield break;
+        if (next == current) return;
         audioSource.Stop();
         audioSource.Play();
     }

@@ -1,29 +1,81 @@
 using Drift.Engine;
 using Drift.Engine.Audio;
+using Drift.Engine.Threading;
 
 namespace Drift.Game;
 
 /// <summary>
 /// The game's two music loops, composed in code: a calm menu theme and a driving theme. Each is rendered once per
-/// engine context, the first time it is asked for, and kept among the kit's named sounds.
+/// engine context, the first time it is asked for, and kept among the kit's named sounds. <see cref="Prepare"/>
+/// renders on a worker thread, so the frame that first needs a theme does not wait for it.
 /// </summary>
 public static class KX_Soundtracks
 {
     public const string MenuTheme = "Menu Theme";
     public const string DriveTheme = "Drive Theme";
 
-    private const int Rate = Synth.DefaultRate;
+    // Half the engine's usual rate: the music has nothing above 6 kHz that matters, and it renders twice as fast.
+    private const int Rate = Synth.DefaultRate / 2;
 
-    private static readonly ContextLocal<HashSet<string>> renderedLocal = new(static () => new(StringComparer.Ordinal));
+    private sealed class State
+    {
+        public readonly HashSet<string> Rendered = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<Action<AudioClip?>>> Waiting = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Task> Rendering = new(StringComparer.Ordinal);
+    }
 
-    /// <summary>The clip of <paramref name="name"/>: one of the two themes, else whatever the kit's sounds hold under it.</summary>
+    private static readonly ContextLocal<State> stateLocal = new(static () => new());
+
+    /// <summary>The clip of <paramref name="name"/>: one of the two themes (rendered here and now when it is not yet),
+    /// else whatever the kit's sounds hold under it.</summary>
     public static AudioClip? Get(string? name)
     {
-        var rendered = renderedLocal.Value;
-        if (name is MenuTheme or DriveTheme && rendered.Add(name))
-            KX_Sounds.Register(name, name == MenuTheme ? RenderMenuTheme() : RenderDriveTheme());
+        var state = stateLocal.Value;
+        if (IsTheme(name) && !state.Rendered.Contains(name!)) Keep(state, name!, Render(name!));
         return KX_Sounds.Get(name);
     }
+
+    /// <summary>
+    /// Hands the clip of <paramref name="name"/> to <paramref name="ready"/> on the main thread: at once when it exists,
+    /// else once a worker has rendered it. The returned task ends when that worker is done (completed when there is none);
+    /// the callback runs at the main thread's next pump after it.
+    /// </summary>
+    public static Task Prepare(string? name, Action<AudioClip?> ready)
+    {
+        var state = stateLocal.Value;
+        if (!IsTheme(name) || state.Rendered.Contains(name!))
+        {
+            ready(KX_Sounds.Get(name));
+            return Task.CompletedTask;
+        }
+        if (state.Waiting.TryGetValue(name!, out var waiting))
+        {
+            waiting.Add(ready);
+            return state.Rendering[name!];
+        }
+        state.Waiting[name!] = new List<Action<AudioClip?>> { ready };
+        string theme = name!;
+        var task = WorkerTasks.Run(_ => Render(theme), clip =>
+        {
+            state.Rendering.Remove(theme);
+            if (!state.Rendered.Contains(theme)) Keep(state, theme, clip);
+            if (!state.Waiting.Remove(theme, out var callbacks)) return;
+            var kept = KX_Sounds.Get(theme);
+            foreach (var callback in callbacks) callback(kept);
+        });
+        state.Rendering[theme] = task;
+        return task;
+    }
+
+    private static bool IsTheme(string? name) => name is MenuTheme or DriveTheme;
+
+    private static void Keep(State state, string name, AudioClip clip)
+    {
+        state.Rendered.Add(name);
+        KX_Sounds.Register(name, clip);
+    }
+
+    private static AudioClip Render(string name) => name == MenuTheme ? RenderMenuTheme() : RenderDriveTheme();
 
     // Semitones from A4 (440 Hz).
     private static float Note(int semitones) => 440f * MathF.Pow(2f, semitones / 12f);

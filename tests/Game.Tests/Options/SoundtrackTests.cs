@@ -17,11 +17,21 @@ public class SoundtrackTests : GameTestBase
         SceneManager.Register("Race B", _ => { });
     }
 
+    /// <summary>Renders both themes now, so the player's requests are answered at once.</summary>
+    private static void RenderThemes()
+    {
+        KX_Soundtracks.Get(KX_Soundtracks.MenuTheme);
+        KX_Soundtracks.Get(KX_Soundtracks.DriveTheme);
+    }
+
+    private static bool Finishes(Task task) => task.Wait(TimeSpan.FromSeconds(60));
+
     private static int PlayerCount() => Objects.FindObjectsOfType<KX_SoundtrackManager>(includeInactive: true).Length;
 
     [Fact]
     public void OnePlayerSurvivesSceneLoadsAndSwitchesOnlyWhenTheTrackChanges()
     {
+        RenderThemes();
         var player = KX_SoundtrackManager.Install();
         var source = player.audioSource!;
         SceneManager.LoadScene(0);
@@ -56,6 +66,7 @@ public class SoundtrackTests : GameTestBase
     [Fact]
     public void TheSwitchWaitsWhileTimeStandsStillAndTheMusicFollowsTheListenerPause()
     {
+        RenderThemes();
         var source = KX_SoundtrackManager.Install().audioSource!;
         GameLoop.Tick(Dt);
         SceneManager.LoadScene(1);
@@ -67,6 +78,20 @@ public class SoundtrackTests : GameTestBase
         Assert.Same(KX_Soundtracks.Get(KX_Soundtracks.DriveTheme), source.Clip);
         Assert.False(source.IgnoreListenerPause);
         Assert.False(source.IgnoreListenerVolume);
+    }
+
+    [Fact]
+    public void ThemesRenderOnAWorkerAndTheMenuTrackStartsWhenItIsReady()
+    {
+        var source = KX_SoundtrackManager.Install().audioSource!;
+        GameLoop.Tick(Dt); // the player starts and asks for its track
+        Assert.Null(source.Clip);
+        // Joining the player's request gives the worker's task; its answer comes with the next frame.
+        var rendering = KX_Soundtracks.Prepare(KX_Soundtracks.MenuTheme, static _ => { });
+        Assert.True(Finishes(rendering));
+        GameLoop.Tick(Dt);
+        Assert.Same(KX_Soundtracks.Get(KX_Soundtracks.MenuTheme), source.Clip);
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
