@@ -60,6 +60,7 @@ public sealed class KX_UICanvasManager : Behaviour
         KX_GameplayManager.OnRacePaused += GameplayManager_OnRacePaused;
         KX_GameplayManager.OnRaceFinished += GameplayManager_OnRaceFinished;
         KX_PlayerManager.OnDriftScoreAchieved += PlayerManager_OnScoreAchieved;
+        SetNavigation(false);
     }
 
     protected override void OnDisable()
@@ -69,6 +70,19 @@ public sealed class KX_UICanvasManager : Behaviour
         KX_GameplayManager.OnRacePaused -= GameplayManager_OnRacePaused;
         KX_GameplayManager.OnRaceFinished -= GameplayManager_OnRaceFinished;
         KX_PlayerManager.OnDriftScoreAchieved -= PlayerManager_OnScoreAchieved;
+        UINavigation.Current.Enabled = true; // the next scene's interface gets the keys back
+    }
+
+    // While driving, the arrows and the gamepad steer the car: interface navigation waits for the pause and the results.
+    private static void SetNavigation(bool on)
+    {
+        var navigation = UINavigation.Current;
+        navigation.Enabled = on;
+        var events = EventSystem.Current;
+        events.SetSelectedGameObject(null);
+        if (!on) return;
+        var controls = navigation.Candidates;
+        if (controls.Count > 0) events.SetSelectedGameObject(controls[0].GameObject);
     }
 
     public void GameplayManager_OnPlayerSpawned(KX_PlayerManager spawned) => player = spawned;
@@ -79,7 +93,11 @@ public sealed class KX_UICanvasManager : Behaviour
         gameOverPanel?.SetActive(false);
     }
 
-    public void GameplayManager_OnRacePaused(bool state) => optionsPanel?.SetActive(state);
+    public void GameplayManager_OnRacePaused(bool state)
+    {
+        optionsPanel?.SetActive(state);
+        SetNavigation(state);
+    }
 
     /// <summary>At every banked drift: shows and replays the total-points panel with the credited total.</summary>
     public void PlayerManager_OnScoreAchieved(KX_PlayerManager scorer)
@@ -98,6 +116,7 @@ public sealed class KX_UICanvasManager : Behaviour
     {
         gamePlayPanel?.SetActive(false);
         gameOverPanel?.SetActive(true);
+        SetNavigation(true);
         var s = finisher.score;
         SetAll(totalPointsText, s.creditedDriftPoints + KX_DriftScore.Credited(s.currentDriftPoints), "");
         SetAll(totalAwardText, s.creditedDriftCoins + KX_DriftScore.Credited(s.currentDriftCoins), " $");

@@ -67,6 +67,8 @@ public sealed class KX_MainMenuManager : Behaviour
     public KX_UI_HorizontalSelector[] modeHorizontalSelectors = Array.Empty<KX_UI_HorizontalSelector>();
     public SceneLoadOperation? async;
     public Slider? loadingBar;
+    /// <summary>Names the track being loaded on the loading panel.</summary>
+    public Text? loadingText;
     public InputField? playerNameInputField;
     /// <summary>Low-beam state given to every showroom copy (default true).</summary>
     public bool headlightsEnabled = true;
@@ -95,6 +97,13 @@ public sealed class KX_MainMenuManager : Behaviour
         playerCoins = KX_API.GetCoins();
         playerName = KX_API.GetPlayerName();
         selectedPlayerCarIndex = Math.Max(0, KX_API.GetVehicleOrFirst());
+        if (IsUnownedPaidCar(selectedPlayerCarIndex))
+        {
+            // Only owned cars can be chosen here; an older start screen could store any car.
+            Log.Warning($"The stored car {selectedPlayerCarIndex} is not owned; the first car is chosen instead.");
+            selectedPlayerCarIndex = 0;
+            KX_API.SetVehicle(0);
+        }
         foreach (var selector in gameTypeHorizontalSelectors) selector.value = KX_API.GetGameType();
         foreach (var selector in modeHorizontalSelectors) selector.value = KX_API.IsMultiplayer() ? 1 : 0;
         addMoneyButton?.SetActive(KX_Application.DeveloperMode);
@@ -119,6 +128,9 @@ public sealed class KX_MainMenuManager : Behaviour
         KX_API.OnPlayerCoinsChanged -= OnPlayerCoinsChanged;
         KX_API.OnPlayerNameChanged -= KX_API_OnPlayerNameChanged;
     }
+
+    private static bool IsUnownedPaidCar(int index) =>
+        KX_PlayerCars.Entry(index) is { price: >= 1 } && !KX_API.IsOwned(index);
 
     private static int CarCount => KX_PlayerCars.Instance?.playerCars.Length ?? 0;
 
@@ -332,6 +344,7 @@ public sealed class KX_MainMenuManager : Behaviour
         if (operation is null) return; // the scene manager has said why
         async = operation;
         if (loadingBar is not null) loadingBar.Value = 0f;
+        if (loadingText is not null) loadingText.Value = SceneManager.GetSceneNameByBuildIndex(KX_API.GetScene()).ToUpperInvariant();
         OpenMenu(loadingMenu);
     }
 

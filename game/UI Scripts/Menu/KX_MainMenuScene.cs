@@ -106,8 +106,7 @@ public static class KX_MainMenuScene
         orbit.orbitY = 14f;
         orbit.orbitX = 35f;
         orbit.isOrbiting = true;
-        orbit.smooth = false; // the first frame already shows the car; smoothing would start from the origin
-        cameraObject.Transform.Position = spot.Position + new Vector3(0f, 2f, -7f);
+        orbit.SnapToOrbit(); // the first frame already shows the car; the smoothed orbit goes on from there
     }
 
     private static GameObject Panel(Transform canvas, string name) => KX_UIFactory.Group(canvas, name);
@@ -251,7 +250,9 @@ public static class KX_MainMenuScene
     {
         var panel = KX_UIFactory.Panel(canvas, "Loading Panel", centre, Vector2.Zero, Vector2.Zero, new Vector4(0.04f, 0.05f, 0.07f, 1f));
         var t = panel.Transform;
-        KX_UIFactory.Label(t, "Title", "LOADING", centre, new Vector2(0f, 80f), new Vector2(900f, 100f), 70f);
+        KX_UIFactory.Label(t, "Title", "LOADING", centre, new Vector2(0f, 140f), new Vector2(900f, 100f), 70f);
+        menu.loadingText = KX_UIFactory.Label(t, "Track", "", centre, new Vector2(0f, 50f), new Vector2(900f, 70f), 44f);
+        menu.loadingText.Color = KX_UIFactory.AccentColor;
         menu.loadingBar = KX_UIFactory.Bar(t, "Loading Bar", centre, new Vector2(0f, -40f), new Vector2(900f, 30f));
         return panel;
     }
@@ -280,6 +281,8 @@ public static class KX_MainMenuScene
     private static GameObject DeleteConfirmation(KX_MainMenuManager menu)
     {
         var root = KX_UIFactory.Canvas("Delete Progress Dialog", sortingOrder: 10);
+        root.AddComponent<CanvasGroup>();
+        root.AddComponent<KX_UIFade>();
         var t = root.Transform;
         KX_UIFactory.Panel(t, "Shade", centre, Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.6f));
         var box = KX_UIFactory.Panel(t, "Box", centre, Vector2.Zero, new Vector2(1000f, 420f), new Vector4(0.1f, 0.11f, 0.15f, 1f));

@@ -59,6 +59,21 @@ public sealed class KX_ShowroomCamera : Behaviour
         return Math.Clamp(angle, min, max);
     }
 
+    /// <summary>The pose of the orbit now: <see cref="distance"/> metres from <paramref name="centre"/> at the current yaw and pitch.</summary>
+    public void OrbitPose(Vector3 centre, out Vector3 position, out Quaternion rotation)
+    {
+        rotation = VectorMath.Euler(orbitY, orbitX, 0f);
+        position = centre + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
+    }
+
+    /// <summary>Puts the camera on the orbit at once (a smoothed orbit then starts from there).</summary>
+    public void SnapToOrbit()
+    {
+        if (!target.IsAlive()) return;
+        OrbitPose(target!.Position, out var position, out var rotation);
+        Transform.SetPositionAndRotation(position, rotation);
+    }
+
     protected override void LateUpdate()
     {
         if (!isOrbiting) return;
@@ -71,8 +86,7 @@ public sealed class KX_ShowroomCamera : Behaviour
         if (orbitingNow) orbitX += Time.DeltaTime * orbitSpeed;
         orbitY = ClampAngle(orbitY, minY, maxY);
 
-        var rotation = VectorMath.Euler(orbitY, orbitX, 0f);
-        var position = target!.Position + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
+        OrbitPose(target!.Position, out var position, out var rotation);
         var t = Transform;
         if (!smooth)
         {

@@ -28,6 +28,8 @@ public sealed class KX_UIInformer : Behaviour
 
     public Text? infoText;
     public Animator? animator;
+    /// <summary>Backing shown while a toast is up; optional.</summary>
+    public GameObject? background;
 
     protected override void Awake() => infoText ??= GetComponent<Text>();
 
@@ -46,6 +48,7 @@ public sealed class KX_UIInformer : Behaviour
     public void Info(string text)
     {
         if (infoText is not null) infoText.Value = text;
+        background?.SetActive(true);
         animator?.SetTrigger(InfoTrigger);
         StartRoutine(ClearAfterDelay());
     }
@@ -57,6 +60,7 @@ public sealed class KX_UIInformer : Behaviour
     {
         yield return new WaitSeconds(ClearDelay);
         if (infoText is not null) infoText.Value = "";
+        background?.SetActive(false);
     }
 
     /// <summary>Builds a toast service (a canvas above every other with one label near the top) into the loading scene.</summary>
@@ -64,11 +68,17 @@ public sealed class KX_UIInformer : Behaviour
     {
         var root = KX_UIFactory.Canvas("Toast Canvas", sortingOrder: 100);
         root.SetActive(false);
-        var label = KX_UIFactory.Label(root.Transform, "Info Text", "", new System.Numerics.Vector2(0.5f, 1f),
-            new System.Numerics.Vector2(0f, -90f), new System.Numerics.Vector2(1600f, 80f), 40f);
+        var size = new System.Numerics.Vector2(1500f, 90f);
+        var background = KX_UIFactory.Panel(root.Transform, "Info Panel", new System.Numerics.Vector2(0.5f, 1f),
+            new System.Numerics.Vector2(0f, -170f), size, new System.Numerics.Vector4(0.05f, 0.06f, 0.09f, 0.9f));
+        background.GetComponent<Image>()!.RaycastTarget = false;
+        var label = KX_UIFactory.Label(background.Transform, "Info Text", "", new System.Numerics.Vector2(0.5f),
+            System.Numerics.Vector2.Zero, size, 36f);
         label.Color = KX_UIFactory.AccentColor;
+        background.SetActive(false);
         var informer = root.AddComponent<KX_UIInformer>();
         informer.infoText = label;
+        informer.background = background;
         root.SetActive(true);
         return informer;
     }

@@ -153,6 +153,16 @@ public class MainMenuTests : RaceTestBase
         Assert.Single(LogLines.Errors, e => e.Contains("car index 99"));
     }
 
+    [Fact]
+    public void StoredCarThatIsNotOwnedGivesWayToTheFirstCar()
+    {
+        KX_API.SetVehicle(2);
+        OpenMenuScene();
+        Assert.Equal(0, KX_API.GetVehicle());
+        Assert.Equal(0, Menu.selectedPlayerCarIndex);
+        Assert.True(Menu.selectedButton!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -20,10 +20,12 @@ public class WidgetTests : GameTestBase
 
         first.Info("4 CHARACTERS NEEDED AT LEAST");
         Assert.Equal("4 CHARACTERS NEEDED AT LEAST", first.infoText!.Value);
+        Assert.True(first.infoText.GameObject.ActiveInHierarchy);
         GameLoop.RunSeconds(1.9f, Dt);
         Assert.Equal("4 CHARACTERS NEEDED AT LEAST", first.infoText.Value);
         GameLoop.RunSeconds(0.2f, Dt);
         Assert.Equal("", first.infoText.Value);
+        Assert.False(first.background!.ActiveSelf);
 
         var second = KX_UIInformer.Build();
         GameLoop.Tick(Dt);
