@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Drift.Engine;
 using Drift.Engine.Rendering;
+using Drift.Engine.Storage;
 using Drift.Engine.UI;
 using Drift.Vehicle;
 
@@ -94,7 +95,7 @@ public sealed class KX_OptionsManager : Behaviour
         int level = QualityLevelOf(toggle.GameObject.Name);
         if (level >= 0)
         {
-            Drift.Engine.Storage.Preferences.SetInt(KX_Options.QualityLevelKey, level);
+            Preferences.SetInt(KX_Options.QualityLevelKey, level);
             QualitySettings.SetQualityLevel(level);
         }
         Raise();
@@ -151,7 +152,7 @@ public sealed class KX_OptionsManager : Behaviour
 
     private void ChooseController(MVK_Settings.MobileController scheme, Toggle? chosen)
     {
-        Drift.Engine.Storage.Preferences.SetInt(KX_Options.ControllerTypeKey, (int)scheme);
+        Preferences.SetInt(KX_Options.ControllerTypeKey, (int)scheme);
         MVK.SetMobileController(scheme);
         if (chosen is not null) ShowController(chosen);
     }
@@ -165,13 +166,13 @@ public sealed class KX_OptionsManager : Behaviour
 
     private static void StoreInt(string key, int value)
     {
-        Drift.Engine.Storage.Preferences.SetInt(key, value);
+        Preferences.SetInt(key, value);
         Raise();
     }
 
     private static void StoreFloat(string key, float value)
     {
-        Drift.Engine.Storage.Preferences.SetFloat(key, value);
+        Preferences.SetFloat(key, value);
         Raise();
     }
 
