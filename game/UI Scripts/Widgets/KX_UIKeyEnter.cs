@@ -5,7 +5,10 @@ using Drift.Engine.UI;
 
 namespace Drift.Game;
 
-/// <summary>Presses its button when the named input button goes down (default "Submit": Enter, gamepad south).</summary>
+/// <summary>
+/// Presses its button when the named input button goes down (default "Submit": Enter, gamepad south). Like the
+/// interface navigation it rests while <see cref="UINavigation.Enabled"/> is off (a rebinding row listening for a key).
+/// </summary>
 public sealed class KX_UIKeyEnter : Behaviour
 {
     public string inputName = "Submit";
@@ -22,7 +25,7 @@ public sealed class KX_UIKeyEnter : Behaviour
             Enabled = false;
             return;
         }
-        if (string.IsNullOrEmpty(inputName) || !Input.GetButtonDown(inputName)) return;
+        if (string.IsNullOrEmpty(inputName) || !UINavigation.Current.Enabled || !Input.GetButtonDown(inputName)) return;
         // Press honours the button's state: a button that is not interactable (or hidden) stays unpressed.
         button.Press();
     }

@@ -86,6 +86,38 @@ public class MainMenuTests : RaceTestBase
     }
 
     [Fact]
+    public void NameBoughtAndChosenCarAreThereAfterARestart()
+    {
+        KX_ProfileSaver.Install(); // as the game does: choices reach the file at the end of their frame
+        KX_API.AddCoins(20000);
+        OpenMenuScene(playerName: "");
+        var field = Menu.playerNameInputField!;
+        field.Text = "Kira";
+        Menu.SetPlayerName(field);
+        Menu.SelectNext();
+        Menu.BuyCar();
+        Menu.SelectCar();
+        Frame();
+        string file = Preferences.FilePath;
+
+        // A new run: a fresh engine reading the same preference file.
+        GameLoop.Reset();
+        KX_Package.Register();
+        Preferences.UseFile(file);
+        SceneManager.Clear();
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.MenuIndex);
+        Frame();
+
+        Assert.Same(Menu.mainMenu, Menu.CurrentPanel);
+        Assert.Equal("Kira", Menu.playerName);
+        Assert.Equal(1, Menu.selectedPlayerCarIndex);
+        Assert.True(KX_API.IsOwned(1));
+        Assert.True(Menu.selectedButton!.ActiveSelf);
+        Assert.Equal(10000 + 20000 - KX_PlayerCars.Entry(1)!.price, Menu.playerCoins);
+    }
+
+    [Fact]
     public void BrowsingWrapsBothWaysAndShowsExactlyTheBrowsedCar()
     {
         OpenMenuScene();

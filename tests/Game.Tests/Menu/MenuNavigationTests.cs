@@ -88,6 +88,21 @@ public sealed class MenuNavigationTests : RaceTestBase
     }
 
     [Fact]
+    public void LeftStickMovesOncePerPush()
+    {
+        keys.AddGamepad();
+        Frame();
+        keys.SetSticks(new System.Numerics.Vector2(0f, -0.9f), System.Numerics.Vector2.Zero);
+        for (int i = 0; i < 10; i++) Frame(); // held down: one move
+        Assert.Equal("Cars Button", Selected?.Name);
+        keys.SetSticks(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        Frame();
+        keys.SetSticks(new System.Numerics.Vector2(0f, -0.9f), System.Numerics.Vector2.Zero);
+        Frame();
+        Assert.Equal("Garage Button", Selected?.Name);
+    }
+
+    [Fact]
     public void EnterOpensAPanelAndEscapeComesBack()
     {
         Tap(Key.DownArrow);

@@ -91,4 +91,80 @@ public class WidgetTests : GameTestBase
         GameLoop.Tick(Dt);
         Assert.Equal(offScreen, KX_UIShowInfoOnMouseEnter.IsOffScreen(element.GetComponent<RectTransform>(), Drift.Engine.Rendering.Screen.Width));
     }
+
+    [Fact]
+    public void FadeStartsClearEachTimeThePanelIsShownAndEndsOpaque()
+    {
+        var panel = new GameObject("Panel");
+        panel.SetActive(false);
+        var group = panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<KX_UIFade>();
+        panel.SetActive(true);
+        Assert.InRange(group.Alpha, 0f, 0.2f);
+        GameLoop.RunSeconds(0.5f, Dt);
+        Assert.InRange(group.Alpha, 0.8f, 0.999f);
+        GameLoop.RunSeconds(0.6f, Dt);
+        Assert.Equal(1f, group.Alpha);
+
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.InRange(group.Alpha, 0f, 0.2f);
+        GameLoop.Tick(Dt);
+        panel.SetActive(false); // cut short: the alpha stays where it was
+        float left = group.Alpha;
+        GameLoop.RunSeconds(1.2f, Dt);
+        Assert.Equal(left, group.Alpha);
+    }
+
+    [Theory]
+    [InlineData(0.2f, "0.2")]
+    [InlineData(7f, "7.0")]
+    [InlineData(123.46f, "123.5")]
+    public void SliderTextShowsOneDecimal(float value, string shown)
+    {
+        var canvas = KX_UIFactory.Canvas("Canvas");
+        var slider = KX_UIFactory.Bar(canvas.Transform, "Slider", new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 30f));
+        slider.MaxValue = 200f;
+        var label = KX_UIFactory.Label(slider.Transform, "Value", "", new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 30f));
+        slider.GameObject.AddComponent<KX_UISliderTextReader>();
+        slider.Value = value;
+        GameLoop.Tick(Dt);
+        Assert.Equal(shown, label.Value);
+    }
+
+    [Fact]
+    public void ArrowsLeftAndRightAdjustASelectedSliderAndUpAndDownLeaveIt()
+    {
+        var keys = new TestInputBackend();
+        Input.Backend = keys;
+        try
+        {
+            InputSystem.EnsureInstalled();
+            var canvas = KX_UIFactory.Canvas("Canvas");
+            var slider = KX_UIFactory.Bar(canvas.Transform, "Volume", new Vector2(0.5f), new Vector2(0f, 100f), new Vector2(400f, 40f));
+            slider.Interactable = true;
+            var button = KX_UIFactory.Button(canvas.Transform, "Apply", "APPLY", new Vector2(0.5f), new Vector2(0f, -100f), new Vector2(300f, 80f), () => { });
+            GameLoop.Tick(Dt);
+            slider.Select();
+            slider.Value = 0.5f;
+
+            void Tap(Key key)
+            {
+                keys.TapKey(key);
+                GameLoop.Tick(Dt);
+                GameLoop.Tick(Dt);
+            }
+            Tap(Key.RightArrow);
+            Assert.Equal(0.6f, slider.Value, 4);
+            Tap(Key.LeftArrow);
+            Tap(Key.LeftArrow);
+            Assert.Equal(0.4f, slider.Value, 4);
+            Tap(Key.DownArrow);
+            Assert.Same(button.GameObject, EventSystem.Current.CurrentSelectedGameObject);
+        }
+        finally
+        {
+            Input.Backend = NullInputBackend.Instance;
+        }
+    }
 }
