@@ -21,6 +21,7 @@ internal static class TestScene
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraRenderData>();
         camera.FarClipPlane = 300f;
         cameraObject.Transform.Position = new Vector3(0f, 3.6f, -9f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0.8f, 3f));

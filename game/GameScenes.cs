@@ -67,6 +67,7 @@ public static class GameScenes
         AddTrack(TestTrackScene.SceneName, () =>
         {
             TestTrackScene.Build();
+            TestTrackScene.AddTowingDemo();
             var race = new KX_TrackBuilder("Test Track Race");
             var p = TestTrackScene.SpawnPosition;
             race.SpawnPoint(p.X, p.Z, 0f);

@@ -39,6 +39,26 @@ public static class Physics
         set => Settings.QueriesHitTriggers = value;
     }
 
+    /// <summary>
+    /// Whether a query first brings the world up to date with moved transforms and new or changed colliders.
+    /// Default true; when false, queries see the world as the last physics step (or <see cref="SyncTransforms"/>)
+    /// left it. Belongs to the current engine context.
+    /// </summary>
+    public static bool AutoSyncTransforms
+    {
+        get => Settings.AutoSyncTransforms;
+        set => Settings.AutoSyncTransforms = value;
+    }
+
+    /// <summary>Brings the world up to date with moved transforms and new or changed colliders now.</summary>
+    public static void SyncTransforms()
+    {
+        bool auto = Settings.AutoSyncTransforms;
+        Settings.AutoSyncTransforms = true;
+        try { PrepareQuery(); }
+        finally { Settings.AutoSyncTransforms = auto; }
+    }
+
     /// <summary>Makes colliders on layers a and b pass through each other (or collide again with ignore false).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -61,6 +81,7 @@ public static class Physics
     {
         var system = PhysicsSystem.Current;
         if (system is null) return null;
+        if (!Settings.AutoSyncTransforms) return system.World;
         try
         {
             system.SyncForQuery();
@@ -189,6 +210,7 @@ internal sealed class PhysicsSettings
 {
     public Vector3 Gravity = Physics.DefaultGravity;
     public bool QueriesHitTriggers = true;
+    public bool AutoSyncTransforms = true;
     public readonly LayerCollisionMatrix LayerMatrix = new();
     public readonly List<ShapeHit> HitBuffer = new();
     public readonly List<ShapeInfo> InfoBuffer = new();

@@ -137,6 +137,34 @@ public sealed class Mesh
         Normals = result;
     }
 
+    /// <summary>
+    /// <see cref="RecalculateNormals"/> into the stored normal array when it has one normal per vertex (no new array:
+    /// for meshes reshaped while the game runs); otherwise a new array.
+    /// </summary>
+    public void RecalculateNormalsInPlace()
+    {
+        if (normals.Length != vertices.Length)
+        {
+            RecalculateNormals();
+            return;
+        }
+        Array.Clear(normals);
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
+            float length = normals[i].Length();
+            normals[i] = length > 1e-12f ? normals[i] / length : Vector3.UnitY;
+        }
+        Changed();
+    }
+
     public void RecalculateBounds()
     {
         if (vertices.Length == 0)

@@ -137,6 +137,7 @@ public sealed class KX_TrackBuilder
             var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
             cameraObject.Transform.SetParent(rig.Transform, false);
             cameraObject.AddComponent<Camera>().FarClipPlane = 1500f;
+            cameraObject.AddComponent<CameraRenderData>();
             cameraObject.AddComponent<Drift.Engine.Audio.AudioListener>();
             var chase = rig.AddComponent<Drift.Vehicle.MVK_Camera>();
             if (spawnPoints.Count > 0) chase.PlaceBehind(spawnPoints[0].Position, spawnPoints[0].Rotation);
@@ -150,6 +151,9 @@ public sealed class KX_TrackBuilder
         // The race shows the HUD when it starts a second in; it is there from the first frame instead.
         hud.deactiveGameplayPanelAtStart = false;
         hud.gamePlayPanel?.SetActive(true);
+        // The vehicle package's gauges (speed, revs, gear) sit beside the race HUD on their own canvas.
+        // Its speed turns amber at the drift threshold.
+        Drift.Vehicle.MVK_HudBuilder.Build().speedHighlightAbove = KX_Settings.OrDefaults.driftSpeed;
         return controller;
     }
 

@@ -60,7 +60,7 @@ public sealed class KX_UICanvasManager : Behaviour
         KX_GameplayManager.OnRacePaused += GameplayManager_OnRacePaused;
         KX_GameplayManager.OnRaceFinished += GameplayManager_OnRaceFinished;
         KX_PlayerManager.OnDriftScoreAchieved += PlayerManager_OnScoreAchieved;
-        SetNavigation(false);
+        SetNavigation(false, null);
     }
 
     protected override void OnDisable()
@@ -74,7 +74,8 @@ public sealed class KX_UICanvasManager : Behaviour
     }
 
     // While driving, the arrows and the gamepad steer the car: interface navigation waits for the pause and the results.
-    private static void SetNavigation(bool on)
+    // The first control of the panel just shown is selected (resume, or the results' first button).
+    private static void SetNavigation(bool on, GameObject? panel)
     {
         var navigation = UINavigation.Current;
         navigation.Enabled = on;
@@ -82,7 +83,12 @@ public sealed class KX_UICanvasManager : Behaviour
         events.SetSelectedGameObject(null);
         if (!on) return;
         var controls = navigation.Candidates;
-        if (controls.Count > 0) events.SetSelectedGameObject(controls[0].GameObject);
+        for (int i = 0; i < controls.Count; i++)
+        {
+            if (panel is not null && !controls[i].Transform.IsChildOf(panel.Transform)) continue;
+            events.SetSelectedGameObject(controls[i].GameObject);
+            return;
+        }
     }
 
     public void GameplayManager_OnPlayerSpawned(KX_PlayerManager spawned) => player = spawned;
@@ -96,7 +102,7 @@ public sealed class KX_UICanvasManager : Behaviour
     public void GameplayManager_OnRacePaused(bool state)
     {
         optionsPanel?.SetActive(state);
-        SetNavigation(state);
+        SetNavigation(state, optionsPanel);
     }
 
     /// <summary>At every banked drift: shows and replays the total-points panel with the credited total.</summary>
@@ -116,7 +122,7 @@ public sealed class KX_UICanvasManager : Behaviour
     {
         gamePlayPanel?.SetActive(false);
         gameOverPanel?.SetActive(true);
-        SetNavigation(true);
+        SetNavigation(true, gameOverPanel);
         var s = finisher.score;
         SetAll(totalPointsText, s.creditedDriftPoints + KX_DriftScore.Credited(s.currentDriftPoints), "");
         SetAll(totalAwardText, s.creditedDriftCoins + KX_DriftScore.Credited(s.currentDriftCoins), " $");

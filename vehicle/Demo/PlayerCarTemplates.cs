@@ -155,6 +155,7 @@ public static class PlayerCarTemplates
             root.AddComponent<MVK_LookCycler>();
         }
         MVK_CarEffectsRig.Add(root, body, frame);
+        MVK_DamageRig.AddDamage(root, body, frame);
         foreach (var axle in root.GetComponentsInChildren<MVK_Axle>(true))
         {
             axle.antirollForce = tuning.AntiRoll;

@@ -24,6 +24,11 @@ public static class TestTrackScene
 
     public static bool Dusk => Environment.GetEnvironmentVariable(DuskVariable) == "1";
 
+    /// <summary>Environment variable: "1" gives the player the truck with its trailer instead of the car.</summary>
+    public const string TruckVariable = "DRIFT_TRUCK";
+
+    public static bool Truck => Environment.GetEnvironmentVariable(TruckVariable) == "1";
+
     /// <summary>Half the asphalt's length along Z, metres.</summary>
     public const float HalfLength = 2500f;
     /// <summary>Half the asphalt's width along X, metres.</summary>
@@ -48,6 +53,8 @@ public static class TestTrackScene
         SceneManager.Register(SceneName, _ =>
         {
             var root = Build();
+            MVK_HudBuilder.Build();
+            AddTowingDemo();
             if (playerCar is not null) root.AddComponent<TestTrackStarter>().playerCar = playerCar;
         });
     }
@@ -63,6 +70,47 @@ public static class TestTrackScene
             _ = MVK_SkidmarksManager.Instance;
             var car = MVK.SpawnMVR(playerCar, SpawnPosition, Quaternion.Identity, true, true, true);
             if (Dusk && car?.Lights is { } lights) lights.lowBeamHeadlights = true;
+        }
+    }
+
+    /// <summary>Where the towing demo's truck stands: beside the lane, 30 m ahead of the start, facing +Z.</summary>
+    public static readonly Vector3 TruckPosition = SpawnPosition + new Vector3(7f, 0f, 30f);
+
+    /// <summary>
+    /// Parks a truck beside the lane with a trailer hitched behind it (T detaches it; reversing onto it hitches it
+    /// again). With <see cref="TruckVariable"/> set the truck is handed to the player once the player's car is there.
+    /// </summary>
+    public static MVK_CarController? AddTowingDemo()
+    {
+        MVK_TrailerRig.RegisterTruck();
+        var truck = MVK.SpawnMVR(MVK_TrailerRig.TruckName, TruckPosition, Quaternion.Identity, false, false, false);
+        if (truck is null) return null;
+        MVK_TrailerRig.BuildTrailer(MVK_TrailerRig.TrailerPositionBehind(TruckPosition, Quaternion.Identity), Quaternion.Identity);
+        if (Truck) truck.GameObject.AddComponent<TruckHandover>();
+        return truck;
+    }
+
+    /// <summary>Hands the truck to the player as soon as another car has been made the player vehicle.</summary>
+    sealed class TruckHandover : Behaviour
+    {
+        protected override void Update()
+        {
+            var registry = MVK_SceneManager.Existing;
+            var truck = GameObject.GetComponent<MVK_CarController>();
+            var player = registry?.activePlayerVehicle;
+            if (registry is null || truck is null || player is null || player == truck) return;
+            player.canControl = false;
+            MVK.RegisterPlayerVehicle(truck, true, true);
+            // The camera fitted itself to the truck alone: fit it to the truck and its trailer, and keep it from
+            // pulling in ahead of the trailer, which stands between it and the truck.
+            var trailer = truck.OtherAddonsManager?.TrailAttacher?.attachedTrailer;
+            var camera = registry.activePlayerCamera;
+            if (trailer is not null && camera is not null)
+            {
+                camera.useOcclusion = false;
+                if (camera.TPSAutoFocus) camera.AutoFocus(trailer.Transform, truck.Transform);
+            }
+            Enabled = false;
         }
     }
 
@@ -163,6 +211,7 @@ public static class TestTrackScene
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.SetParent(rig.Transform, false);
         var view = camera.AddComponent<Camera>();
+        camera.AddComponent<CameraRenderData>();
         view.FarClipPlane = 2000f;
         if (dusk) view.BackgroundColor = new Color(0.16f, 0.1f, 0.16f, 1f);
         rig.AddComponent<MVK_Camera>();

@@ -293,8 +293,7 @@ public partial class MVK_Input
     void TrailerDetachHandler()
     {
         var attacher = PlayerCar?.OtherAddonsManager?.TrailAttacher;
-        if (!MVK_Live.Is(attacher) || attacher!.attachedTrailer is null) return;
-        attacher.attachedTrailer.DetachTrailer();
+        if (!MVK_Live.Is(attacher) || !attacher!.DetachAttachedTrailer()) return;
         Inform("Trailer Detached");
     }
 

@@ -80,6 +80,7 @@ public sealed class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
             Templates.Instantiate(settings.MVKTelemetry, Vector3.Zero, Quaternion.Identity);
         if (settings.overrideFixedTimeStep) Time.FixedDeltaTime = settings.fixedTimeStep;
         if (settings.overrideFPS) Time.TargetFrameRate = settings.maxFPS;
+        if (settings.overrideAutoSyncTransforms) Physics.AutoSyncTransforms = settings.autoSyncTransforms;
         if (settings.autoSaveLoadInputRebind) MVK_RebindSaveLoad.Load();
     }
 
@@ -87,6 +88,21 @@ public sealed class MVK_SceneManager : MVK_Singleton<MVK_SceneManager>
     {
         StartRoutine(InitTerrains());
         StartRoutine(ProbeWorkerTasks());
+        StartRoutine(CheckRenderCamera());
+    }
+
+    /// <summary>Seconds after start at which the main camera's render data is checked.</summary>
+    public const float RenderCameraCheckDelay = 0.5f;
+
+    // The camera must carry its render data for post-processing and lens flares; say so once when it does not.
+    private IEnumerator CheckRenderCamera()
+    {
+        yield return new WaitSeconds(RenderCameraCheckDelay);
+        var camera = activeMainCamera;
+        if (camera is null || !camera.IsAlive) yield break;
+        var data = camera.GameObject.GetComponent<CameraRenderData>();
+        if (data is not null) data.RenderPostProcessing = true;
+        else Log.Error("The camera's render data component couldn't found on the MVK_Camera! Please select the 'actual camera' of the MVK_Camera, it will add the missing component to the camera. Otherwise you can't see the lensflares along with post processing effects.");
     }
 
     protected override void Update()

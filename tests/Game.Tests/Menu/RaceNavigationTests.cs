@@ -19,8 +19,9 @@ public class RaceNavigationTests : RaceTestBase
         Race.Pause();
         Frame();
         Assert.True(UINavigation.Current.Enabled);
-        Assert.True(EventSystem.Current.CurrentSelectedGameObject?.GetComponent<Button>() is { } selected
-            && selected.GameObject.ActiveInHierarchy, "a pause control is selected");
+        var selected = EventSystem.Current.CurrentSelectedGameObject;
+        Assert.True(selected is not null && selected.Transform.IsChildOf(Hud.optionsPanel!.Transform), "a pause panel control is selected");
+        Assert.Equal("RESUME", selected!.GetComponentInChildren<Text>()?.Value);
 
         Race.Pause();
         Frame();

@@ -56,4 +56,8 @@ public sealed record MVK_CarTemplate
     public bool WithOtherAddons { get; init; } = true;
     /// <summary>Nitrous add-on under the add-on holder.</summary>
     public bool WithNos { get; init; }
+    /// <summary>Recorder add-on under the add-on holder (record and replay), default on.</summary>
+    public bool WithRecorder { get; init; } = true;
+    /// <summary>Trailer coupling add-on under the add-on holder, at the back of the body, default off.</summary>
+    public bool WithTrailerAttacher { get; init; }
 }

@@ -71,6 +71,8 @@ public static class MVK_VehicleTemplateBuilder
             var addons = Child(root, "Other Addons");
             addons.AddComponent<MVK_OtherAddons>();
             if (t.WithNos) Child(addons, "NOS").AddComponent<MVK_Nos>();
+            if (t.WithRecorder) Child(addons, "Recorder").AddComponent<MVK_Recorder>();
+            if (t.WithTrailerAttacher) MVK_TrailerAttacher.AddTo(Child(addons, "MVK_TrailerAttacher"), -t.BodySize.Z / 2f - 0.4f);
         }
         return root;
     }
