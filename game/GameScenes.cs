@@ -26,6 +26,7 @@ public static class GameScenes
         AddTrack(KX_DriftArena.SceneName, KX_DriftArena.Build);
         AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
         RegisterExtraTracks();
+        AddTrack(KX_TrafficTown.SceneName, KX_TrafficTown.Build);
     }
 
     /// <summary>Build indices of the race tracks, in build order.</summary>

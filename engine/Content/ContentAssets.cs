@@ -90,13 +90,19 @@ internal sealed class ContentLibrary
     /// <summary>The asset <paramref name="name"/> as a <typeparamref name="T"/>, or null with an error line.</summary>
     public T? Load<T>(string name) where T : class, new()
     {
+        // A cached name was checked when it was first loaded; answering from the cache first keeps the check's
+        // allocations off per-frame lookups.
+        var key = (name, typeof(T));
+        lock (gate)
+        {
+            if (cache.TryGetValue(key, out object? hit)) return (T)hit;
+        }
         if (!ContentNames.IsValid(name, out string problem))
         {
             Log.Error($"ContentAssets: refused asset name \"{ContentNames.ForLog(name)}\": {problem}.");
             return null;
         }
 
-        var key = (name, typeof(T));
         string[] folders;
         Func<object?>? factory;
         lock (gate)

@@ -117,55 +117,58 @@ public sealed class RandomSource
 }
 
 /// <summary>
-/// Shared random numbers for gameplay code, backed by one <see cref="RandomSource"/> under a lock (worker tasks may
-/// call it too). In files that also see System.Random, alias it: <c>using Random = Drift.Engine.Mathematics.Random;</c>.
+/// Random numbers for gameplay code, backed by one <see cref="RandomSource"/> per engine context under a lock (worker
+/// tasks may call it too), so seeding one context's sequence never shifts another's. In files that also see System.Random, alias it: <c>using Random = Drift.Engine.Mathematics.Random;</c>.
 /// </summary>
 public static class Random
 {
-    private static readonly object Gate = new();
-    private static readonly RandomSource Shared = new();
+    private static readonly ContextLocal<RandomSource> sources = new(static () => new());
 
-    /// <summary>Restarts the shared sequence from <paramref name="seed"/> (tests and replays use this).</summary>
+    // Each context's source doubles as its own lock.
+    private static RandomSource Source => sources.Value;
+
+    /// <summary>Restarts the current context's sequence from <paramref name="seed"/> (tests and replays use this).</summary>
     public static void InitState(int seed)
     {
-        lock (Gate) Shared.InitState(seed);
+        var source = Source;
+        lock (source) source.InitState(seed);
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public static float Value
     {
-        get { lock (Gate) return Shared.Value; }
+        get { var source = Source; lock (source) return source.Value; }
     }
 
     /// <summary>Uniform in [min, max].</summary>
     public static float Range(float min, float max)
     {
-        lock (Gate) return Shared.Range(min, max);
+        var source = Source; lock (source) return source.Range(min, max);
     }
 
     /// <summary>Uniform integer in [min, max): max is exclusive; min when max &lt;= min.</summary>
     public static int Range(int min, int max)
     {
-        lock (Gate) return Shared.Range(min, max);
+        var source = Source; lock (source) return source.Range(min, max);
     }
 
     public static Vector3 InsideUnitSphere
     {
-        get { lock (Gate) return Shared.InsideUnitSphere; }
+        get { var source = Source; lock (source) return source.InsideUnitSphere; }
     }
 
     public static Vector3 OnUnitSphere
     {
-        get { lock (Gate) return Shared.OnUnitSphere; }
+        get { var source = Source; lock (source) return source.OnUnitSphere; }
     }
 
     public static Vector2 InsideUnitCircle
     {
-        get { lock (Gate) return Shared.InsideUnitCircle; }
+        get { var source = Source; lock (source) return source.InsideUnitCircle; }
     }
 
     public static Quaternion Rotation
     {
-        get { lock (Gate) return Shared.Rotation; }
+        get { var source = Source; lock (source) return source.Rotation; }
     }
 }

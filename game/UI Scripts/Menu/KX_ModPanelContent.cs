@@ -1,4 +1,3 @@
-using System.Numerics;
 using Drift.Engine;
 
 namespace Drift.Game;
@@ -6,9 +5,11 @@ namespace Drift.Game;
 /// <summary>Fills the mod panel's content area with the garage categories for the displayed car.</summary>
 public static class KX_ModPanelContent
 {
-    /// <summary>Builds the content under <paramref name="content"/> (a 1600 × 760 area); <paramref name="menu"/> serves its buttons.</summary>
+    /// <summary>Builds the content under <paramref name="content"/> (a 1600 × 760 area); the garage acts on
+    /// <paramref name="menu"/>'s displayed car.</summary>
     public static void Build(Transform content, KX_MainMenuManager menu)
     {
-        KX_UIFactory.Label(content, "Coming Soon", "COMING SOON", KX_MenuWidgets.Centre, Vector2.Zero, new Vector2(1200f, 100f), 44f);
+        _ = menu;
+        KX_GarageContent.Build(content);
     }
 }

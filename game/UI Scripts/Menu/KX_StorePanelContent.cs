@@ -1,4 +1,3 @@
-using System.Numerics;
 using Drift.Engine;
 
 namespace Drift.Game;
@@ -6,9 +5,10 @@ namespace Drift.Game;
 /// <summary>Fills the store panel's content area with the coin packs.</summary>
 public static class KX_StorePanelContent
 {
-    /// <summary>Builds the content under <paramref name="content"/> (a 1600 × 760 area); <paramref name="menu"/> serves its buttons.</summary>
+    /// <summary>Builds the content under <paramref name="content"/> (a 1600 × 760 area).</summary>
     public static void Build(Transform content, KX_MainMenuManager menu)
     {
-        KX_UIFactory.Label(content, "Coming Soon", "COMING SOON", KX_MenuWidgets.Centre, Vector2.Zero, new Vector2(1200f, 100f), 44f);
+        _ = menu;
+        KX_StoreContent.Build(content.GameObject);
     }
 }

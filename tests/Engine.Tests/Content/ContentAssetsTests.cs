@@ -45,6 +45,21 @@ public sealed class ContentAssetsTests : IDisposable
     }
 
     [Fact]
+    public void LoadingACachedAssetAllocatesNothing()
+    {
+        WriteAsset("Settings/Probe", "{\"count\":3}");
+        var first = ContentAssets.Load<ProbeAsset>("Settings/Probe");
+        ContentAssets.Load<ProbeAsset>("Settings/Probe");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = ContentAssets.Load<ProbeAsset>("Settings/Probe");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(first, again);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void LoadReadsSubFolderFileKeepsDefaultsAndCaches()
     {
         WriteAsset("Player Cars/Drifter", "{\"title\":\"Drifter\"}");

@@ -83,6 +83,25 @@ public class EngineContextTests
     }
 
     [Fact]
+    public void SeedingOneContextsRandomSequenceLeavesAnothersAlone()
+    {
+        using var a = new EngineContext();
+        using var b = new EngineContext();
+        float[] Draw(EngineContext context, bool seed)
+        {
+            using var _ = context.Enter();
+            if (seed) Drift.Engine.Mathematics.Random.InitState(42);
+            return [Drift.Engine.Mathematics.Random.Value, Drift.Engine.Mathematics.Random.Range(0f, 10f)];
+        }
+
+        var alone = Draw(a, seed: true);
+        using (a.Enter()) Drift.Engine.Mathematics.Random.InitState(42);
+        Draw(b, seed: true);
+        for (int i = 0; i < 5; i++) Draw(b, seed: false); // another context drawing in between
+        Assert.Equal(alone, Draw(a, seed: false));
+    }
+
+    [Fact]
     public void DisposingAContextDestroysItsObjectsAndDropsItsSubscriptions()
     {
         var a = new EngineContext();

@@ -26,7 +26,8 @@ public class MainMenuTests : RaceTestBase
         Assert.Equal(GameScenes.MenuName, SceneManager.GetSceneNameByBuildIndex(0));
         Assert.Equal("Drift Arena", SceneManager.GetSceneNameByBuildIndex(1));
         Assert.Equal("Circuit", SceneManager.GetSceneNameByBuildIndex(2));
-        Assert.Equal(new[] { 1, 2, 3 }, GameScenes.TrackIndices);
+        Assert.Equal("Traffic Town", SceneManager.GetSceneNameByBuildIndex(4));
+        Assert.Equal(new[] { 1, 2, 3, 4 }, GameScenes.TrackIndices);
     }
 
     [Fact]
