@@ -386,39 +386,46 @@ public sealed class NetBenchmark : IBenchmark
         }
     }
 
-    /// <summary>24 values; the current-gear slot carries the send time in microseconds.</summary>
+    /// <summary>
+    /// The 24 values packed as the game packs them (inputs in bytes, halves, flags in one byte, 4-byte rotation); the
+    /// gear slot is an int here because it carries the send time in microseconds (3 bytes more than the game's).
+    /// </summary>
     private sealed class VehicleStateBlock(BenchCarHost host) : IStreamObserver
     {
         public void OnStreamWrite(ViewStreamWriter w)
         {
-            for (int i = 0; i < 7; i++) w.Write(0.5f + i);
+            for (int i = 0; i < 6; i++) w.Write((byte)(40 * i));
+            w.WriteHalf(5200f);
             w.Write(BenchCarHost.Micros());
-            w.Write(false); w.Write(false); w.Write(true);
-            w.Write(1); w.Write(1);
-            w.Write(120f); w.Write(118f);
-            for (int i = 0; i < 5; i++) w.Write(i == 0);
+            w.Write((byte)0b0100_0101);
+            w.Write((byte)1);
+            w.WriteHalf(120f); w.WriteHalf(118f);
             w.Write(new Vector3(10, 0.5f, 20));
-            w.Write(Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0));
-            w.Write(new Vector3(0, 0, 25));
-            w.Write(new Vector3(0, 0.4f, 0));
+            w.WriteRotation(Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0));
+            w.WriteHalf(new Vector3(0, 0, 25));
+            w.WriteHalf(new Vector3(0, 0.4f, 0));
         }
 
         public void OnStreamRead(ViewStreamReader r, in StreamInfo info)
         {
-            for (int i = 0; i < 7; i++) r.ReadFloat();
+            for (int i = 0; i < 6; i++) r.ReadByte();
+            r.ReadHalf();
             int sent = r.ReadInt();
-            for (int i = 0; i < 3; i++) r.ReadBool();
-            r.ReadInt(); r.ReadInt(); r.ReadFloat(); r.ReadFloat();
-            for (int i = 0; i < 5; i++) r.ReadBool();
-            r.ReadVector3(); r.ReadQuaternion(); r.ReadVector3(); r.ReadVector3();
+            r.ReadByte(); r.ReadByte(); r.ReadHalf(); r.ReadHalf();
+            r.ReadVector3(); r.ReadRotation(); r.ReadHalfVector3(); r.ReadHalfVector3();
             if (!r.Faulted) host.Record(sent);
         }
     }
 
+    /// <summary>35 values, sent as the game sends them: only when the look changes (never here) and once a second.</summary>
     private sealed class CustomizationBlock : IStreamObserver
     {
+        private const int RefreshUpdates = 50;
+        private int writes;
+
         public void OnStreamWrite(ViewStreamWriter w)
         {
+            if (writes++ % RefreshUpdates != 0) return;
             for (int i = 0; i < 6; i++) w.Write(i);
             for (int i = 0; i < 4; i++) w.Write(i == 3 ? 0f : 1f);
             w.Write(2); w.Write(3);
@@ -430,6 +437,7 @@ public sealed class NetBenchmark : IBenchmark
 
         public void OnStreamRead(ViewStreamReader r, in StreamInfo info)
         {
+            if (!r.HasMore) return; // unchanged
             for (int i = 0; i < 6; i++) r.ReadInt();
             for (int i = 0; i < 4; i++) r.ReadFloat();
             for (int i = 0; i < 6; i++) r.ReadInt();

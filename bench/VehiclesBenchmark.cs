@@ -12,7 +12,9 @@ namespace Drift.Bench;
 /// Options: a car count, "nocamera" (switch the track's camera rig off), --samples N (default 300). A row drives
 /// about 1,000 steps in all, which keeps its front row short of the track's props. "fingerprint" drives the cars
 /// (default 20) a fixed 600 steps and prints a hash of every car's final state instead of timing: two builds that
-/// print the same hash computed the same bits.
+/// print the same hash computed the same bits. "effects" drives the cars (default 100) twice in one run, first with
+/// every effect module off (sound, lamps, particles, exhausts, damage, skid marks, body tilt, wheel blur, dashboard), then
+/// with all of them on and the level of detail held at full, and prints both figures and what the effects add.
 /// </summary>
 public sealed class VehiclesBenchmark : IBenchmark
 {
@@ -32,6 +34,15 @@ public sealed class VehiclesBenchmark : IBenchmark
         if (Array.IndexOf(args, "fingerprint") >= 0)
         {
             PrintFingerprint(hasCount ? n : 20, camera);
+            return;
+        }
+        if (Array.IndexOf(args, "effects") >= 0)
+        {
+            // "effects [cars]": the count may follow the word.
+            int cars = 100;
+            for (int i = 0; i < args.Length; i++)
+                if (int.TryParse(args[i], out int c) && (i == 0 || args[i - 1] != "--samples")) cars = c;
+            CompareEffects(cars, camera, IntArg(args, "--samples", 200));
             return;
         }
         int[] counts = hasCount ? [n] : TableCounts;
@@ -85,6 +96,65 @@ public sealed class VehiclesBenchmark : IBenchmark
         }
         endState = $"{meanSpeed:F0} km/h, {grounded}/{count} on the ground after {frame} steps";
         return figure;
+    }
+
+    /// <summary>The same cars without and with every effect module; one physics step per frame, so per step is per frame.</summary>
+    private static void CompareEffects(int count, bool camera, int samples)
+    {
+        MeasureEffects(20, camera, 100, false, out _);
+        MeasureEffects(20, camera, 100, true, out _);
+        var without = MeasureEffects(count, camera, samples, false, out string withoutState);
+        var with = MeasureEffects(count, camera, samples, true, out string withState);
+        Console.WriteLine($"{count} complete cars, one physics step ({Dt} s) per frame, camera rig {(camera ? "on" : "off")}, steady state");
+        Console.WriteLine($"{"effects",8} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",8}  end state");
+        Console.WriteLine($"{"without",8} {without.MedianMs,10:F3} {without.P95Ms,8:F3} {without.MedianUs / count,8:F1} {without.BytesPerOp,8:F1}  {withoutState}");
+        Console.WriteLine($"{"with",8} {with.MedianMs,10:F3} {with.P95Ms,8:F3} {with.MedianUs / count,8:F1} {with.BytesPerOp,8:F1}  {withState}");
+        Console.WriteLine($"effects add {(with.RatioTo(without) - 1.0) * 100.0:F1} % to the step ({with.MedianMs - without.MedianMs:F3} ms, {(with.MedianMs - without.MedianMs) * 20.0 / count:F3} ms per frame for 20 cars)");
+        GameLoop.Reset();
+    }
+
+    private static SteadyFigure MeasureEffects(int count, bool camera, int samples, bool effects, out string endState)
+    {
+        var (cars, inputs) = SpawnCars(count, camera);
+        foreach (var car in cars) SetEffects(car, effects);
+        int frame = 0;
+        for (; frame < 150; frame++) Step(cars, inputs, frame, Dt);
+        var figure = SteadyState.Measure(() => Step(cars, inputs, frame++, Dt), samples, warmBatch: 50, maxWarmBatches: 8);
+        int grounded = 0;
+        foreach (var c in cars)
+            if (c.IsGrounded) grounded++;
+        endState = $"{grounded}/{count} on the ground after {frame} steps";
+        return figure;
+    }
+
+    /// <summary>Every effect module of <paramref name="car"/> on (detail held at full) or off (detail switching off too).</summary>
+    private static void SetEffects(MVK_CarController car, bool on)
+    {
+        if (car.LOD is { } lod)
+        {
+            lod.forceToFirstLevel = on;
+            lod.Enabled = on;
+        }
+        Switch(car.Audio, on);
+        Switch(car.Lights, on);
+        Switch(car.Particles, on);
+        Switch(car.Damage, on);
+        foreach (var wheel in car.AllWheelColliders) wheel.drawSkid = on;
+        foreach (var exhaust in car.GetComponentsInChildren<MVK_Exhaust>(true)) Switch(exhaust, on);
+        foreach (var emitter in car.GetComponentsInChildren<Drift.Engine.Rendering.ParticleSystem>(true)) Switch(emitter, on);
+        foreach (var light in car.GetComponentsInChildren<Drift.Engine.Rendering.Light>(true)) Switch(light, on);
+        if (car.OtherAddonsManager is { } addons)
+        {
+            Switch(addons.Exhausts, on);
+            Switch(addons.WheelBlur, on);
+            Switch(addons.Dashboard, on);
+            Switch(addons.BodyTilt, on);
+        }
+    }
+
+    private static void Switch(Behaviour? module, bool on)
+    {
+        if (module is not null && module.Enabled != on) module.Enabled = on;
     }
 
     /// <summary>Drives the cars a fixed 600 steps and prints a hash of their poses, velocities and engine speeds.</summary>

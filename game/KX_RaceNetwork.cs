@@ -49,7 +49,13 @@ public static class KX_RaceNetwork
     private static List<IKX_OnlineOnly> Found => found ??= new();
 
     /// <summary>The online service, or none (the offline race never needs one).</summary>
-    public static IKX_RaceNetwork? Current { get; set; }
+    /// <remarks>One per engine context, so two clients' races can run side by side in one process.</remarks>
+    public static IKX_RaceNetwork? Current
+    {
+        get => current.Value.Value;
+        set => current.Value.Value = value;
+    }
+    private static readonly ContextLocal<System.Runtime.CompilerServices.StrongBox<IKX_RaceNetwork?>> current = new(static () => new());
 
     /// <summary>Destroys every online-only component under <paramref name="car"/>; returns how many.</summary>
     public static int StripNetworkComponents(GameObject car)

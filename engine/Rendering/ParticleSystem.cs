@@ -172,6 +172,16 @@ public sealed class ParticleSystem : Behaviour
         if (clear) Clear();
     }
 
+    /// <summary>
+    /// Sizes the particle buffer for <see cref="Capacity"/> now, so the first emission does not allocate it (pooled
+    /// effects reserve when they are made; otherwise the buffer is made on the first emission).
+    /// </summary>
+    public void Reserve()
+    {
+        int capacity = Capacity;
+        if (particles.Length < capacity) Array.Resize(ref particles, capacity);
+    }
+
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => count = 0;
 

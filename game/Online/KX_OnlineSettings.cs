@@ -26,5 +26,19 @@ public sealed class KX_OnlineSettings
     /// <summary>Start in-process services when the configured loopback endpoints are free.</summary>
     public bool hostLocally = true;
 
-    public static KX_OnlineSettings Instance => Drift.Engine.Content.ContentAssets.Load<KX_OnlineSettings>("KX_OnlineSettings") ?? new KX_OnlineSettings();
+    /// <summary>Environment variable that moves the room service to another UDP port (the stand-alone server reads it too).</summary>
+    public const string RoomPortVariable = "DRIFT_ROOMS_PORT";
+
+    /// <summary>The configuration asset, with <see cref="RoomPortVariable"/> applied when it holds a valid port.</summary>
+    public static KX_OnlineSettings Instance
+    {
+        get
+        {
+            var settings = Drift.Engine.Content.ContentAssets.Load<KX_OnlineSettings>("KX_OnlineSettings") ?? new KX_OnlineSettings();
+            if (int.TryParse(Environment.GetEnvironmentVariable(RoomPortVariable), System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out int port) && port is > 0 and <= 65535)
+                settings.roomPort = port;
+            return settings;
+        }
+    }
 }

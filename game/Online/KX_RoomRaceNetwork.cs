@@ -4,6 +4,7 @@ using Drift.Engine.Diagnostics;
 using Drift.Rooms;
 using Drift.Game.Online;
 using Drift.Rooms.Client;
+using Drift.Vehicle;
 
 namespace Drift.Game;
 
@@ -12,7 +13,7 @@ namespace Drift.Game;
 /// car state, carries "NetworkPlayerSpawned" on the race controller's scene view, and pumps the client every frame.
 /// <see cref="Install"/> makes it <see cref="KX_RaceNetwork.Current"/>.
 /// </summary>
-public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetworkObjectHost, IEngineSystem
+public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetworkObjectHost, IEngineSystem, ISceneLoader
 {
     /// <summary>Scene view id of the race controller (the same on every client).</summary>
     public const int RaceControllerViewId = 1;
@@ -20,13 +21,23 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
 
     private KX_GameplayManager? controller;
     private NetworkView? controllerView;
+    private readonly List<KX_VehicleNetLink> cars = new();
+    private readonly Func<int, MVK_NetSync?> carOfActor;
+    private readonly Drift.Rooms.Server.RoomServerSettings templateRules = new();
 
     public KX_RoomRaceNetwork(RoomClient client)
     {
         Client = client;
         client.AddCallbackTarget(this);
         client.ObjectHost = this;
+        // The master's start loads the room's track on every member.
+        client.SceneLoader = this;
+        client.FollowRoomScene = true;
+        carOfActor = CarOfActor;
     }
+
+    /// <summary>The networked cars on this client, the local player's among them.</summary>
+    public IReadOnlyList<KX_VehicleNetLink> Cars => cars;
 
     public RoomClient Client { get; }
 
@@ -122,16 +133,63 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
             Log.Error($"No template \"{path}\" for {view}.");
             return false;
         }
+        // A peer names the template: only the networked car templates may be created for it.
+        if (!view.IsMine && !templateRules.IsTemplateAllowed(path))
+        {
+            Log.Error($"Refused to create \"{path}\" for {view}: not a networked template.");
+            return false;
+        }
         var go = Templates.Instantiate(path, view.SpawnPosition, view.SpawnRotation);
         if (go is null) return false;
         go.AddComponent<KX_NetworkView>().View = view;
-        if (go.GetComponent<KX_PlayerManager>() is { } car) view.AddObserver(new KX_CarStateStream(car));
+        AddStreams(go, view);
         view.Target = go;
         return true;
     }
 
+    /// <summary>The car's stream blocks in their fixed order: car state, vehicle state, customization.</summary>
+    private void AddStreams(GameObject go, NetworkView view)
+    {
+        if (go.GetComponent<KX_PlayerManager>() is { } car) view.AddObserver(new KX_CarStateStream(car));
+        if (go.GetComponent<MVK_CarController>() is null) return;
+        var sync = go.GetComponent<MVK_NetSync>() ?? go.AddComponent<MVK_NetSync>();
+        var link = new KX_VehicleNetLink(Client, view, sync, carOfActor);
+        sync.Link = link;
+        cars.Add(link);
+        view.AddObserver(new KX_VehicleStateStream(sync));
+
+        var customizer = go.GetComponent<MVK_CarController>()!.Customizer;
+        if (customizer is null) return;
+        if (!view.IsMine)
+        {
+            // A remote copy shows its owner's loadout: never this player's stored one, and never saved over it.
+            customizer.autoLoadLoadout = false;
+            customizer.autoSave = false;
+        }
+        var looks = go.GetComponent<MVK_CustomizationSync>() ?? go.AddComponent<MVK_CustomizationSync>();
+        looks.Link = link;
+        view.AddObserver(new KX_VehicleBlockStream(looks));
+    }
+
+    bool ISceneLoader.IsSceneLoading => false;
+
+    void ISceneLoader.LoadScene(SceneLoadRequest request)
+    {
+        if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings) SceneManager.LoadScene(request.BuildIndex);
+        else Log.Error($"The room asked for scene {request.BuildIndex}, which is not a track.");
+    }
+
+    private MVK_NetSync? CarOfActor(int actorNumber)
+    {
+        for (int i = 0; i < cars.Count; i++)
+            if (cars[i].View.OwnerActorNumber == actorNumber && cars[i].Sync.IsAlive) return cars[i].Sync;
+        return null;
+    }
+
     void INetworkObjectHost.DestroyObject(NetworkView view)
     {
+        for (int i = cars.Count - 1; i >= 0; i--)
+            if (cars[i].View == view) cars.RemoveAt(i);
         if (view.Target is GameObject go) EngineObject.Destroy(go);
         view.Target = null;
     }

@@ -70,8 +70,55 @@ public static class KX_RaceHud
         manager.totalDriftDistanceText = new[] { resultDistance };
         manager.comboSlider = combo;
         manager.countDown = countDown;
+        manager.networkPlayerScoreContent = RowList(hud.Transform, "Network Players", TopLeft, new Vector2(190f, -300f), 340f);
+        manager.networkPlayerScorePrefab = LiveRow;
+        manager.networkPlayerEndScoreContent = RowList(results.Transform, "Network Results", Centre, new Vector2(0f, -170f), 800f);
+        manager.networkPlayerEndScorePrefab = FinalRow;
+        KX_UIFactory.Group(hud.Transform, "Name Tags").AddComponent<KX_NameTagLayer>();
+        var latency = KX_UIFactory.Label(hud.Transform, "Latency", "", TopRight, new Vector2(-110f, -250f), new Vector2(200f, 40f), 24f, TextAnchor.MiddleRight);
+        latency.GameObject.AddComponent<KX_LatencyText>();
         root.SetActive(true);
         return manager;
+    }
+
+    /// <summary>A column that stacks the online score rows top-down in place order.</summary>
+    private static Transform RowList(Transform parent, string name, Vector2 anchor, Vector2 position, float width)
+    {
+        var go = new GameObject(name);
+        KX_UIFactory.Rect(go, parent, anchor, position, new Vector2(width, 0f));
+        var layout = go.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 4f;
+        layout.FitContent = true;
+        return go.Transform;
+    }
+
+    /// <summary>One row: place, name and points labels over a panel.</summary>
+    private static GameObject ScoreRow(Transform parent, float width, out Image background, out Text place, out Text name, out Text score)
+    {
+        var row = KX_UIFactory.Panel(parent, "Network Player Row", Centre, Vector2.Zero, new Vector2(width, 44f), KX_UIFactory.PanelColor);
+        background = row.GetComponent<Image>()!;
+        place = KX_UIFactory.Label(row.Transform, "Place", "0", Centre, new Vector2(-width / 2f + 30f, 0f), new Vector2(50f, 44f), 26f);
+        name = KX_UIFactory.Label(row.Transform, "Name", "", Centre, new Vector2(-20f, 0f), new Vector2(width - 180f, 44f), 26f, TextAnchor.MiddleLeft);
+        score = KX_UIFactory.Label(row.Transform, "Score", "0", Centre, new Vector2(width / 2f - 60f, 0f), new Vector2(110f, 44f), 26f, TextAnchor.MiddleRight);
+        return row;
+    }
+
+    /// <summary>A live online score row under <paramref name="parent"/>.</summary>
+    public static KX_UI_NetworkPlayerScore LiveRow(Transform parent)
+    {
+        var row = ScoreRow(parent, 340f, out var background, out var place, out var name, out var score);
+        var view = row.AddComponent<KX_UI_NetworkPlayerScore>();
+        (view.background, view.playerPlace, view.playerName, view.playerScore) = (background, place, name, score);
+        return view;
+    }
+
+    /// <summary>A final online score row under <paramref name="parent"/>.</summary>
+    public static KX_UI_NetworkPlayerEndScore FinalRow(Transform parent)
+    {
+        var row = ScoreRow(parent, 800f, out _, out var place, out var name, out var score);
+        var view = row.AddComponent<KX_UI_NetworkPlayerEndScore>();
+        (view.playerPlace, view.playerName, view.playerScore) = (place, name, score);
+        return view;
     }
 
     /// <summary>A results row that slides in (after <paramref name="after"/>) and counts its number up.</summary>

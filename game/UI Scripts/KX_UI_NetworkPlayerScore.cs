@@ -66,7 +66,14 @@ public sealed class KX_UI_NetworkPlayerEndScore : Behaviour
 /// <summary>Shared steps of the score rows.</summary>
 internal static class KX_NetworkRows
 {
-    public static string OwnerName(KX_PlayerManager car) => car.nickName;
+    /// <summary>The nickname of the car view's owner as the room knows it (a peer's streamed nickname is not
+    /// trusted for it); a car without a view is this player's own and shows its own nickname.</summary>
+    public static string OwnerName(KX_PlayerManager car)
+    {
+        var view = car.GetComponent<KX_NetworkView>()?.View;
+        if (view is null) return car.nickName;
+        return view.Owner?.Nickname ?? string.Empty;
+    }
 
     /// <summary>Moves the row to the car's place among its siblings and shows the place (0 when it has none).</summary>
     public static void Place(Transform row, KX_PlayerManager car, Text? label, ref int shown)

@@ -13,6 +13,12 @@ public enum ValueKind : byte
     Text = 5,
     Vector3 = 6,
     Quaternion = 7,
+    /// <summary>Stream only: a float as an IEEE half (2 bytes).</summary>
+    Half = 8,
+    /// <summary>Stream only: three halves (6 bytes).</summary>
+    HalfVector3 = 9,
+    /// <summary>Stream only: a unit rotation as its three smallest components, 10 bits each (4 bytes).</summary>
+    Rotation32 = 10,
 }
 
 /// <summary>

@@ -239,7 +239,30 @@ public class MVK_Audio : MVK_Component
             else
                 nosSound.audioSource.Volume = nos!.nosInUse ? nosSound.maxVolume : 0f;
         }
-        // Exhaust pops follow the exhausts add-on's popping flag once that add-on exists.
+        ExhaustPops(addons.Exhausts);
+    }
+
+    // Only the first exhaust decides; its popping flag starts and stops one looping pop source.
+    private void ExhaustPops(MVK_Exhausts? exhausts)
+    {
+        if (!MVK_Live.Is(exhausts) || exhaustFlameSound is not { audioClips.Length: > 0 } pops) return;
+        // The holder's last list while its first pipe lives: collecting walks the whole car, every frame otherwise.
+        var list = exhausts!._exhausts is { Length: > 0 } kept && MVK_Live.Is(kept[0]) ? kept : exhausts.Exhaust;
+        if (list.Length == 0 || !MVK_Live.Is(list[0])) return;
+        if (pops.audioSource is null)
+        {
+            if (Pick(pops.audioClips) is { } first)
+                pops.audioSource = Make(first, pops.minDistance, pops.maxDistance, pops.localPosition, 0f, true, true);
+            return;
+        }
+        var source = pops.audioSource;
+        if (!source.IsPlaying && list[0].popping)
+        {
+            if (Pick(pops.audioClips) is { } clip) source.Clip = clip;
+            source.Volume = pops.maxVolume;
+            source.Play();
+        }
+        else if (source.IsPlaying && !list[0].popping) source.Stop();
     }
 
     private void Others(MVK_CarController car)

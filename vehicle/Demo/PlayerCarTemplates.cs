@@ -164,6 +164,7 @@ public static class PlayerCarTemplates
             axle.rightWheelModel = TuneWheel(axle.rightWheelCollider, car, tuning);
         }
         MVK_CarExtrasRig.AddExtras(root, TyreWidth);
+        MVK_FxRig.Add(root, body, frame);
 
         var aero = root.GetComponentInChildren<MVK_AeroDynamics>(true);
         if (aero is not null)

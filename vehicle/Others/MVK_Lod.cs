@@ -153,6 +153,8 @@ public class MVK_Lod : MVK_Component
         if (currentLODLevel >= 1 && MVK_Live.Is(particles))
         {
             particles!.GetComponentsInChildren(emitterScratch, true);
+            // Rim sparks and dust live under the wheels, outside the module's own object.
+            particles.GetWheelEmitters(emitterScratch);
             foreach (var emitter in emitterScratch)
             {
                 if (!emitter.EmissionEnabled) continue;

@@ -99,6 +99,7 @@ public static class KX_MainMenuScene
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().FarClipPlane = 500f;
+        cameraObject.AddComponent<CameraRenderData>(); // post-processing and lens flares
         cameraObject.AddComponent<AudioListener>();
         var orbit = cameraObject.AddComponent<KX_ShowroomCamera>();
         orbit.target = spot;

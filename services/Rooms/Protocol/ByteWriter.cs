@@ -49,6 +49,20 @@ public sealed class ByteWriter
         length += 4;
     }
 
+    public void WriteHalf(float value)
+    {
+        Ensure(2);
+        BinaryPrimitives.WriteHalfLittleEndian(buffer.AsSpan(length), (Half)value);
+        length += 2;
+    }
+
+    public void WriteUInt(uint value)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(length), value);
+        length += 4;
+    }
+
     public void WriteVector3(Vector3 value)
     {
         WriteFloat(value.X);

@@ -44,6 +44,41 @@ internal sealed class RoomCache
     /// <summary>Drops the instantiation of a view and the calls buffered on it.</summary>
     public void RemoveView(int viewId) => RemoveWhere(static (e, id) => e.ViewId == id, viewId);
 
+    /// <summary>Drops the oldest buffered calls named <paramref name="name"/> on a view until at most <paramref name="keep"/> remain.</summary>
+    public void KeepNewest(string name, int viewId, int keep)
+    {
+        int count = 0;
+        for (int i = 0; i < events.Count; i++)
+            if (IsCall(events[i], name, viewId)) count++;
+        int drop = count - keep;
+        if (drop <= 0) return;
+        int kept = 0;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (drop > 0 && IsCall(e, name, viewId))
+            {
+                drop--;
+                Forget(e);
+                continue;
+            }
+            events[kept++] = e;
+        }
+        events.RemoveRange(kept, events.Count - kept);
+    }
+
+    private static bool IsCall(CachedEvent e, string name, int viewId) =>
+        !e.IsInstantiation && e.ViewId == viewId && string.Equals(e.CallName, name, StringComparison.Ordinal);
+
+    private void Forget(CachedEvent e)
+    {
+        var share = shares[e.SenderActor];
+        share.Calls--;
+        share.CallBytes -= e.Payload.Length;
+        CallCount--;
+        if (share.Calls == 0 && share.Instantiations == 0) shares.Remove(e.SenderActor);
+    }
+
     /// <summary>Drops everything <paramref name="actor"/> sent.</summary>
     public void RemoveSender(int actor) => RemoveWhere(static (e, a) => e.SenderActor == a, actor);
 

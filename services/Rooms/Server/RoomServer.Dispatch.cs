@@ -199,10 +199,11 @@ public sealed partial class RoomServer
         output.WriteBytes(input.Data.AsSpan(argsStart, argsEnd - argsStart));
         SendToRoom(room, output, session);
         if ((CallTarget)target != CallTarget.AllBuffered) return null;
+        if (settings.BufferedCallsKeptNewest.TryGetValue(name, out int keep)) room.Cache.KeepNewest(name, viewId, Math.Max(keep - 1, 0));
         string? cacheRefusal = CallCacheRefusal(room, session, output.Length);
         if (cacheRefusal == null)
         {
-            room.Cache.Add(new CachedEvent(session.ActorNumber, viewId, false, output.AsSpan().ToArray()));
+            room.Cache.Add(new CachedEvent(session.ActorNumber, viewId, false, output.AsSpan().ToArray(), name));
             return null;
         }
         RefuseCache(session, room, $"\"{name}\" was sent but not kept for late joiners: {cacheRefusal}");

@@ -71,6 +71,10 @@ public sealed class RoomServerSettings
     /// <summary>Remote calls only the master client may send; default "KickPlayerRPC".</summary>
     public List<string> MasterOnlyCalls { get; set; } = ["KickPlayerRPC"];
 
+    /// <summary>Buffered calls of which a room keeps only the newest few per view, by call name; default "RPCChat" 7
+    /// (a chat's late joiners see its last lines, and chatting never fills the cache).</summary>
+    public Dictionary<string, int> BufferedCallsKeptNewest { get; set; } = new(StringComparer.Ordinal) { ["RPCChat"] = 7 };
+
     /// <summary>Reliable requests per second per client (token refill rate); default 120, burst twice that.</summary>
     public double ReliableMessagesPerSecond { get; set; } = 120;
 

@@ -1,7 +1,7 @@
 namespace Drift.Rooms.Server;
 
 /// <summary>A buffered call or networked instantiation kept for players who join later, as the ready message bytes.</summary>
-internal sealed record CachedEvent(int SenderActor, int ViewId, bool IsInstantiation, byte[] Payload);
+internal sealed record CachedEvent(int SenderActor, int ViewId, bool IsInstantiation, byte[] Payload, string? CallName = null);
 
 /// <summary>The server's state of one room.</summary>
 internal sealed class ServerRoom(string name, long order)

@@ -47,6 +47,10 @@ public static class StreamBlock
                     if (at >= end || data[at] > 1) return false;
                     size = 1;
                     break;
+                case ValueKind.Byte: size = 1; break;
+                case ValueKind.Half: size = 2; break;
+                case ValueKind.HalfVector3: size = 6; break;
+                case ValueKind.Rotation32: size = 4; break;
                 case ValueKind.Int: size = 4; break;
                 case ValueKind.Float: size = 4; break;
                 case ValueKind.Vector3: size = 12; break;
@@ -62,6 +66,7 @@ public static class StreamBlock
             if (size > end - at) return false;
             if (kind is ValueKind.Float or ValueKind.Vector3 or ValueKind.Quaternion && !FloatsFinite(data, at, size))
                 return false;
+            if (kind is ValueKind.Half or ValueKind.HalfVector3 && !HalvesFinite(data, at, size)) return false;
             at += size;
         }
         return true;
@@ -71,6 +76,13 @@ public static class StreamBlock
     {
         for (int i = 0; i < size; i += 4)
             if (!float.IsFinite(BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(at + i)))) return false;
+        return true;
+    }
+
+    private static bool HalvesFinite(byte[] data, int at, int size)
+    {
+        for (int i = 0; i < size; i += 2)
+            if (!Half.IsFinite(BinaryPrimitives.ReadHalfLittleEndian(data.AsSpan(at + i)))) return false;
         return true;
     }
 

@@ -35,6 +35,19 @@ public sealed class ViewStreamReader
     public int ReadInt() => Expect(ValueKind.Int, 4) ? BinaryPrimitives.ReadInt32LittleEndian(Take(4)) : 0;
     public float ReadFloat() => Expect(ValueKind.Float, 4) ? BinaryPrimitives.ReadSingleLittleEndian(Take(4)) : 0f;
     public bool ReadBool() => Expect(ValueKind.Bool, 1) && Take(1)[0] == 1;
+    public byte ReadByte() => Expect(ValueKind.Byte, 1) ? Take(1)[0] : (byte)0;
+    public float ReadHalf() => Expect(ValueKind.Half, 2) ? (float)BinaryPrimitives.ReadHalfLittleEndian(Take(2)) : 0f;
+
+    public Vector3 ReadHalfVector3()
+    {
+        if (!Expect(ValueKind.HalfVector3, 6)) return Vector3.Zero;
+        var s = Take(6);
+        return new Vector3((float)BinaryPrimitives.ReadHalfLittleEndian(s), (float)BinaryPrimitives.ReadHalfLittleEndian(s[2..]),
+            (float)BinaryPrimitives.ReadHalfLittleEndian(s[4..]));
+    }
+
+    public Quaternion ReadRotation() =>
+        Expect(ValueKind.Rotation32, 4) ? RotationPacking.Unpack(BinaryPrimitives.ReadUInt32LittleEndian(Take(4))) : Quaternion.Identity;
 
     public Vector3 ReadVector3()
     {
@@ -74,7 +87,9 @@ public sealed class ViewStreamReader
         int size = kind switch
         {
             ValueKind.Bool or ValueKind.Byte => 1,
-            ValueKind.Int or ValueKind.Float => 4,
+            ValueKind.Half => 2,
+            ValueKind.HalfVector3 => 6,
+            ValueKind.Int or ValueKind.Float or ValueKind.Rotation32 => 4,
             ValueKind.Vector3 => 12,
             ValueKind.Quaternion => 16,
             _ => 0,

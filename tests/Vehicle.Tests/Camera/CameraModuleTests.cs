@@ -15,10 +15,17 @@ public class CameraModuleTests : VehicleTestBase
         return (driver, camera);
     }
 
+    /// <summary>Takes away the cockpit's own hood viewpoint, so the test decides whether the car has one.</summary>
+    static void RemoveHoodMount(MVK_CarController car)
+    {
+        foreach (var hood in car.GetComponentsInChildren<MVK_HoodCamera>(true)) EngineObject.DestroyImmediate(hood.GameObject);
+    }
+
     [Fact]
     public void MountModesWithoutAMountFallBackToThirdPerson()
     {
         var (driver, camera) = Follow(PlayerCarTemplates.Cruiser);
+        RemoveHoodMount(driver.Car);
         camera.ChangeCamera(MVK_Camera.CameraMode.FPS);
         Assert.Equal(MVK_Camera.CameraMode.TPS, camera.cameraMode);
         camera.ChangeCamera(MVK_Camera.CameraMode.WHEEL);
@@ -40,6 +47,7 @@ public class CameraModuleTests : VehicleTestBase
     public void HoodMountTakesTheRigAndItsFieldOfView()
     {
         var (driver, camera) = Follow(PlayerCarTemplates.Cruiser);
+        RemoveHoodMount(driver.Car);
         var hood = new GameObject("Hood Camera");
         hood.Transform.SetParent(driver.Car.Transform, false);
         hood.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.5f);
