@@ -29,6 +29,8 @@ StartupProfile.Start();
 // Packages name their layers and add their input axes and descriptions before any scene is built.
 KX_Package.Register();
 TVX_Package.Register();
+// MVK_MOBILE_CONTROLS=<scheme> shows the on-screen driving controls on desktop (driven with the mouse).
+Drift.Vehicle.MVK_MobileCanvas.InstallFromEnvironment();
 
 // The game's scenes first: the main menu must be build index 0.
 GameScenes.RegisterAll();

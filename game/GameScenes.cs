@@ -27,6 +27,7 @@ public static class GameScenes
         AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
         RegisterExtraTracks();
         AddTrack(KX_TrafficTown.SceneName, KX_TrafficTown.Build);
+        SceneManager.Register(VehicleDemoScene.SceneName, _ => VehicleDemoScene.Build());
     }
 
     /// <summary>Build indices of the race tracks, in build order.</summary>

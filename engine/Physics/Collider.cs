@@ -118,6 +118,17 @@ public abstract class Collider : Behaviour
     /// <summary>Solver shapes of this collider in its own object's frame, with its lossy scale applied.</summary>
     internal abstract void BuildParts(List<ShapePart> parts, Vector3 scale);
 
+    /// <summary>
+    /// Brings the one solver shape this collider built up to its current size in place, so a resize allocates
+    /// nothing; false when the collider cannot (meshes, terrain) and its body must build new shapes.
+    /// </summary>
+    internal virtual bool TryUpdateShape(RigidBodyShape shape, Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        return false;
+    }
+
     /// <summary>The shape changed (size, radius, mesh): rebuild its body before the next step or query.</summary>
     protected void ShapeChanged() => Runtime?.MarkHostDirty();
 

@@ -36,11 +36,20 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override void BuildParts(List<ShapePart> parts, Vector3 scale)
+    internal override void BuildParts(List<ShapePart> parts, Vector3 scale) =>
+        parts.Add(ShapePart.Of(new BoxShape(ScaledSize(scale)), center * scale));
+
+    internal override bool TryUpdateShape(RigidBodyShape shape, Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        var s = Vector3.Max(size * scale, new Vector3(1e-3f));
-        parts.Add(ShapePart.Of(new BoxShape(s), center * scale));
+        offset = center * scale;
+        rotation = Quaternion.Identity;
+        if (shape is not BoxShape box) return false;
+        JVector s = ScaledSize(scale);
+        if (box.Size != s) box.Size = s;
+        return true;
     }
+
+    private Vector3 ScaledSize(Vector3 scale) => Vector3.Max(size * scale, new Vector3(1e-3f));
 }
 
 /// <summary>A sphere; its radius may change at run time.</summary>
@@ -62,11 +71,20 @@ public sealed class SphereCollider : Collider
         set { if (PhysicsChecks.Positive(value, "SphereCollider.Radius", this)) { radius = value; ShapeChanged(); } }
     }
 
-    internal override void BuildParts(List<ShapePart> parts, Vector3 scale)
+    internal override void BuildParts(List<ShapePart> parts, Vector3 scale) =>
+        parts.Add(ShapePart.Of(new SphereShape(ScaledRadius(scale)), center * scale));
+
+    internal override bool TryUpdateShape(RigidBodyShape shape, Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        float s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        parts.Add(ShapePart.Of(new SphereShape(MathF.Max(radius * s, 1e-3f)), center * scale));
+        offset = center * scale;
+        rotation = Quaternion.Identity;
+        if (shape is not SphereShape sphere) return false;
+        float r = ScaledRadius(scale);
+        if (sphere.Radius != r) sphere.Radius = r;
+        return true;
     }
+
+    private float ScaledRadius(Vector3 scale) => MathF.Max(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-3f);
 }
 
 /// <summary>A capsule along one local axis (<see cref="Direction"/> 0 = X, 1 = Y, 2 = Z).</summary>
@@ -115,6 +133,22 @@ public sealed class CapsuleCollider : Collider
 
     internal override void BuildParts(List<ShapePart> parts, Vector3 scale)
     {
+        Dimensions(scale, out float r, out float length, out var rotation);
+        parts.Add(new ShapePart { Convex = new CapsuleShape(r, length), Offset = center * scale, Rotation = rotation });
+    }
+
+    internal override bool TryUpdateShape(RigidBodyShape shape, Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = center * scale;
+        Dimensions(scale, out float r, out float length, out rotation);
+        if (shape is not CapsuleShape capsule) return false;
+        if (capsule.Radius != r) capsule.Radius = r;
+        if (capsule.Length != length) capsule.Length = length;
+        return true;
+    }
+
+    private void Dimensions(Vector3 scale, out float r, out float length, out Quaternion rotation)
+    {
         float axisScale = direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y };
         float radialScale = direction switch
         {
@@ -122,16 +156,15 @@ public sealed class CapsuleCollider : Collider
             2 => MathF.Max(scale.X, scale.Y),
             _ => MathF.Max(scale.X, scale.Z),
         };
-        float r = MathF.Max(radius * radialScale, 1e-3f);
-        float length = MathF.Max(height * axisScale - 2f * r, 0f);
+        r = MathF.Max(radius * radialScale, 1e-3f);
+        length = MathF.Max(height * axisScale - 2f * r, 0f);
         // The solver's capsule runs along local Y; turn it onto the chosen axis.
-        var rotation = direction switch
+        rotation = direction switch
         {
             0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
             _ => Quaternion.Identity,
         };
-        parts.Add(new ShapePart { Convex = new CapsuleShape(r, length), Offset = center * scale, Rotation = rotation });
     }
 }
 

@@ -124,6 +124,7 @@ internal sealed class BodyRuntime
     public void RebuildShapes()
     {
         ShapesDirty = false;
+        if (TryUpdateShapesInPlace()) return;
         RemoveShapes();
         var owner = OwnerTransform;
         var ownerPos = owner.Position;
@@ -199,6 +200,53 @@ internal sealed class BodyRuntime
         MassDirty = true;
         UpdateMass();
         TeleportToTransform();
+    }
+
+    /// <summary>
+    /// Resizes and re-places the existing solver shapes when every collider still holds the one convex shape it
+    /// built (a trigger box stretched with speed, a child collider turned): no shapes are made or swapped, so the
+    /// resize allocates nothing and the body keeps its contacts. False when the shapes must be built anew.
+    /// </summary>
+    private bool TryUpdateShapesInPlace()
+    {
+        if (built.Count == 0 || built.Count != Colliders.Count) return false;
+        for (int ci = 0; ci < Colliders.Count; ci++)
+        {
+            var shapes = Colliders[ci].Runtime!.Shapes;
+            if (shapes.Count != 1 || shapes[0] is not TaggedShape ts || !ReferenceEquals(ts.RigidBody, Body)) return false;
+        }
+
+        var owner = OwnerTransform;
+        var ownerPos = owner.Position;
+        var ownerInv = Quaternion.Inverse(owner.Rotation);
+        for (int ci = 0; ci < Colliders.Count; ci++)
+        {
+            var collider = Colliders[ci];
+            var rt = collider.Runtime!;
+            var shape = (TaggedShape)rt.Shapes[0];
+            var ct = collider.Transform;
+            var relPos = Vector3.Transform(ct.Position - ownerPos, ownerInv);
+            var relRot = Quaternion.Normalize(ownerInv * ct.Rotation);
+            var scale = Vector3.Abs(ct.LossyScale);
+            // A refusal part way leaves some shapes resized; the full rebuild that follows replaces them all.
+            if (!collider.TryUpdateShape(shape.OriginalShape, scale, out var offset, out var rotation)) return false;
+            rt.Info.Layer = collider.GameObject.Layer;
+            rt.BuiltRelativePosition = relPos;
+            rt.BuiltRelativeRotation = relRot;
+            rt.BuiltScale = scale;
+            shape.Translation = relPos + Vector3.Transform(offset, relRot);
+            shape.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(relRot * rotation));
+        }
+
+        ComputeCenterOfMass();
+        UpdateFriction();
+        MassDirty = true;
+        UpdateMass();
+        TeleportToTransform();
+        // The broad phase only refreshes moving shapes each step; a resting or static body needs its boxes now.
+        var tree = World.World.DynamicTree;
+        foreach (var s in built) tree.Update(s);
+        return true;
     }
 
     private void ComputeCenterOfMass()

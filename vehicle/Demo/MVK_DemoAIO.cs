@@ -1,0 +1,73 @@
+using System.Runtime.CompilerServices;
+using Drift.Engine;
+using Drift.Engine.UI;
+
+namespace Drift.Vehicle;
+
+/// <summary>
+/// The demo menu: one per run (the first survives scene loads, later copies remove themselves), loads a demo scene
+/// behind its loading screen and shows the menu content and credits only in the all-in-one scene.
+/// </summary>
+public class MVK_DemoAIO : MVK_GenericComponent
+{
+    private static readonly ContextLocal<StrongBox<MVK_DemoAIO?>> instanceLocal = new(static () => new());
+
+    /// <summary>The surviving demo menu, or none.</summary>
+    public static MVK_DemoAIO? Instance
+    {
+        get => MVK_Live.Is(instanceLocal.Value.Value) ? instanceLocal.Value.Value : null;
+        private set => instanceLocal.Value.Value = value;
+    }
+
+    public GameObject? content, loading, credits, back;
+    public GameObject[] netButtons = Array.Empty<GameObject>(), sharedAssetsButtons = Array.Empty<GameObject>(), cityTrafficButtons = Array.Empty<GameObject>();
+    public GameObject? netInfo, sharedAssetsInfo, cityTrafficInfo;
+
+    private Action<Scene, Scene>? hideLoading;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        hideLoading = (_, _) => loading?.SetActive(false);
+        SceneManager.ActiveSceneChanged += hideLoading;
+        SetGroup(netButtons, netInfo, available: true);
+        SetGroup(sharedAssetsButtons, sharedAssetsInfo, available: false);
+        SetGroup(cityTrafficButtons, cityTrafficInfo, available: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Subscribed for the menu's whole life; only a torn-down context ends it.
+        if (hideLoading is not null) SceneManager.ActiveSceneChanged -= hideLoading;
+    }
+
+    /// <summary>Loads the demo scene <paramref name="path"/> (replacing the current one) and sets the menu for it.</summary>
+    public void LoadScene(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        loading?.SetActive(true);
+        SceneManager.LoadSceneAsync(path);
+        var allInOne = path == MVK_DemoScenes.Instance?.path_city_AIO;
+        content?.SetActive(allInOne);
+        back?.SetActive(!allInOne);
+        credits?.SetActive(allInOne);
+    }
+
+    private static void SetGroup(GameObject[] buttons, GameObject? info, bool available)
+    {
+        for (var i = 0; i < buttons.Length; i++)
+            if (buttons[i]?.GetComponent<Selectable>() is { } b) b.Interactable = available;
+        info?.SetActive(!available);
+    }
+}

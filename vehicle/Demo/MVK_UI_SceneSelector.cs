@@ -1,0 +1,44 @@
+using Drift.Engine.UI;
+
+namespace Drift.Vehicle;
+
+/// <summary>A demo menu button that loads one demo scene through <see cref="MVK_DemoAIO"/>.</summary>
+public class MVK_UI_SceneSelector : MVK_UIComponent, IPointerClickHandler
+{
+    public enum DemoScene
+    {
+        AIO = 0, City = 1, CitySelectVehicle = 2, Damage = 3, Transport = 4, Blank = 5, BlankAPI = 6, BlankCustomization = 7,
+        BlankOverrideInputs = 8, NetLobby = 9, NetCity = 10, CityEnterExitFPS = 11, CityEnterExitTPS = 12,
+        BlankEnterExitFPS = 13, BlankEnterExitTPS = 14, CityTraffic = 15, AltNet = 16,
+    }
+
+    public DemoScene demoScene;
+
+    /// <summary>Unused label of the button's scene.</summary>
+    public string sceneIndex = "";
+
+    public void OnPointerClick(PointerEventData eventData) => OnClick();
+
+    /// <summary>Loads the button's scene; scenes without a path (and the networking ones, not packaged here) do nothing.</summary>
+    public void OnClick()
+    {
+        var path = PathOf(demoScene, MVK_DemoScenes.Instance);
+        if (string.IsNullOrEmpty(path)) return;
+        MVK_DemoAIO.Instance?.LoadScene(path);
+    }
+
+    public static string? PathOf(DemoScene scene, MVK_DemoScenes? scenes) => scenes is null ? null : scene switch
+    {
+        DemoScene.AIO => scenes.path_city_AIO,
+        DemoScene.City => scenes.path_demo_City,
+        DemoScene.CitySelectVehicle => scenes.path_demo_CarSelection,
+        DemoScene.Damage => scenes.path_demo_Damage,
+        DemoScene.Transport => scenes.path_demo_Transport,
+        DemoScene.Blank => scenes.path_demo_BlankMobile,
+        DemoScene.BlankAPI => scenes.path_demo_APIBlank,
+        DemoScene.BlankCustomization => scenes.path_demo_Customization,
+        DemoScene.BlankOverrideInputs => scenes.path_demo_OverrideInputs,
+        DemoScene.CityTraffic => scenes.path_demo_CityWithTraffic,
+        _ => null,
+    };
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Drift.Engine;
+using Drift.Engine.Mathematics;
+using Drift.Engine.Physics;
+using Drift.Engine.Rendering;
+using Drift.Engine.UI;
+
+namespace Drift.Vehicle;
+
+/// <summary>
+/// "Vehicle Demo": the test track with the package's demo zones laid out ahead of the start (a slowing zone, a
+/// repair zone, a gas station, a spike strip, a transport pad, a customization station and a teleporter back to the
+/// start), a swinging crash hammer, a line of breakable cones, the vehicle HUD, the telemetry
+/// panel on the left and a "NEXT CAR" button that swaps the player's car through <see cref="MVK_Demo"/>.
+/// </summary>
+public static class VehicleDemoScene
+{
+    public const string SceneName = "Vehicle Demo";
+
+    /// <summary>Where the player car starts, facing +Z.</summary>
+    public static Vector3 Start => TestTrackScene.SpawnPosition;
+
+    /// <summary>Makes <paramref name="templates"/> the demo spawner's car list.</summary>
+    public static void UseDemoVehicles(params string[] templates) =>
+        MVK_DemoVehicles.cache.Set(new MVK_DemoVehicles { vehicles = templates });
+
+    /// <summary>Makes <paramref name="scenes"/> the demo menu's scene list.</summary>
+    public static void UseDemoScenes(MVK_DemoScenes scenes) => MVK_DemoScenes.cache.Set(scenes);
+
+    /// <summary>Builds the scene into the scene being loaded and spawns the first demo car as the player's.</summary>
+    public static GameObject Build()
+    {
+        PlayerCarTemplates.Register();
+        UseDemoVehicles(PlayerCarTemplates.Drifter, PlayerCarTemplates.Cruiser, PlayerCarTemplates.Racer);
+        var root = TestTrackScene.Build();
+        root.Name = SceneName;
+        MVK_HudBuilder.Build();
+
+        var s = Start;
+        Zone<MVK_SpeedLimiter>(root, "Slowing Zone", new Vector3(0f, 0f, s.Z + 40f), new Vector3(10f, 3f, 20f), new Color(0.2f, 0.4f, 0.95f, 1f));
+        Zone<MVK_RepairStation>(root, "Repair Zone", new Vector3(14f, 0f, s.Z + 40f), new Vector3(10f, 3f, 10f), new Color(0.2f, 0.8f, 0.3f, 1f));
+        Zone<MVK_GasStation>(root, "Gas Station", new Vector3(-14f, 0f, s.Z + 40f), new Vector3(10f, 3f, 10f), new Color(0.95f, 0.8f, 0.15f, 1f));
+        Zone<MVK_SpikeStrip>(root, "Spike Strip", new Vector3(14f, 0f, s.Z + 80f), new Vector3(8f, 0.6f, 1f), new Color(0.35f, 0.35f, 0.38f, 1f));
+        var transport = Zone<MVK_TransportOnTrigger>(root, "Transport Pad", new Vector3(-14f, 0f, s.Z + 80f), new Vector3(8f, 3f, 8f), new Color(0.7f, 0.3f, 0.9f, 1f));
+        transport.transportToHere = Marker(root, "Transport Target", TestTrackScene.PadPosition, Quaternion.Identity);
+        transport.resetVelocity = false;
+        var teleporter = Zone<MVK_Teleporter>(root, "Teleporter", new Vector3(0f, 0f, s.Z + 300f), new Vector3(20f, 3f, 4f), new Color(0.9f, 0.2f, 0.6f, 1f));
+        teleporter.spawnPoint = Marker(root, "Teleporter Target", s, Quaternion.Identity);
+
+        Zone<MVK_CustomizationStation>(root, "Customization Station", new Vector3(30f, 0f, s.Z + 60f), new Vector3(8f, 3f, 8f), new Color(0.95f, 0.5f, 0.15f, 1f));
+
+        CrashHammer(root, new Vector3(0f, 3.8f, s.Z + 22f));
+        for (var i = 0; i < 8; i++) BreakableCone(root, new Vector3(-30f, 0.35f, s.Z + 30f + i * 6f));
+
+        var demo = root.AddComponent<MVK_Demo>();
+        root.AddComponent<DemoStarter>();
+        MVK_TelemetryPanel.Build(root.Transform);
+        NextCarButton(root.Transform, demo);
+        return root;
+    }
+
+    private static T Zone<T>(GameObject root, string name, Vector3 floorCentre, Vector3 size, Color color) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.Position = floorCentre + new Vector3(0f, size.Y / 2f, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        // The floor mark only: the volume above it stays see-through.
+        var mark = new GameObject(name + " Mark");
+        mark.Transform.SetParent(go.Transform, false);
+        mark.Transform.LocalPosition = new Vector3(0f, -size.Y / 2f + 0.03f, 0f);
+        var markSize = new Vector3(size.X, 0.04f, size.Z);
+        mark.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(markSize, mark.Name);
+        mark.AddComponent<MeshRenderer>().SharedMaterial = new Material(mark.Name) { Color = color };
+        var label = go.AddComponent<WorldLabel>();
+        label.Text = name;
+        label.Offset = new Vector3(0f, size.Y / 2f + 0.5f, 0f);
+        return go.AddComponent<T>();
+    }
+
+    // A 3 m arm hanging from a hinge at the top, swinging across the lane.
+    private static void CrashHammer(GameObject root, Vector3 hinge)
+    {
+        var go = new GameObject("Crash Hammer");
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.Position = hinge - new Vector3(0f, 1.5f, 0f);
+        var size = new Vector3(0.8f, 3f, 0.8f);
+        go.AddComponent<BoxCollider>().Size = size;
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 400f;
+        var joint = go.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(0f, 1.5f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = ConfigurableJointMotion.Locked;
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(size, go.Name);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(go.Name) { Color = new Color(0.85f, 0.15f, 0.1f, 1f) };
+        var hammer = go.AddComponent<MVK_CrashHammer>();
+        hammer.hingePoint = Marker(root, "Hammer Hinge", hinge, Quaternion.Identity);
+        hammer.torque = new Vector3(4f, 0f, 0f);
+        hammer.speed = 1f;
+    }
+
+    // Wheels roll through it, bodies knock it over, a hard hit breaks it.
+    private static void BreakableCone(GameObject root, Vector3 position)
+    {
+        var go = new GameObject("Breakable Cone");
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.7f, 0.4f);
+        go.AddComponent<Rigidbody>().Mass = 3f;
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Cone(0.2f, 0.7f, 16, go.Name);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(go.Name) { Color = new Color(1f, 0.45f, 0f, 1f) };
+        go.AddComponent<MVK_Prop>();
+    }
+
+    private static Transform Marker(GameObject root, string name, Vector3 position, Quaternion rotation)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        return go.Transform;
+    }
+
+    private static void NextCarButton(Transform parent, MVK_Demo demo)
+    {
+        var canvasObject = new GameObject("Demo Menu");
+        canvasObject.Transform.SetParent(parent, false);
+        canvasObject.AddComponent<Canvas>().SortingOrder = 5;
+        var go = new GameObject("Next Car");
+        go.Transform.SetParent(canvasObject.Transform, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(1f, 1f);
+        rect.AnchoredPosition = new Vector2(-30f, -30f);
+        rect.SizeDelta = new Vector2(260f, 80f);
+        var image = go.AddComponent<Image>();
+        image.Color = new Vector4(0.16f, 0.45f, 0.85f, 1f);
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(() =>
+        {
+            var count = MVK_DemoVehicles.Instance?.vehicles.Length ?? 0;
+            if (count == 0) return;
+            demo.SelectVehicle((demo.selectedVehicleIndex + 1) % count);
+            demo.Spawn();
+        });
+        var labelObject = new GameObject("Label");
+        labelObject.Transform.SetParent(go.Transform, false);
+        labelObject.AddComponent<RectTransform>().Stretch();
+        var label = labelObject.AddComponent<Text>();
+        label.Value = "NEXT CAR";
+        label.FontSize = 34f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = new Vector4(0.96f, 0.96f, 0.96f, 1f);
+        label.RaycastTarget = false;
+    }
+
+    /// <summary>Spawns the first demo car once the scene's registry and camera are live.</summary>
+    private sealed class DemoStarter : Behaviour
+    {
+        protected override void Start()
+        {
+            _ = MVK_SkidmarksManager.Instance;
+            var list = MVK_DemoVehicles.Instance?.vehicles;
+            if (list is null || list.Length == 0) return;
+            MVK.SpawnMVR(list[0], VehicleDemoScene.Start, Quaternion.Identity, true, true, true);
+        }
+    }
+}
