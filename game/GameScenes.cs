@@ -28,6 +28,7 @@ public static class GameScenes
         RegisterExtraTracks();
         AddTrack(KX_TrafficTown.SceneName, KX_TrafficTown.Build);
         SceneManager.Register(VehicleDemoScene.SceneName, _ => VehicleDemoScene.Build());
+        SceneManager.Register(AIDemoScene.SceneName, _ => AIDemoScene.Build()); // a demo, not a race track
     }
 
     /// <summary>Build indices of the race tracks, in build order.</summary>
