@@ -128,3 +128,40 @@ public class SceneLoadTests
         Assert.Null(GameObject.Find("ground"));
     }
 }
+
+/// <summary>A scene being built aside has its own scene singletons, as a scene built after an unload would.</summary>
+public class SceneLoadSingletonTests
+{
+    public SceneLoadSingletonTests()
+    {
+        GameLoop.Reset();
+        SceneManager.Clear();
+    }
+
+    private sealed class Registry : SceneSingleton<Registry> { }
+
+    [Fact]
+    public void StageGetsItsOwnInstanceAndTheOldSceneKeepsItsOwn()
+    {
+        Registry? built = null;
+        SceneManager.Register("menu", _ => GC.KeepAlive(Registry.Instance));
+        SceneManager.RegisterStaged("track", _ => Stage());
+        IEnumerable<float> Stage()
+        {
+            built = Registry.Instance;
+            yield return 1f;
+        }
+        SceneManager.LoadScene("menu");
+        var menuRegistry = Registry.Instance;
+
+        var op = SceneManager.LoadSceneAsync("track")!;
+        GameLoop.Tick(0.02f);
+        Assert.NotNull(built);
+        Assert.NotSame(menuRegistry, built);
+        Assert.Same(menuRegistry, Registry.Instance);
+
+        GameLoop.Tick(0.02f);
+        Assert.True(op.IsDone);
+        Assert.Same(built, Registry.Instance);
+    }
+}
