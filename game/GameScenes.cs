@@ -29,6 +29,7 @@ public static class GameScenes
         AddStagedTrack(KX_TrafficTown.SceneName, KX_TrafficTown.BuildStages);
         SceneManager.Register(VehicleDemoScene.SceneName, _ => VehicleDemoScene.Build());
         SceneManager.Register(AIDemoScene.SceneName, _ => AIDemoScene.Build()); // a demo, not a race track
+        MVK_NetDemoScenes.Register(static () => Online.KX_OnlineServices.Rooms);
     }
 
     /// <summary>Build indices of the race tracks, in build order.</summary>

@@ -21,9 +21,9 @@ catch (Exception e)
     return 1;
 }
 
-Console.WriteLine($"leaderboard: listening on {host.Address}, database {host.DatabasePath}" +
-    (string.IsNullOrEmpty(options.BoardKey) ? "" : ", board key required"));
-// The host leaves console signals alone; this process stops cleanly on Ctrl+C and SIGTERM.
+// The host leaves console signals alone; this process stops cleanly on Ctrl+C and SIGTERM. The handlers are in place
+// before "listening on" is printed, so a supervisor that signals as soon as it reads that line never kills the
+// process mid-start.
 var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 void OnSignal(PosixSignalContext context)
 {
@@ -33,6 +33,8 @@ void OnSignal(PosixSignalContext context)
 using (PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal))
 using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal))
 {
+    Console.WriteLine($"leaderboard: listening on {host.Address}, database {host.DatabasePath}" +
+        (string.IsNullOrEmpty(options.BoardKey) ? "" : ", board key required"));
     await stop.Task;
 }
 Console.WriteLine("leaderboard: stopping");

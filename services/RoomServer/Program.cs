@@ -64,10 +64,8 @@ foreach (string limit in limits)
     }
 }
 
-using var server = new RoomServer(settings);
-if (!server.Start()) return 1;
-
 // Ctrl+C and SIGTERM end the wait below, so the server tells its clients it is shutting down before the process ends.
+// They are in place before the server says it listens, so a signal sent on that line is never fatal.
 var stop = new ManualResetEventSlim();
 void OnSignal(PosixSignalContext context)
 {
@@ -76,6 +74,8 @@ void OnSignal(PosixSignalContext context)
 }
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+using var server = new RoomServer(settings);
+if (!server.Start()) return 1;
 server.StartThread();
 // The port line lets a parent process (the network benchmark) find an ephemeral port.
 Console.WriteLine($"listening {server.Port}");

@@ -28,6 +28,7 @@ public sealed class KX_NameTagLayer : Behaviour
         {
             if (!car.IsAlive() || tags.ContainsKey(car) || !net.IsRemoteCopy(car.GameObject)) continue;
             tags.Add(car, MakeTag(Transform, car));
+            KX_NicknameText3D.AddTo(car.GameObject);
         }
     }
 

@@ -65,8 +65,12 @@ public sealed class RoomServerSettings
     public int MaxStreamBlockBytes { get; set; } = Protocol.Limits.MaxStreamBlockBytes;
 
     /// <summary>The resource paths that may be instantiated, matched exactly (no folders, no path arithmetic); default
-    /// the game's player cars "Player Cars/Drifter", "Player Cars/Cruiser" and "Player Cars/Racer".</summary>
-    public List<string> NetworkTemplates { get; set; } = ["Player Cars/Drifter", "Player Cars/Cruiser", "Player Cars/Racer"];
+    /// the game's player cars ("Player Cars/Drifter", "Player Cars/Cruiser", "Player Cars/Racer") and the networked
+    /// demo's copies of them under "Net Vehicles/".</summary>
+    public List<string> NetworkTemplates { get; set; } = [
+        "Player Cars/Drifter", "Player Cars/Cruiser", "Player Cars/Racer",
+        "Net Vehicles/Drifter", "Net Vehicles/Cruiser", "Net Vehicles/Racer",
+    ];
 
     /// <summary>Remote calls only the master client may send; default "KickPlayerRPC".</summary>
     public List<string> MasterOnlyCalls { get; set; } = ["KickPlayerRPC"];

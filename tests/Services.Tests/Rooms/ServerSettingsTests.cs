@@ -39,5 +39,7 @@ public class ServerSettingsTests
     [InlineData("Player Cars/Drifter ", false)]
     [InlineData("Player Cars/drifter", false)]
     [InlineData("Player Cars/", false)]
+    [InlineData("Net Vehicles/Racer", true)]
+    [InlineData("Net Vehicles/../Player Cars/Racer", false)]
     public void TemplatesMatchExactly(string path, bool allowed) => Assert.Equal(allowed, new RoomServerSettings().IsTemplateAllowed(path));
 }
