@@ -39,9 +39,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : Behaviour, new()
     /// instance, and the active scene does not see its instance.</summary>
     private static bool InLookupScope(T? instance)
     {
-        if (!instance.IsAlive()) return false;
-        var scene = instance!.GameObject.Transform.Root.GameObject.RootScene;
-        return scene is null || scene.IsPrototypeHolder || scene == SceneManager.ActiveScene || scene == SceneManager.Survivors;
+        return instance.IsAlive() && Objects.IsInLoadedScenes(instance!.GameObject);
     }
 
     private static Slot SlotOf(EngineContext context) => slots.For(context);
