@@ -14,15 +14,21 @@ public static class KX_RaceClock
     /// </summary>
     public static string Format(float seconds)
     {
-        if (seconds == NotSet) return "";
-        Split(seconds, out int minutes, out int secs, out int hundredths);
         Span<char> text = stackalloc char[24];
-        int n = Two(text, minutes);
-        text[n++] = ':';
-        n += Two(text[n..], secs);
-        text[n++] = ':';
-        n += Two(text[n..], hundredths);
-        return new string(text[..n]);
+        return new string(text[..Write(seconds, text)]);
+    }
+
+    /// <summary>Writes what <see cref="Format"/> returns into <paramref name="into"/> (24 characters are always enough); returns the count.</summary>
+    public static int Write(float seconds, Span<char> into)
+    {
+        if (seconds == NotSet) return 0;
+        Split(seconds, out int minutes, out int secs, out int hundredths);
+        int n = Two(into, minutes);
+        into[n++] = ':';
+        n += Two(into[n..], secs);
+        into[n++] = ':';
+        n += Two(into[n..], hundredths);
+        return n;
     }
 
     /// <summary>The shown value as whole hundredths (a key for refreshing the label only when it changes); -1 when not set.</summary>

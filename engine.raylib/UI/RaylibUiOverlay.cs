@@ -16,6 +16,7 @@ public sealed class RaylibUiOverlay : IRaylibOverlay, IDisposable
 {
     private readonly UIDrawList drawList = new();
     private readonly Dictionary<(string Text, int Width, int Size), string[]> wrapCache = new();
+    private byte[] utf8 = new byte[256];
     private UiFont? font;
     private bool clipping;
     private UIRect currentClip;
@@ -37,6 +38,7 @@ public sealed class RaylibUiOverlay : IRaylibOverlay, IDisposable
             var c = commands[i];
             SetClip(c.HasClip, c.Clip);
             if (c.Kind == UIDrawKind.Rect) DrawRect(c);
+            else if (c.Text is null && c.Chars is not null) DrawChars(c);
             else DrawText(c.Text ?? "", c.Center, c.Size, c.FontSize, c.Alignment, c.Wrap, ToRaylib(c.Color));
         }
         SetClip(false, default);
@@ -126,6 +128,45 @@ public sealed class RaylibUiOverlay : IRaylibOverlay, IDisposable
             var x = col switch { 0 => left, 1 => left + (box.X - width) / 2, _ => left + box.X - width };
             RL.DrawTextEx(f, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
             y += lineHeight;
+        }
+    }
+
+    /// <summary>
+    /// Draws a label's own character buffer through a reused UTF-8 buffer, so a number changing every frame makes no
+    /// string. Several lines, or one too wide for a wrapping box, take the string path (rare for read-outs).
+    /// </summary>
+    private unsafe void DrawChars(in UIDrawCommand c)
+    {
+        if (font == null) return;
+        var chars = c.Chars.AsSpan(0, Math.Min(c.CharCount, c.Chars!.Length));
+        if (chars.Length == 0) return;
+        var size = c.FontSize;
+        var spacing = font.Spacing(size);
+        if (chars.Contains('\n'))
+        {
+            DrawText(new string(chars), c.Center, c.Size, size, c.Alignment, c.Wrap, ToRaylib(c.Color));
+            return;
+        }
+        var needed = System.Text.Encoding.UTF8.GetMaxByteCount(chars.Length) + 1;
+        if (utf8.Length < needed) utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        var count = System.Text.Encoding.UTF8.GetBytes(chars, utf8);
+        utf8[count] = 0;
+        fixed (byte* bytes = utf8)
+        {
+            var width = RL.MeasureTextEx(font.Font, (sbyte*)bytes, size, spacing).X;
+            if (c.Wrap && width > c.Size.X && chars.Contains(' '))
+            {
+                DrawText(new string(chars), c.Center, c.Size, size, c.Alignment, c.Wrap, ToRaylib(c.Color));
+                return;
+            }
+            var left = c.Center.X - c.Size.X / 2;
+            var top = Screen.Height - (c.Center.Y + c.Size.Y / 2);
+            var col = (int)c.Alignment % 3;
+            var row = (int)c.Alignment / 3;
+            var lineHeight = size * 1.15f;
+            var y = row switch { 0 => top, 1 => top + (c.Size.Y - lineHeight) / 2, _ => top + c.Size.Y - lineHeight };
+            var x = col switch { 0 => left, 1 => left + (c.Size.X - width) / 2, _ => left + c.Size.X - width };
+            RL.DrawTextEx(font.Font, (sbyte*)bytes, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToRaylib(c.Color));
         }
     }
 

@@ -84,8 +84,41 @@ public sealed class Text : Graphic
         Color = new Color(0.196f, 0.196f, 0.196f, 1);
     }
 
-    /// <summary>The string shown (default empty).</summary>
-    public string Value { get; set; } = "";
+    private string? value = "";
+    private char[] chars = [];
+    private int length;
+
+    /// <summary>
+    /// The string shown (default empty). After <see cref="SetText"/> the string is made on first read and kept until
+    /// the characters change.
+    /// </summary>
+    public string Value
+    {
+        get => value ??= new string(chars, 0, length);
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => value is null ? chars.AsSpan(0, length) : value.AsSpan();
+
+    internal char[] CharBuffer => chars;
+
+    /// <summary>True while the characters live only in the label's own buffer (no string made yet).</summary>
+    public bool HoldsCharsOnly => value is null;
+
+    /// <summary>
+    /// Shows <paramref name="text"/> by copying it into a buffer the label owns and reuses, so a number that changes
+    /// every frame makes no garbage. Returns false (and changes nothing) when the characters are the ones shown.
+    /// </summary>
+    public bool SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars)) return false;
+        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, Math.Max(16, chars.Length * 2))];
+        text.CopyTo(chars);
+        length = text.Length;
+        value = null;
+        return true;
+    }
 
     /// <summary>Glyph height in canvas units (default 14, at least 1).</summary>
     public float FontSize { get => fontSize; set => fontSize = float.IsFinite(value) ? MathF.Max(1, value) : 14; }

@@ -20,7 +20,11 @@ public struct UIDrawCommand
     public FillMethod FillMethod;
     public int FillOrigin;
     public float FillAmount;
+    /// <summary>The text to draw; null when it is in <see cref="Chars"/> instead.</summary>
     public string? Text;
+    /// <summary>The label's own character buffer (first <see cref="CharCount"/> characters) when no string was made.</summary>
+    public char[]? Chars;
+    public int CharCount;
     /// <summary>Glyph height in pixels.</summary>
     public float FontSize;
     public TextAnchor Alignment;
@@ -98,10 +102,28 @@ public sealed class UIDrawList
         });
     }
 
+    private void AddChars(Text text, RectTransform rt, Color color, bool hasClip, UIRect clip)
+    {
+        var shown = text.Chars;
+        if (shown.Length == 0) return;
+        Quad(rt, out var center, out var size, out _);
+        commands.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Text, Center = center, Size = size, Color = color, Chars = text.CharBuffer, CharCount = shown.Length,
+            FontSize = text.FontSize * MathF.Abs(text.Transform.LossyScale.Y), Alignment = text.Alignment, Wrap = text.WrapLines,
+            HasClip = hasClip, Clip = clip,
+        });
+    }
+
     private void AddText(Text text, RectTransform rt, Color color, bool hasClip, UIRect clip)
     {
-        var value = text.Value;
         var field = FocusedFieldShowing(text);
+        if (field == null && text.HoldsCharsOnly)
+        {
+            AddChars(text, rt, color, hasClip, clip);
+            return;
+        }
+        var value = text.Value;
         if (field != null && (int)(Time.UnscaledTime * 2) % 2 == 0)
         {
             var caret = Math.Clamp(field.CaretPosition, 0, value.Length);

@@ -40,10 +40,10 @@ public sealed class KX_CountAnimation : Behaviour
     {
         if (!actNow || endedAnimation || text is null) return;
         targetValue = Mathf.MoveTowards(targetValue, originalValue, CountSpeed * Time.UnscaledDeltaTime);
-        text.Value = targetValue.ToString("F0", CultureInfo.CurrentCulture) + suffix;
+        text.SetNumber(targetValue, 0, suffix: suffix, provider: CultureInfo.CurrentCulture);
         if (originalValue - targetValue > 0.05f) return;
 
-        text.Value = originalValue.ToString("F0", CultureInfo.CurrentCulture) + suffix;
+        text.SetNumber(originalValue, 0, suffix: suffix, provider: CultureInfo.CurrentCulture);
         var slide = GetComponentInParent<KX_ButtonSlideAnimation>();
         if (slide is not null) slide.endedAnimation = true;
         endedAnimation = true;

@@ -127,7 +127,7 @@ public sealed class KX_UICanvasManager : Behaviour
         SetAll(totalPointsText, s.creditedDriftPoints + KX_DriftScore.Credited(s.currentDriftPoints), "");
         SetAll(totalAwardText, s.creditedDriftCoins + KX_DriftScore.Credited(s.currentDriftCoins), " $");
         foreach (var label in totalDriftDistanceText)
-            if (label is not null) label.Value = s.totalDriftDistance.ToString("F0", CultureInfo.InvariantCulture) + " M";
+            label?.SetNumber(s.totalDriftDistance, 0, suffix: " M");
         if (gameOverPanel is not null)
         {
             gameOverPanel.BroadcastMessage("Animate");
@@ -159,7 +159,8 @@ public sealed class KX_UICanvasManager : Behaviour
         if (countDown is not null && race is not null && KX_RaceClock.ShownKey(race.currentTimer) != shownClock)
         {
             shownClock = KX_RaceClock.ShownKey(race.currentTimer);
-            countDown.Value = KX_RaceClock.Format(race.currentTimer);
+            Span<char> clock = stackalloc char[24];
+            countDown.SetText(clock[..KX_RaceClock.Write(race.currentTimer, clock)]);
         }
     }
 
@@ -208,8 +209,7 @@ public sealed class KX_UICanvasManager : Behaviour
 
     private static void SetAll(Text[] labels, int value, string suffix)
     {
-        string text = value.ToString(CultureInfo.InvariantCulture) + suffix;
         foreach (var label in labels)
-            if (label is not null) label.Value = text;
+            label?.SetNumber(value, suffix: suffix);
     }
 }

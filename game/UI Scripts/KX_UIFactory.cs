@@ -96,8 +96,8 @@ public static class KX_UIFactory
     /// <summary>Writes a whole number (with a suffix) into a label only when it changed, so steady frames allocate nothing.</summary>
     public static void SetNumber(Text? label, int value, ref int shown, string suffix = "")
     {
-        if (label is null || (value == shown && label.Value.Length > 0)) return;
+        if (label is null || (value == shown && label.Chars.Length > 0)) return;
         shown = value;
-        label.Value = value.ToString(CultureInfo.InvariantCulture) + suffix;
+        label.SetNumber(value, suffix: suffix);
     }
 }

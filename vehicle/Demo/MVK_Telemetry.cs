@@ -104,7 +104,11 @@ public class MVK_Telemetry : MVK_GenericComponent
     private static void Lamp(Text? label, string prefix, int lamps, int bit)
     {
         if (label is null) return;
-        label.Value = prefix + (lamps == 8 ? "Not Equipped" : (lamps & bit) != 0 ? "Engaged" : "Not Engaged");
+        var state = lamps == 8 ? "Not Equipped" : (lamps & bit) != 0 ? "Engaged" : "Not Engaged";
+        Span<char> shown = stackalloc char[prefix.Length + state.Length];
+        prefix.CopyTo(shown);
+        state.CopyTo(shown[prefix.Length..]);
+        label.SetText(shown);
     }
 
     private void WriteGear(MVK_CarController car)
@@ -113,7 +117,8 @@ public class MVK_Telemetry : MVK_GenericComponent
         var g = car.direction == 1 ? (car.NGearNow ? -1 : car.currentGear + 1) : -2;
         if (gear is null || g == shownGear) return;
         shownGear = g;
-        gear.Value = g == -1 ? "Gear: N" : g == -2 ? "Gear: R" : "Gear: " + g.ToString(CultureInfo.CurrentCulture);
+        if (g < 0) gear.Value = g == -1 ? "Gear: N" : "Gear: R";
+        else gear.SetNumber(g, "Gear: ", provider: CultureInfo.CurrentCulture);
     }
 
     private static void Number(Text? label, string prefix, float value, int decimals, double[] shown, int slot)
@@ -122,7 +127,7 @@ public class MVK_Telemetry : MVK_GenericComponent
         var rounded = Math.Round(value, decimals, MidpointRounding.AwayFromZero);
         if (rounded.Equals(shown[slot])) return;
         shown[slot] = rounded;
-        label.Value = prefix + value.ToString(decimals == 0 ? "F0" : "F2", CultureInfo.CurrentCulture);
+        label.SetNumber(value, decimals == 0 ? 0 : 2, prefix, provider: CultureInfo.CurrentCulture);
     }
 
     private static void Text(Text? label, string prefix, string text, ref string? shown)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Drift.Engine;
 using Drift.Engine.UI;
@@ -16,6 +17,8 @@ public sealed class KX_LatencyText : Behaviour
     /// <summary>The client read; the online services' one when none is given.</summary>
     public RoomClient? client;
     private int shownMs = int.MinValue;
+    // The wait only carries its length, so one serves every refresh (no garbage once a second).
+    private readonly WaitSeconds refreshWait = new(Interval);
 
     protected override void Start()
     {
@@ -28,7 +31,7 @@ public sealed class KX_LatencyText : Behaviour
     {
         while (true)
         {
-            yield return new WaitSeconds(Interval);
+            yield return refreshWait;
             UpdateText();
         }
     }
@@ -49,6 +52,6 @@ public sealed class KX_LatencyText : Behaviour
         int ms = rooms.LatencyMs;
         if (ms == shownMs) return;
         shownMs = ms;
-        text.Value = Format(ms);
+        text.SetNumber(ms, suffix: " Ms", provider: CultureInfo.CurrentCulture);
     }
 }

@@ -168,6 +168,30 @@ public sealed class NetDemoLobbyTests : GameTestBase
         Assert.False(ann.browseRoomsPanel!.ActiveSelf);
     }
 
+    private sealed class RaceLoader : ISceneLoader
+    {
+        public bool IsSceneLoading => false;
+        public void LoadScene(SceneLoadRequest request) { }
+    }
+
+    [Fact]
+    public void TheLobbyKeepsTheRoomScenesWhenTheGamesRaceServiceArrivesLaterAndGivesThemBackAfter()
+    {
+        var client = Client();
+        var manager = MVK_NetDemoScenes.BuildLobby(client);
+        GameLoop.Tick(Dt);
+        Assert.Same(manager, client.SceneLoader);
+
+        var race = new RaceLoader();
+        client.SceneLoader = race; // the application's race service, installed once its services are up
+        GameLoop.Tick(Dt);
+        Assert.Same(manager, client.SceneLoader);
+
+        EngineObject.Destroy(manager.Transform.Root.GameObject);
+        GameLoop.Tick(Dt);
+        Assert.Same(race, client.SceneLoader);
+    }
+
     [Fact]
     public void ADemoCarSpawnedByOnePlayerAppearsAndStreamsOnTheOther()
     {

@@ -60,6 +60,8 @@ public sealed class MVK_NetManager : Behaviour, IRoomCallbacks, ISceneLoader
     private NetworkView? chatView;
     private float lastChatSent = float.NegativeInfinity;
     private bool levelRequested;
+    // The loader the client had before this manager took it (the game's race service), given back on destroy.
+    private ISceneLoader? previousLoader;
 
     /// <summary>The room client in use.</summary>
     public RoomClient? Client => client;
@@ -68,11 +70,20 @@ public sealed class MVK_NetManager : Behaviour, IRoomCallbacks, ISceneLoader
     public void UseClient(RoomClient rooms)
     {
         client?.RemoveCallbackTarget(this);
-        if (client?.SceneLoader == this) client.SceneLoader = null;
+        if (client?.SceneLoader == this) client.SceneLoader = previousLoader;
         client = rooms;
         client.AddCallbackTarget(this);
-        client.SceneLoader = this;
+        ClaimSceneLoader();
         client.FollowRoomScene = true;
+    }
+
+    // The application installs its own race service once its online services are up, which can be after this
+    // manager found the client: the room's scene must still come here while the demo runs.
+    private void ClaimSceneLoader()
+    {
+        if (client is null || client.SceneLoader == this) return;
+        previousLoader = client.SceneLoader;
+        client.SceneLoader = this;
     }
 
     protected override void Awake()
@@ -99,7 +110,7 @@ public sealed class MVK_NetManager : Behaviour, IRoomCallbacks, ISceneLoader
     {
         if (client is null || instance.Value.Value != this) return;
         client.RemoveCallbackTarget(this);
-        if (client.SceneLoader == this) client.SceneLoader = null;
+        if (client.SceneLoader == this) client.SceneLoader = previousLoader;
         DropChatView();
     }
 
@@ -112,6 +123,7 @@ public sealed class MVK_NetManager : Behaviour, IRoomCallbacks, ISceneLoader
     protected override void Update()
     {
         if (client is null && ClientSource?.Invoke() is { } found) UseClient(found);
+        else ClaimSceneLoader();
         bool inLobby = client is { IsConnected: true, InLobby: true };
         int players = inLobby ? client!.PlayersOnline : -1, rooms = inLobby ? client!.RoomsOnline : -1;
         string regionCode = inLobby ? client!.ConnectedRegion : "";
