@@ -35,7 +35,7 @@ public static class KX_OptionsPanel
         KX_UIFactory.Panel(root.Transform, "Backdrop", Center, Vector2.Zero, Vector2.Zero, KX_UIFactory.PanelColor)
             .GetComponent<Image>()!.RaycastTarget = false;
         var options = root.AddComponent<KX_OptionsManager>();
-        float x = -480f, y = 320f;
+        float x = -450f, y = 320f; // the left column's quality row still fits a 5:4 window
         Caption(root.Transform, "Quality Caption", "QUALITY", x, y);
         var group = root.AddComponent<ToggleGroup>();
         string[] names = { "Low", "Medium", "High", "Ultra" };
@@ -92,6 +92,7 @@ public static class KX_OptionsPanel
         toggle.TargetGraphic = go.GetComponent<Image>();
         toggle.Graphic = check.GetComponent<Image>();
         toggle.Group = group;
+        KX_UIFocusFrame.AddTo(go, KX_UIFactory.AccentColor);
         return toggle;
     }
 
@@ -107,6 +108,7 @@ public static class KX_OptionsPanel
         var toggle = go.AddComponent<Toggle>();
         toggle.TargetGraphic = go.GetComponent<Image>();
         toggle.Graphic = check.GetComponent<Image>();
+        KX_UIFocusFrame.AddTo(go, KX_UIFactory.AccentColor);
         return toggle;
     }
 

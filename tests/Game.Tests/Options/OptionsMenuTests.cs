@@ -61,9 +61,10 @@ public sealed class OptionsMenuTests : RaceTestBase
         Assert.Equal(0, Preferences.GetInt("QualityLevel", -1));
 
         TabTo("Shadows");
-        Assert.False(RenderSettings.Shadows);
+        Assert.True(RenderSettings.Shadows); // on for a fresh profile
         Tap(Key.Enter);
-        Assert.True(RenderSettings.Shadows);
+        Assert.False(RenderSettings.Shadows);
+        Assert.Equal(0, Preferences.GetInt("Shadows", -1));
 
         TabTo("Quit");
         Tap(Key.Enter);

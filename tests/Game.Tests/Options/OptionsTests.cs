@@ -94,10 +94,11 @@ public class OptionsTests : GameTestBase
         SceneManager.LoadScene(RaceScene);
         GameLoop.Tick(Dt);
 
+        // The shipped settings asset turns post-processing and shadows on for a fresh profile.
         Assert.Equal(350f, Camera.Main!.FarClipPlane);
-        Assert.False(RenderSettings.PostProcessing);
-        Assert.False(Camera.Main!.GetComponent<PostProcessVolume>()!.Enabled);
-        Assert.False(RenderSettings.Shadows);
+        Assert.True(RenderSettings.PostProcessing);
+        Assert.True(Camera.Main!.GetComponent<PostProcessVolume>()!.Enabled);
+        Assert.True(RenderSettings.Shadows);
         Assert.True(Objects.FindObjectOfType<MVK_Camera>()!.TPSDynamic);
 
         // Only the stored integer 1 reads as on; the applier follows every announced change.
