@@ -38,6 +38,7 @@ KX_Application.DeveloperMode = developerMode;
 TestScene.Register();
 
 KX_ProfileSaver.Install();
+KX_OptionsStartup.Install(new KX_OptionOverrides(options.QualityLevel, options.NoPostProcessing, options.NoShadows));
 
 var host = new RaylibHost(options);
 // First among the first-frame handlers, so the mark is the moment the frame was shown.
@@ -45,6 +46,7 @@ if (Environment.GetEnvironmentVariable(StartupMark.Variable) == "1")
     host.FirstFrameShown += _ => StartupMark.Write();
 RaylibIoSetup.Install(host);
 KX_Application.OnQuitRequested += host.RequestClose;
+host.WindowOpened += _ => KX_SoundtrackManager.Install();
 
 // The online services wait until the first frame is on screen: nothing on it needs them.
 var services = new OnlineServicesStarter(() => KX_RoomRaceNetwork.Install());

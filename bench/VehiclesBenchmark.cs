@@ -14,7 +14,8 @@ namespace Drift.Bench;
 /// (default 20) a fixed 600 steps and prints a hash of every car's final state instead of timing: two builds that
 /// print the same hash computed the same bits. "effects" drives the cars (default 100) twice in one run, first with
 /// every effect module off (sound, lamps, particles, exhausts, damage, skid marks, body tilt, wheel blur, dashboard), then
-/// with all of them on and the level of detail held at full, and prints both figures and what the effects add.
+/// with all of them on and the level of detail held at full, and prints both figures and what the effects add;
+/// "effects split" then measures every module's share: all effects on but that one, module by module.
 /// </summary>
 public sealed class VehiclesBenchmark : IBenchmark
 {
@@ -42,7 +43,8 @@ public sealed class VehiclesBenchmark : IBenchmark
             int cars = 100;
             for (int i = 0; i < args.Length; i++)
                 if (int.TryParse(args[i], out int c) && (i == 0 || args[i - 1] != "--samples")) cars = c;
-            CompareEffects(cars, camera, IntArg(args, "--samples", 200));
+            if (Array.IndexOf(args, "split") >= 0) SplitEffects(cars, camera, IntArg(args, "--samples", 200));
+            else CompareEffects(cars, camera, IntArg(args, "--samples", 200));
             return;
         }
         int[] counts = hasCount ? [n] : TableCounts;
@@ -113,10 +115,37 @@ public sealed class VehiclesBenchmark : IBenchmark
         GameLoop.Reset();
     }
 
-    private static SteadyFigure MeasureEffects(int count, bool camera, int samples, bool effects, out string endState)
+    /// <summary>Every effect module on but one, for each module in turn: what each one costs of the step.</summary>
+    private static void SplitEffects(int count, bool camera, int samples)
     {
-        var (cars, inputs) = SpawnCars(count, camera);
-        foreach (var car in cars) SetEffects(car, effects);
+        MeasureEffects(20, camera, 100, false, out _);
+        MeasureEffects(20, camera, 100, true, out _);
+        var without = MeasureEffects(count, camera, samples, false, out _);
+        var with = MeasureEffects(count, camera, samples, true, out _);
+        Console.WriteLine($"{count} complete cars, every effect on but one, one physics step ({Dt} s) per frame, steady state");
+        Console.WriteLine($"{"all but",12} {"median ms",10} {"B/step",8} {"module costs ms",16}");
+        Console.WriteLine($"{"(none on)",12} {without.MedianMs,10:F3} {without.BytesPerOp,8:F1}");
+        Console.WriteLine($"{"(all on)",12} {with.MedianMs,10:F3} {with.BytesPerOp,8:F1}");
+        for (int m = 0; m < (int)Effect.Count; m++)
+        {
+            var figure = MeasureEffects(count, camera, samples, true, out _, (Effect)m);
+            Console.WriteLine($"{((Effect)m).ToString(),12} {figure.MedianMs,10:F3} {figure.BytesPerOp,8:F1} {with.MedianMs - figure.MedianMs,16:F3}");
+        }
+        GameLoop.Reset();
+    }
+
+    /// <summary>The effect modules the bench switches, one at a time in the split.</summary>
+    /// <summary>Grid spacing factors of the effects runs: 75 m between columns (the outer ones stay on the track's
+    /// grass), 180 m between rows.</summary>
+    private static readonly Vector2 EffectsSpread = new(2.5f, 3f);
+
+    private enum Effect { Lod, Audio, Lights, Particles, Damage, Skids, Exhausts, Emitters, Lamps, WheelBlur, Dashboard, BodyTilt, Count }
+
+    private static SteadyFigure MeasureEffects(int count, bool camera, int samples, bool effects, out string endState, Effect except = Effect.Count)
+    {
+        // Spread out: the effects are measured in steady driving, hitting nothing.
+        var (cars, inputs) = SpawnCars(count, camera, EffectsSpread);
+        foreach (var car in cars) SetEffects(car, effects, except);
         int frame = 0;
         for (; frame < 150; frame++) Step(cars, inputs, frame, Dt);
         var figure = SteadyState.Measure(() => Step(cars, inputs, frame++, Dt), samples, warmBatch: 50, maxWarmBatches: 8);
@@ -128,27 +157,39 @@ public sealed class VehiclesBenchmark : IBenchmark
     }
 
     /// <summary>Every effect module of <paramref name="car"/> on (detail held at full) or off (detail switching off too).</summary>
-    private static void SetEffects(MVK_CarController car, bool on)
+    /// <remarks><paramref name="except"/> stays off when the rest go on.</remarks>
+    private static void SetEffects(MVK_CarController car, bool on, Effect except = Effect.Count)
     {
+        bool On(Effect e) => on && e != except;
         if (car.LOD is { } lod)
         {
-            lod.forceToFirstLevel = on;
-            lod.Enabled = on;
+            lod.forceToFirstLevel = On(Effect.Lod);
+            lod.Enabled = On(Effect.Lod);
+            // The level of detail switches its modules back on every frame: it lets go of the one left off.
+            switch (except)
+            {
+                case Effect.Audio: lod.audios = null; break;
+                case Effect.Lights: lod.lights = null; break;
+                case Effect.Particles: lod.particles = null; break;
+                case Effect.Damage: lod.damage = null; break;
+                case Effect.WheelBlur: lod.wheelBlur = null; break;
+                case Effect.Skids: lod.wheelColliders = Array.Empty<MVK_WheelCollider>(); break;
+            }
         }
-        Switch(car.Audio, on);
-        Switch(car.Lights, on);
-        Switch(car.Particles, on);
-        Switch(car.Damage, on);
-        foreach (var wheel in car.AllWheelColliders) wheel.drawSkid = on;
-        foreach (var exhaust in car.GetComponentsInChildren<MVK_Exhaust>(true)) Switch(exhaust, on);
-        foreach (var emitter in car.GetComponentsInChildren<Drift.Engine.Rendering.ParticleSystem>(true)) Switch(emitter, on);
-        foreach (var light in car.GetComponentsInChildren<Drift.Engine.Rendering.Light>(true)) Switch(light, on);
+        Switch(car.Audio, On(Effect.Audio));
+        Switch(car.Lights, On(Effect.Lights));
+        Switch(car.Particles, On(Effect.Particles));
+        Switch(car.Damage, On(Effect.Damage));
+        foreach (var wheel in car.AllWheelColliders) wheel.drawSkid = On(Effect.Skids);
+        foreach (var exhaust in car.GetComponentsInChildren<MVK_Exhaust>(true)) Switch(exhaust, On(Effect.Exhausts));
+        foreach (var emitter in car.GetComponentsInChildren<Drift.Engine.Rendering.ParticleSystem>(true)) Switch(emitter, On(Effect.Emitters));
+        foreach (var light in car.GetComponentsInChildren<Drift.Engine.Rendering.Light>(true)) Switch(light, On(Effect.Lamps));
         if (car.OtherAddonsManager is { } addons)
         {
-            Switch(addons.Exhausts, on);
-            Switch(addons.WheelBlur, on);
-            Switch(addons.Dashboard, on);
-            Switch(addons.BodyTilt, on);
+            Switch(addons.Exhausts, On(Effect.Exhausts));
+            Switch(addons.WheelBlur, On(Effect.WheelBlur));
+            Switch(addons.Dashboard, On(Effect.Dashboard));
+            Switch(addons.BodyTilt, On(Effect.BodyTilt));
         }
     }
 
@@ -196,7 +237,9 @@ public sealed class VehiclesBenchmark : IBenchmark
         GameLoop.Reset();
     }
 
-    private static (MVK_CarController[] Cars, MVK_Inputs[] Inputs) SpawnCars(int count, bool camera)
+    /// <param name="spread">Grid spacing factors (columns, rows): above 1 the cars stand farther apart, so weaving and
+    /// sliding cars do not run into each other (a crash is a different workload: first sparks and crash sounds, dents).</param>
+    private static (MVK_CarController[] Cars, MVK_Inputs[] Inputs) SpawnCars(int count, bool camera, Vector2? spread = null)
     {
         GameLoop.Reset();
         Time.FixedDeltaTime = Dt;
@@ -206,13 +249,14 @@ public sealed class VehiclesBenchmark : IBenchmark
 
         var cars = new MVK_CarController[count];
         var inputs = new MVK_Inputs[count];
+        var factor = spread ?? Vector2.One;
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         for (int i = 0; i < count; i++)
         {
             string template = PlayerCarTemplates.Names[i % PlayerCarTemplates.Names.Length];
             // A grid on open ground south of the track's kerbs, cones and ramp (around z = 0), far enough that no
             // row reaches them while it is measured: a car hitting a prop is a different workload.
-            var position = new Vector3((i % side - side / 2) * 30f, 0.6f, -600f - (i / side) * 60f);
+            var position = new Vector3((i % side - side / 2) * 30f * factor.X, 0.6f, -600f - (i / side) * 60f * factor.Y);
             // One player car (camera target); the rest are controllable cars outside the registry's player slot.
             var car = MVK.SpawnMVR(template, position, Quaternion.Identity, i == 0, true, true)!;
             inputs[i] = new MVK_Inputs();

@@ -23,10 +23,10 @@ public static class GameScenes
         if (SceneManager.GetBuildIndexByName(MenuName) != MenuIndex && SceneManager.SceneCountInBuildSettings > 0)
             Log.Warning("GameScenes.RegisterAll: scenes were registered before the main menu; index 0 is not the start screen.");
         SceneManager.Register(MenuName, _ => KX_MainMenuScene.Build());
-        AddTrack(KX_DriftArena.SceneName, KX_DriftArena.Build);
-        AddTrack(KX_Circuit.SceneName, KX_Circuit.Build);
+        AddStagedTrack(KX_DriftArena.SceneName, KX_DriftArena.BuildStages);
+        AddStagedTrack(KX_Circuit.SceneName, KX_Circuit.BuildStages);
         RegisterExtraTracks();
-        AddTrack(KX_TrafficTown.SceneName, KX_TrafficTown.Build);
+        AddStagedTrack(KX_TrafficTown.SceneName, KX_TrafficTown.BuildStages);
         SceneManager.Register(VehicleDemoScene.SceneName, _ => VehicleDemoScene.Build());
         SceneManager.Register(AIDemoScene.SceneName, _ => AIDemoScene.Build()); // a demo, not a race track
         MVK_NetDemoScenes.Register(static () => Online.KX_OnlineServices.Rooms);
@@ -43,6 +43,15 @@ public static class GameScenes
     public static void AddTrack(string name, Action build)
     {
         int index = SceneManager.Register(name, _ => build());
+        if (!trackIndices.Contains(index)) trackIndices.Add(index);
+        trackIndices.Sort();
+    }
+
+    /// <summary>Registers a track whose builder works in stages, yielding the share done after each (a loading bar
+    /// fills in steps).</summary>
+    public static void AddStagedTrack(string name, Func<IEnumerable<float>> buildStages)
+    {
+        int index = SceneManager.RegisterStaged(name, _ => buildStages());
         if (!trackIndices.Contains(index)) trackIndices.Add(index);
         trackIndices.Sort();
     }
@@ -68,15 +77,20 @@ public static class GameScenes
 
     private static void RegisterExtraTracks()
     {
-        AddTrack(TestTrackScene.SceneName, () =>
-        {
-            TestTrackScene.Build();
-            TestTrackScene.AddTowingDemo();
-            var race = new KX_TrackBuilder("Test Track Race");
-            var p = TestTrackScene.SpawnPosition;
-            race.SpawnPoint(p.X, p.Z, 0f);
-            var controller = race.Finish(withRig: false); // the test track brings its own sun and camera
-            controller.isNight = TestTrackScene.Dusk;
-        });
+        AddStagedTrack(TestTrackScene.SceneName, TestTrackStages);
+    }
+
+    private static IEnumerable<float> TestTrackStages()
+    {
+        TestTrackScene.Build();
+        yield return 0.5f;
+        TestTrackScene.AddTowingDemo();
+        yield return 0.7f;
+        var race = new KX_TrackBuilder("Test Track Race");
+        var p = TestTrackScene.SpawnPosition;
+        race.SpawnPoint(p.X, p.Z, 0f);
+        var controller = race.Finish(withRig: false); // the test track brings its own sun and camera
+        controller.isNight = TestTrackScene.Dusk;
+        yield return 1f;
     }
 }

@@ -32,6 +32,16 @@ public static class Objects
         });
     }
 
+    /// <summary>True when the object lives in a scene that lookups search (the active scene, the survivors) or in
+    /// the templates; false for a destroyed object and for one of a scene still being built aside. A cached
+    /// "instance, else find it" lookup tests this so that a scene being built does not take the old scene's.</summary>
+    public static bool IsInLoadedScenes(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed) return false;
+        var scene = go.Transform.Root.GameObject.RootScene;
+        return scene is null || scene.IsPrototypeHolder || scene == SceneManager.ActiveScene || scene == SceneManager.Survivors;
+    }
+
     private static bool IsActiveComponent(object c) => c is not Behaviour b || b.Enabled;
 
     /// <summary>The first object of the loaded scenes for which <paramref name="match"/> holds, or null. Destroyed

@@ -8,10 +8,25 @@ public sealed class SceneLoadOperation
     internal SceneLoadOperation(int buildIndex) => BuildIndex = buildIndex;
 
     internal int BuildIndex { get; }
-    internal int FramesWaited { get; set; }
 
-    /// <summary>0..1; holds at 0.9 while <see cref="AllowSceneActivation"/> is false.</summary>
+    /// <summary>The scene being built, not yet active; its objects sleep until it replaces the active scene.</summary>
+    internal Scene? Pending { get; set; }
+
+    /// <summary>The builder's remaining stages; null once they have all run (or one failed).</summary>
+    internal IEnumerator<float>? Stages { get; set; }
+
+    /// <summary>0..1, never falling: the builder's reported share of its work, capped at 0.9 until the scene is
+    /// active, then 1. Holds at 0.9 while <see cref="AllowSceneActivation"/> is false.</summary>
     public float Progress { get; internal set; }
+
+    internal void Advance(float fraction)
+    {
+        float capped = Math.Clamp(fraction, 0f, ActivationThreshold);
+        if (capped > Progress) Progress = capped;
+    }
+
+    /// <summary>The progress at which a built scene waits for activation.</summary>
+    public const float ActivationThreshold = 0.9f;
     public bool IsDone { get; internal set; }
     /// <summary>When false the load stops at 0.9 until set back to true. Default true.</summary>
     public bool AllowSceneActivation { get; set; } = true;
@@ -31,7 +46,7 @@ public sealed class SceneLoadOperation
 /// </summary>
 internal sealed class SceneDirector(EngineContext context)
 {
-    private readonly List<(string Name, Action<Scene> Build)> buildList = new();
+    private readonly List<(string Name, Func<Scene, IEnumerable<float>> Build)> buildList = new();
     private Scene active = NewUntitled();
     private readonly Scene survivors = new("DontDestroyOnLoad", -1) { IsLoaded = true };
     private readonly Scene prototypes = new("Templates", -1, isPrototypeHolder: true) { IsLoaded = true };
@@ -50,7 +65,11 @@ internal sealed class SceneDirector(EngineContext context)
     public int SceneCountInBuildSettings => buildList.Count;
 
     /// <summary>Appends a scene to the build list; its index is its position. Re-registering a name replaces its builder.</summary>
-    public int Register(string name, Action<Scene> build)
+    public int Register(string name, Action<Scene> build) => RegisterStaged(name, scene => OneStage(scene, build));
+
+    /// <summary>Like <see cref="Register"/> for a builder that works in stages: it yields its share of the work done
+    /// (0..1) after each stage. An asynchronous load runs one stage per frame; a synchronous one runs them all.</summary>
+    public int RegisterStaged(string name, Func<Scene, IEnumerable<float>> build)
     {
         for (int i = 0; i < buildList.Count; i++)
         {
@@ -92,10 +111,13 @@ internal sealed class SceneDirector(EngineContext context)
         LoadScene(index);
     }
 
-    /// <summary>Loads over the next frames: progress 0.5 after one frame, the scene replaced after the second.</summary>
+    /// <summary>Loads over the next frames: after each frame one stage of the builder runs into a scene that is not
+    /// yet active; after the frame that follows the last stage the scene replaces the active one. A plain builder is
+    /// one stage: progress 0.5 after one frame, the scene replaced after the second.</summary>
     public SceneLoadOperation? LoadSceneAsync(int buildIndex)
     {
         if (!ValidIndex(buildIndex)) return null;
+        if (pendingAsync is { } previous) Discard(previous);
         var op = new SceneLoadOperation(buildIndex);
         pendingAsync = op;
         return op;
@@ -118,16 +140,99 @@ internal sealed class SceneDirector(EngineContext context)
         }
         if (pendingAsync is { } op)
         {
-            op.FramesWaited++;
-            if (op.FramesWaited < 2 || !op.AllowSceneActivation)
+            if (op.Pending is null)
             {
-                op.Progress = op.AllowSceneActivation ? 0.5f : 0.9f;
-                return;
+                op.Pending = new Scene(buildList[op.BuildIndex].Name, op.BuildIndex) { IsLoaded = true };
+                op.Stages = StartStages(op.Pending, buildList[op.BuildIndex].Build);
             }
+            if (op.Stages is not null)
+            {
+                RunStageOf(op);
+                if (op.Stages is not null) return;
+            }
+            op.Advance(SceneLoadOperation.ActivationThreshold);
+            if (!op.AllowSceneActivation) return;
             pendingAsync = null;
-            Load(op.BuildIndex);
+            Activate(op.Pending);
             op.Complete();
         }
+    }
+
+    /// <summary>Runs the next stage with the pending scene standing in for the active one, so what the stage makes
+    /// and looks up is that scene's, and with waking deferred until the scene is activated.</summary>
+    private void RunStageOf(SceneLoadOperation op)
+    {
+        var scene = op.Pending!;
+        var stages = op.Stages!;
+        var (previousActive, previousBuilding) = (active, building);
+        active = scene;
+        building = scene;
+        bool more = false;
+        try
+        {
+            using (Lifecycle.BeginConstruction())
+            {
+                try
+                {
+                    more = stages.MoveNext();
+                    if (more) op.Advance(stages.Current);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Building scene '{scene.Name}' failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            (active, building) = (previousActive, previousBuilding);
+        }
+        if (more) return;
+        stages.Dispose();
+        op.Stages = null;
+    }
+
+    /// <summary>Replaces the active scene with a built one and wakes its root trees in order.</summary>
+    private void Activate(Scene scene)
+    {
+        var old = active;
+        foreach (var root in old.RootsSnapshot()) DestroyQueue.DestroyNow(root);
+        old.IsLoaded = false;
+        active = scene;
+        foreach (var root in scene.RootsSnapshot()) Lifecycle.Activate(root);
+        ActiveSceneChanged?.Invoke(old, scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Drops a load that a newer one replaces: what its stages built so far is destroyed unwoken.</summary>
+    private static void Discard(SceneLoadOperation op)
+    {
+        op.Stages?.Dispose();
+        op.Stages = null;
+        if (op.Pending is { } scene)
+        {
+            foreach (var root in scene.RootsSnapshot()) DestroyQueue.DestroyNow(root);
+            scene.IsLoaded = false;
+        }
+    }
+
+    private static IEnumerator<float>? StartStages(Scene scene, Func<Scene, IEnumerable<float>> build)
+    {
+        try
+        {
+            return build(scene).GetEnumerator();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building scene '{scene.Name}' failed: {e}");
+            return null;
+        }
+    }
+
+    private static IEnumerable<float> OneStage(Scene scene, Action<Scene> build)
+    {
+        build(scene);
+        yield return 0.5f;
     }
 
     private bool ValidIndex(int index)
@@ -150,8 +255,8 @@ internal sealed class SceneDirector(EngineContext context)
         SceneLoaded?.Invoke(scene);
     }
 
-    /// <summary>Builds the scene with waking deferred, then wakes every root tree in order.</summary>
-    private void Build(Scene scene, Action<Scene> build)
+    /// <summary>Builds the scene, every stage at once, with waking deferred, then wakes every root tree in order.</summary>
+    private void Build(Scene scene, Func<Scene, IEnumerable<float>> build)
     {
         var previous = building;
         building = scene;
@@ -161,7 +266,7 @@ internal sealed class SceneDirector(EngineContext context)
             {
                 try
                 {
-                    build(scene);
+                    foreach (float _ in build(scene)) { }
                 }
                 catch (Exception e)
                 {
@@ -214,6 +319,8 @@ internal sealed class SceneDirector(EngineContext context)
 
     internal void UnloadEverything()
     {
+        if (pendingAsync is { } op) Discard(op);
+        pendingAsync = null;
         foreach (var scene in new[] { active, survivors, prototypes })
             foreach (var root in scene.RootsSnapshot()) DestroyQueue.DestroyNow(root);
         context.Templates.ClearPrototypes();
@@ -251,6 +358,11 @@ public static class SceneManager
     /// <summary>Appends a scene to the build list; its index is its position. Re-registering a name replaces its builder.</summary>
     public static int Register(string name, Action<Scene> build) => Director.Register(name, build);
 
+    /// <summary>Like <see cref="Register"/> for a builder that works in stages: it yields its share of the work done
+    /// (0..1) after each stage. An asynchronous load runs one stage per frame, so a loading bar fills in steps; a
+    /// synchronous load runs them all at once.</summary>
+    public static int RegisterStaged(string name, Func<Scene, IEnumerable<float>> build) => Director.RegisterStaged(name, build);
+
     /// <summary>Empties the build list.</summary>
     public static void Clear() => Director.Clear();
 
@@ -262,7 +374,9 @@ public static class SceneManager
 
     public static void LoadScene(string name) => Director.LoadScene(name);
 
-    /// <summary>Loads over the next frames: progress 0.5 after one frame, the scene replaced after the second.</summary>
+    /// <summary>Loads over the next frames, one stage of the scene's builder per frame, the scene built aside and
+    /// replacing the active one after the frame that follows the last stage. A plain builder is one stage: progress
+    /// 0.5 after one frame, the scene replaced after the second.</summary>
     public static SceneLoadOperation? LoadSceneAsync(int buildIndex) => Director.LoadSceneAsync(buildIndex);
 
     public static SceneLoadOperation? LoadSceneAsync(string name) => Director.LoadSceneAsync(name);

@@ -16,7 +16,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : Behaviour, new()
             var slot = SlotOf(EngineContext.Current);
             lock (slot)
             {
-                if (slot.Instance.IsAlive()) return slot.Instance!;
+                if (InLookupScope(slot.Instance)) return slot.Instance!;
                 slot.Instance = Objects.FindObjectOfType<T>(includeInactive: true);
                 if (slot.Instance.IsAlive()) return slot.Instance!;
                 slot.Instance = new GameObject(typeof(T).FullName ?? typeof(T).Name).AddComponent<T>();
@@ -31,8 +31,15 @@ public abstract class SceneSingleton<T> : Behaviour where T : Behaviour, new()
         get
         {
             var slot = SlotOf(EngineContext.Current);
-            lock (slot) return slot.Instance.IsAlive() || Objects.FindObjectOfType<T>(includeInactive: true) is not null;
+            lock (slot) return InLookupScope(slot.Instance) || Objects.FindObjectOfType<T>(includeInactive: true) is not null;
         }
+    }
+
+    /// <summary>Alive and in the scenes lookups search: a scene being built aside does not see the active scene's
+    /// instance, and the active scene does not see its instance.</summary>
+    private static bool InLookupScope(T? instance)
+    {
+        return instance.IsAlive() && Objects.IsInLoadedScenes(instance!.GameObject);
     }
 
     private static Slot SlotOf(EngineContext context) => slots.For(context);

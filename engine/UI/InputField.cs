@@ -6,8 +6,9 @@ public enum InputContentType { Standard, IntegerNumber, DecimalNumber, Alphanume
 
 /// <summary>
 /// An editable single-line text. Focus by clicking (or <see cref="ActivateInputField"/>); while focused, typed
-/// characters insert at the caret, Backspace/Delete remove, arrows/Home/End move the caret, Enter submits and
-/// ends editing, Escape restores the text from before editing and ends it. Clicking elsewhere ends editing.
+/// characters insert at the caret, Backspace/Delete remove, arrows/Home/End move the caret, Ctrl+A selects the
+/// whole text (typing, Backspace or Delete then replace it), Enter submits and ends editing, Escape restores the
+/// text from before editing and ends it. Clicking elsewhere ends editing.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -15,6 +16,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private string textBeforeEdit = "";
     private int caret;
     private int characterLimit;
+    private bool allSelected;
 
     /// <summary>Label the text is shown in (masked for passwords).</summary>
     public Text? TextComponent { get; set; }
@@ -23,6 +25,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
     public bool ReadOnly { get; set; }
+
+    /// <summary>Whether focusing the field selects its whole text, so a suggested value is replaced by typing (default false).</summary>
+    public bool SelectAllOnFocus { get; set; }
+
+    /// <summary>Whether the whole (non-empty) text is selected; typing, Backspace or Delete replace it.</summary>
+    public bool IsAllSelected => allSelected && text.Length > 0;
 
     /// <summary>Most characters allowed; 0 means no limit (default 0). Lowering it cuts the text.</summary>
     public int CharacterLimit
@@ -76,6 +84,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         IsFocused = true;
         textBeforeEdit = text;
         caret = text.Length;
+        allSelected = SelectAllOnFocus;
         if (!ReferenceEquals(EventSystem.Current.CurrentSelectedGameObject, GameObject)) Select();
     }
 
@@ -83,10 +92,18 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (!IsFocused) return;
         IsFocused = false;
+        allSelected = false;
         OnEndEdit.Invoke(text);
     }
 
     public void OnPointerClick(PointerEventData e) => ActivateInputField();
+
+    /// <summary>Selects the whole text and puts the caret at its end.</summary>
+    public void SelectAll()
+    {
+        allSelected = true;
+        caret = text.Length;
+    }
 
     internal override void OnSelected()
     {
@@ -106,6 +123,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (ReadOnly) return;
         var s = text;
         var c = caret;
+        if (IsAllSelected && HasAcceptedCharacter(typed))
+        {
+            s = "";
+            c = 0;
+        }
+        allSelected = false;
         foreach (var ch in typed)
         {
             if (char.IsControl(ch) || !Accepts(ch, s, c)) continue;
@@ -120,7 +143,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Deletes the character before the caret.</summary>
     public void Backspace()
     {
-        if (ReadOnly || caret == 0) return;
+        if (ReadOnly || RemoveSelection() || caret == 0) return;
         caret--;
         SetText(text.Remove(caret, 1), notify: true);
     }
@@ -128,7 +151,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Deletes the character after the caret.</summary>
     public void Delete()
     {
-        if (ReadOnly || caret >= text.Length) return;
+        if (ReadOnly || RemoveSelection() || caret >= text.Length) return;
         SetText(text.Remove(caret, 1), notify: true);
     }
 
@@ -160,14 +183,16 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         if (kb.WasPressedThisFrame(Key.Escape)) { CancelEdit(); return; }
         if (kb.WasPressedThisFrame(Key.Enter) || kb.WasPressedThisFrame(Key.NumpadEnter)) { Submit(); return; }
+        var ctrl = kb.IsPressed(Key.LeftCtrl) || kb.IsPressed(Key.RightCtrl);
+        if (ctrl && kb.WasPressedThisFrame(Key.A)) { SelectAll(); return; }
         if (kb.WasPressedThisFrame(Key.Backspace)) Backspace();
         if (kb.WasPressedThisFrame(Key.Delete)) Delete();
-        if (kb.WasPressedThisFrame(Key.LeftArrow)) CaretPosition = caret - 1;
-        if (kb.WasPressedThisFrame(Key.RightArrow)) CaretPosition = caret + 1;
-        if (kb.WasPressedThisFrame(Key.Home)) caret = 0;
-        if (kb.WasPressedThisFrame(Key.End)) caret = text.Length;
+        if (kb.WasPressedThisFrame(Key.LeftArrow)) MoveCaret(caret - 1);
+        if (kb.WasPressedThisFrame(Key.RightArrow)) MoveCaret(caret + 1);
+        if (kb.WasPressedThisFrame(Key.Home)) MoveCaret(0);
+        if (kb.WasPressedThisFrame(Key.End)) MoveCaret(text.Length);
         var typed = kb.TypedCharacters;
-        if (typed.Count == 0) return;
+        if (typed.Count == 0 || ctrl) return; // Ctrl+letter is a shortcut, not text
         Span<char> buffer = stackalloc char[Math.Min(typed.Count, 64)];
         for (var i = 0; i < buffer.Length; i++) buffer[i] = typed[i];
         InsertText(new string(buffer));
@@ -193,6 +218,29 @@ public sealed class InputField : Selectable, IPointerClickHandler
         InputContentType.Name => char.IsLetter(ch) || ch == ' ' || ch == '-' || ch == '\'',
         _ => true,
     };
+
+    private void MoveCaret(int to)
+    {
+        allSelected = false;
+        CaretPosition = to;
+    }
+
+    /// <summary>Removes the selected text, if any; true when something was removed.</summary>
+    private bool RemoveSelection()
+    {
+        if (!IsAllSelected) return false;
+        allSelected = false;
+        caret = 0;
+        SetText("", notify: true);
+        return true;
+    }
+
+    private bool HasAcceptedCharacter(string typed)
+    {
+        foreach (var ch in typed)
+            if (!char.IsControl(ch) && Accepts(ch, "", 0)) return true;
+        return false;
+    }
 
     private string Limit(string s) => characterLimit > 0 && s.Length > characterLimit ? s.Substring(0, characterLimit) : s;
 

@@ -41,6 +41,7 @@ public sealed class UIDrawList
 {
     private readonly List<UIDrawCommand> commands = new();
     private readonly List<Graphic> graphics = new();
+    private static readonly Color SelectionColor = new(0.25f, 0.45f, 0.85f, 0.55f);
     private string? caretSource;
     private int caretIndex;
     private string caretText = "";
@@ -123,6 +124,7 @@ public sealed class UIDrawList
             AddChars(text, rt, color, hasClip, clip);
             return;
         }
+        if (field != null && field.IsAllSelected) AddSelectionHighlight(rt, hasClip, clip);
         var value = text.Value;
         if (field != null && (int)(Time.UnscaledTime * 2) % 2 == 0)
         {
@@ -166,6 +168,17 @@ public sealed class UIDrawList
                 Alignment = TextAnchor.MiddleLeft,
             });
         }
+    }
+
+    /// <summary>A selected field's text sits on a highlight, so the player sees typing will replace it.</summary>
+    private void AddSelectionHighlight(RectTransform rt, bool hasClip, UIRect clip)
+    {
+        Quad(rt, out var center, out var size, out var rotation);
+        commands.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Rect, Center = center, Size = size, Rotation = rotation, Color = SelectionColor,
+            Uv = new UIRect(0, 0, 1, 1), FillAmount = 1, HasClip = hasClip, Clip = clip,
+        });
     }
 
     private static InputField? FocusedFieldShowing(Text text)

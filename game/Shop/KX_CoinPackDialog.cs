@@ -19,8 +19,17 @@ public class KX_CoinPackDialog : Behaviour
 
     /// <summary>The pack open in the dialog, or none.</summary>
     public KX_UI_StoreItemButton? openPack;
+    /// <summary>Selected when the dialog opens, so Enter confirms (optional).</summary>
+    public Button? confirmButton;
+    /// <summary>The store panel the dialog belongs to; the dialog closes when that panel is hidden (optional).</summary>
+    public GameObject? storePanel;
 
     protected override void Awake() => panel ??= GameObject;
+
+    protected override void Update()
+    {
+        if (openPack is not null && storePanel is not null && !storePanel.ActiveInHierarchy) Cancel();
+    }
 
     /// <summary>Opens the dialog for <paramref name="pack"/>.</summary>
     public void Open(KX_UI_StoreItemButton pack)
@@ -29,6 +38,7 @@ public class KX_CoinPackDialog : Behaviour
         if (priceText is not null) priceText.Value = payments.PriceText(pack.price);
         if (amountText is not null) amountText.Value = pack.amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + " coins";
         (panel ?? GameObject).SetActive(true);
+        if (confirmButton is not null) EventSystem.Current.SetSelectedGameObject(confirmButton.GameObject);
     }
 
     /// <summary>Closes the dialog and buys the open pack; nothing is credited without an open pack.</summary>
@@ -62,8 +72,12 @@ public class KX_CoinPackDialog : Behaviour
 
     private void Close()
     {
+        var pack = openPack;
         openPack = null;
         if (priceText is not null) priceText.Value = "";
         (panel ?? GameObject).SetActive(false);
+        // Keyboard and gamepad players go on from the pack they opened.
+        if (pack is not null && pack.IsAlive && pack.GameObject.ActiveInHierarchy && confirmButton is not null)
+            EventSystem.Current.SetSelectedGameObject(pack.GameObject);
     }
 }

@@ -19,7 +19,7 @@ public static class KX_StoreContent
         var root = KX_UIFactory.Group(panel.Transform, "Store");
         KX_UIFactory.Label(root.Transform, "Store Title", "COIN PACKS", new Vector2(0.5f), new Vector2(0f, 260f), new Vector2(900f, 70f), 54f);
 
-        var dialog = Dialog(root.Transform);
+        var dialog = Dialog(panel);
         if (payments is not null) dialog.payments = payments;
         if (!dialog.payments.ChargesMoney)
             KX_UIFactory.Label(root.Transform, "Desktop Note", DesktopNote, new Vector2(0.5f), new Vector2(0f, 190f), new Vector2(1200f, 44f), 26f);
@@ -33,6 +33,7 @@ public static class KX_StoreContent
             tile.SetActive(false);
             var button = tile.AddComponent<Button>();
             button.TargetGraphic = tile.GetComponent<Image>();
+            KX_UIFocusFrame.AddTo(tile, KX_UIFactory.AccentColor);
             KX_UIFactory.Label(tile.Transform, "Amount", amount.ToString("N0", CultureInfo.CurrentCulture), new Vector2(0.5f),
                 new Vector2(0f, 40f), new Vector2(300f, 70f), 50f);
             KX_UIFactory.Label(tile.Transform, "Coins", "COINS", new Vector2(0.5f), new Vector2(0f, -20f), new Vector2(300f, 40f), 28f);
@@ -43,22 +44,28 @@ public static class KX_StoreContent
             pack.price = price;
             tile.SetActive(true);
         }
-        dialog.Transform.SetAsLastSibling();
         return dialog;
     }
 
 
-    static KX_CoinPackDialog Dialog(Transform parent)
+    // On its own canvas above the menu, so while it is open the keyboard and gamepad reach only its buttons,
+    // Escape cancels it rather than leaving the store, and its shade keeps clicks off the packs behind it.
+    static KX_CoinPackDialog Dialog(GameObject storePanel)
     {
-        var panel = KX_UIFactory.Panel(parent, "Coin Pack Dialog", new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 420f),
-            new Vector4(0.03f, 0.04f, 0.06f, 0.95f));
-        var dialog = panel.AddComponent<KX_CoinPackDialog>();
-        KX_UIFactory.Label(panel.Transform, "Dialog Title", "BUY COIN PACK?", new Vector2(0.5f), new Vector2(0f, 140f), new Vector2(800f, 60f), 44f);
-        dialog.amountText = KX_UIFactory.Label(panel.Transform, "Dialog Amount", "", new Vector2(0.5f), new Vector2(0f, 70f), new Vector2(800f, 50f), 36f);
-        dialog.priceText = KX_UIFactory.Label(panel.Transform, "Dialog Price", "", new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(820f, 90f), 28f);
-        KX_UIFactory.Button(panel.Transform, "Confirm Button", "CONFIRM", new Vector2(0.5f), new Vector2(-150f, -140f), new Vector2(240f, 64f), dialog.Confirm);
-        KX_UIFactory.Button(panel.Transform, "Cancel Button", "CANCEL", new Vector2(0.5f), new Vector2(150f, -140f), new Vector2(240f, 64f), dialog.Cancel);
-        panel.SetActive(false);
+        var root = KX_UIFactory.Canvas("Coin Pack Dialog", sortingOrder: 10);
+        KX_UIFactory.Panel(root.Transform, "Shade", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.6f));
+        var box = KX_UIFactory.Panel(root.Transform, "Box", new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 420f),
+            new Vector4(0.03f, 0.04f, 0.06f, 1f));
+        var dialog = root.AddComponent<KX_CoinPackDialog>();
+        dialog.storePanel = storePanel;
+        var b = box.Transform;
+        KX_UIFactory.Label(b, "Dialog Title", "BUY COIN PACK?", new Vector2(0.5f), new Vector2(0f, 140f), new Vector2(800f, 60f), 44f);
+        dialog.amountText = KX_UIFactory.Label(b, "Dialog Amount", "", new Vector2(0.5f), new Vector2(0f, 70f), new Vector2(800f, 50f), 36f);
+        dialog.priceText = KX_UIFactory.Label(b, "Dialog Price", "", new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(820f, 90f), 28f);
+        dialog.confirmButton = KX_UIFactory.Button(b, "Confirm Button", "CONFIRM", new Vector2(0.5f), new Vector2(-150f, -140f), new Vector2(240f, 64f), dialog.Confirm);
+        var cancel = KX_UIFactory.Button(b, "Cancel Button", "CANCEL", new Vector2(0.5f), new Vector2(150f, -140f), new Vector2(240f, 64f), dialog.Cancel);
+        cancel.GameObject.AddComponent<KX_UIKeyEnter>().inputName = "Cancel";
+        root.SetActive(false);
         return dialog;
     }
 }

@@ -17,8 +17,15 @@ public static class KX_Circuit
 
     public static void Build()
     {
+        foreach (float _ in BuildStages()) { }
+    }
+
+    /// <summary>Builds the scene in stages (field, road and walls, cones, race), yielding the share done after each.</summary>
+    public static IEnumerable<float> BuildStages()
+    {
         var t = new KX_TrackBuilder(SceneName);
         t.Ground("Grass", 0f, 0f, 500f, 400f, isGrass: true);
+        yield return 0.2f;
         float half = RoadWidth / 2f;
         var line = CentreLine;
         for (int i = 0; i < line.Length; i++)
@@ -41,9 +48,11 @@ public static class KX_Circuit
             t.Wall(new Vector3(l0.X, 0f, l0.Y), new Vector3(l1.X, 0f, l1.Y), height: 0.8f);
             t.Wall(new Vector3(r0.X, 0f, r0.Y), new Vector3(r1.X, 0f, r1.Y), height: 0.8f);
         }
+        yield return 0.6f;
 
         // Cones on the apexes.
         for (int i = 1; i < line.Length; i += 2) t.Cone(line[i].X, line[i].Y);
+        yield return 0.75f;
 
         Vector2 start = line[0], next = line[1];
         Vector2 heading = Vector2.Normalize(next - start);
@@ -56,6 +65,7 @@ public static class KX_Circuit
         t.FallCatcher(500f, 400f);
         t.OutOfBounds("Out Of Bounds Field", new Vector3(0f, 2f, 230f), new Vector3(600f, 10f, 40f));
         t.Finish();
+        yield return 1f;
     }
 
     private static Vector2[] BuildCentreLine()

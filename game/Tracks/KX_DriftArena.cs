@@ -12,10 +12,17 @@ public static class KX_DriftArena
 
     public static void Build()
     {
+        foreach (float _ in BuildStages()) { }
+    }
+
+    /// <summary>Builds the scene in stages (ground, barriers, cones, race), yielding the share done after each.</summary>
+    public static IEnumerable<float> BuildStages()
+    {
         var t = new KX_TrackBuilder(SceneName);
         float s = HalfSize;
         t.Ground("Asphalt", 0f, 0f, 2f * s, 2f * s);
         t.Ground("Grass", 0f, 0f, 6f * s, 6f * s, isGrass: true).Transform.Position = new(0f, -0.52f, 0f);
+        yield return 0.25f;
 
         // Outer barrier ring.
         t.Wall(new Vector3(-s, 0f, -s), new Vector3(s, 0f, -s));
@@ -26,6 +33,7 @@ public static class KX_DriftArena
         // Two barrier islands for figure-eights.
         t.Wall(new Vector3(-40f, 0f, -10f), new Vector3(-40f, 0f, 10f), thickness: 3f);
         t.Wall(new Vector3(40f, 0f, -10f), new Vector3(40f, 0f, 10f), thickness: 3f);
+        yield return 0.5f;
 
         // Cone circles around each island and a slalom line along the north side.
         for (int i = 0; i < 16; i++)
@@ -35,6 +43,7 @@ public static class KX_DriftArena
             t.Cone(40f + 18f * MathF.Cos(a), 18f * MathF.Sin(a));
         }
         for (int i = 0; i < 10; i++) t.Cone(-60f + i * 13f, 80f + (i % 2 == 0 ? -3f : 3f));
+        yield return 0.75f;
 
         for (int i = 0; i < 4; i++) t.SpawnPoint(-15f + i * 10f, -s + 20f, 0f);
         t.FallCatcher(2f * s, 2f * s);
@@ -44,5 +53,6 @@ public static class KX_DriftArena
         t.OutOfBounds("Out Of Bounds East", new Vector3(s + 30f, 2f, 0f), new Vector3(40f, 10f, 6f * s));
         t.OutOfBounds("Out Of Bounds West", new Vector3(-s - 30f, 2f, 0f), new Vector3(40f, 10f, 6f * s));
         t.Finish();
+        yield return 1f;
     }
 }

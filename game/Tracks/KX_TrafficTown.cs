@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
 using Drift.Engine.Physics;
@@ -30,9 +31,20 @@ public static class KX_TrafficTown
     /// <summary>Builds the scene; the pool recipe is every traffic body type.</summary>
     public static void Build() => Build(maximumActiveVehicles: 16, poolPerBody: [8, 8, 4, 2]);
 
+    /// <summary>Builds the scene of <see cref="Build()"/> in stages (streets, lanes and lights, traffic, race),
+    /// yielding the share done after each.</summary>
+    public static IEnumerable<float> BuildStages() => Stages(16, [8, 8, 4, 2], new());
+
     /// <summary>Builds the scene with a spawner of <paramref name="maximumActiveVehicles"/> and, per body type in
     /// <see cref="TVX_VehicleTemplates.All"/> order, <paramref name="poolPerBody"/> pooled copies.</summary>
     public static TVX_TrafficSpawner Build(int maximumActiveVehicles, int[] poolPerBody)
+    {
+        var spawner = new StrongBox<TVX_TrafficSpawner?>();
+        foreach (float _ in Stages(maximumActiveVehicles, poolPerBody, spawner)) { }
+        return spawner.Value!;
+    }
+
+    private static IEnumerable<float> Stages(int maximumActiveVehicles, int[] poolPerBody, StrongBox<TVX_TrafficSpawner?> spawner)
     {
         TVX_Package.Register();
         var t = new KX_TrackBuilder(SceneName);
@@ -40,6 +52,7 @@ public static class KX_TrafficTown
         t.Ground("Grass", 0f, 0f, 2f * HalfX + 400f, 2f * HalfZ + 400f, isGrass: true).Transform.Position = new(0f, -0.52f, 0f);
         Blocks(t);
         Markings(t.Root);
+        yield return 0.3f;
 
         var inner = Lane(RingPoints(HalfX - LaneOffset, HalfZ - LaneOffset, clockwise: true), closed: true);
         var outer = Lane(RingPoints(HalfX + LaneOffset, HalfZ + LaneOffset, clockwise: false), closed: true);
@@ -60,6 +73,7 @@ public static class KX_TrafficTown
         var northRing = TrafficLight(t.Root, new Vector3(-16f, 0f, HalfZ - LaneOffset), 90f, null);
         TrafficLight(t.Root, new Vector3(16f, 0f, HalfZ + LaneOffset), -90f, null);
         TrafficLight(t.Root, new Vector3(LaneOffset, 0f, HalfZ - 9f), 0f, northRing);
+        yield return 0.5f;
 
         var start = new Vector3(40f, 0f, -HalfZ + LaneOffset);
         NoSpawnZone(t.Root, start, 30f);
@@ -68,11 +82,12 @@ public static class KX_TrafficTown
 
         t.SpawnPoint(start.X, start.Z, -90f);
         t.FallCatcher(2f * HalfX + 400f, 2f * HalfZ + 400f);
-        var spawner = Spawner(maximumActiveVehicles, poolPerBody);
+        spawner.Value = Spawner(maximumActiveVehicles, poolPerBody);
         TVX.UpdateEverything();
+        yield return 0.8f;
         t.Finish();
         Screen();
-        return spawner;
+        yield return 1f;
     }
 
     private static TVX_TrafficSpawner Spawner(int maximumActiveVehicles, int[] poolPerBody)

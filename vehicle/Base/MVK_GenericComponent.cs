@@ -32,15 +32,18 @@ public abstract class MVK_Singleton<T> : MVK_GenericComponent where T : Behaviou
     private static T? m_Instance { get => m_InstanceLocal.Value.Value; set => m_InstanceLocal.Value.Value = value; }
     private static readonly object m_Lock = new();
 
+    // A scene being built aside for an asynchronous load makes its own instance, as it would after the old scene went.
+    private static bool InLoadedScenes(T? instance) => MVK_Live.Is(instance) && Objects.IsInLoadedScenes(instance!.GameObject);
+
     public static T Instance
     {
         get
         {
             lock (m_Lock)
             {
-                if (MVK_Live.Is(m_Instance)) return m_Instance!;
+                if (InLoadedScenes(m_Instance)) return m_Instance!;
                 m_Instance = Objects.FindObjectOfType<T>();
-                if (MVK_Live.Is(m_Instance)) return m_Instance!;
+                if (InLoadedScenes(m_Instance)) return m_Instance!;
                 var go = new GameObject(typeof(T).FullName ?? typeof(T).Name);
                 m_Instance = go.AddComponent<T>();
                 return m_Instance;
@@ -55,7 +58,7 @@ public abstract class MVK_Singleton<T> : MVK_GenericComponent where T : Behaviou
         {
             lock (m_Lock)
             {
-                if (MVK_Live.Is(m_Instance)) return m_Instance;
+                if (InLoadedScenes(m_Instance)) return m_Instance;
                 m_Instance = Objects.FindObjectOfType<T>();
                 return m_Instance;
             }

@@ -15,6 +15,11 @@ public partial class MVK_Damage
     }
 
     private MeshBuffers?[] buffers = Array.Empty<MeshBuffers?>();
+    // The meshes the pending hits dented: an upload copies only those (a car has dozens of meshes, a hit reaches a
+    // few). Pending changes this module did not make itself (a loaded record, a caller's) upload every mesh.
+    private bool[] dented = Array.Empty<bool>();
+    private bool dentsTracked;
+    private bool uploadEveryMesh;
     // Worker copies still running; no new copy starts until they are all back.
     private int pendingCopies;
     private bool repairPending;
@@ -39,6 +44,31 @@ public partial class MVK_Damage
             if (repairNow && !repaired) CheckRepairRaw();
             if (deformingNow && !deformed) CheckDamageRaw();
         }
+    }
+
+    // Before a hit marks its meshes: a fresh pending upload starts an empty set; one already pending that this module
+    // did not start stays a whole upload.
+    private void TrackDents()
+    {
+        if (!(deformingNow && !deformed))
+        {
+            Array.Clear(dented);
+            uploadEveryMesh = false;
+        }
+        else if (!dentsTracked)
+        {
+            uploadEveryMesh = true;
+        }
+        dentsTracked = true;
+    }
+
+    private bool NeedsUpload(int i) => !dentsTracked || uploadEveryMesh || ((uint)i < (uint)dented.Length && dented[i]);
+
+    private void DentsUploaded()
+    {
+        dentsTracked = false;
+        uploadEveryMesh = false;
+        Array.Clear(dented);
     }
 
     private bool Cancelled => cancellationTokenSource?.IsCancellationRequested ?? false;
@@ -70,7 +100,7 @@ public partial class MVK_Damage
         deformed = true;
         for (int i = 0; i < meshFilters.Length; i++)
         {
-            if (!TryMesh(i, out var mesh)) continue;
+            if (!NeedsUpload(i) || !TryMesh(i, out var mesh)) continue;
             var vertices = mesh.Vertices;
             var damaged = damagedMeshData[i].meshVerts;
             for (int j = 0; j < vertices.Length; j++)
@@ -80,6 +110,7 @@ public partial class MVK_Damage
             }
             Uploaded(mesh);
         }
+        DentsUploaded();
         ApplyWheelPositions();
     }
 
@@ -164,10 +195,11 @@ public partial class MVK_Damage
         var token = cancellationTokenSource.Token;
         for (int i = 0; i < meshFilters.Length; i++)
         {
-            if (!TryMesh(i, out var mesh) || buffers[i] is not { } b || b.Snapshot.Length != mesh.VertexCount) continue;
+            if (!NeedsUpload(i) || !TryMesh(i, out var mesh) || buffers[i] is not { } b || b.Snapshot.Length != mesh.VertexCount) continue;
             Array.Copy(damagedMeshData[i].meshVerts, b.Snapshot, b.Snapshot.Length);
             StartCopy(mesh, b, token, cancelPerVertex: true);
         }
+        DentsUploaded();
         if (pendingCopies == 0) ApplyWheelPositions();
     }
 

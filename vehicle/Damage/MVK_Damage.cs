@@ -156,6 +156,7 @@ public partial class MVK_Damage : MVK_Component
         originalMeshData = new OriginalMeshVerts[meshFilters.Length];
         damagedMeshData = new OriginalMeshVerts[meshFilters.Length];
         buffers = new MeshBuffers[meshFilters.Length];
+        dented = new bool[meshFilters.Length];
         for (int i = 0; i < meshFilters.Length; i++)
         {
             var filter = meshFilters[i];
@@ -218,6 +219,7 @@ public partial class MVK_Damage : MVK_Component
         float s = ScaledImpulse(impulse.Length(), minimumCollisionImpulse);
         if (s <= 0f) return;
 
+        TrackDents();
         repairNow = false;
         repaired = false;
         deformingNow = true;
@@ -268,6 +270,7 @@ public partial class MVK_Damage : MVK_Component
             // The push in the mesh's own space: a mesh turned against the car (a rear lamp) still dents inward.
             var localPush = filterTransform.InverseTransformVector(inward * (deformationMultiplier / 10f));
             DentVertices(damaged, original, local, radius, impulse, localPush, maximumDamage);
+            if ((uint)i < (uint)dented.Length) dented[i] = true;
         }
     }
 

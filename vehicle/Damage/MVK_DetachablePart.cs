@@ -146,6 +146,7 @@ public class MVK_DetachablePart : MVK_Component
     /// </summary>
     private void Hold(bool held)
     {
+        if (!held) LeaveTiltedShell();
         foreach (var c in partColliders)
         {
             if (MVK_Live.Is(c) && c.Enabled == held) c.Enabled = !held;
@@ -160,6 +161,21 @@ public class MVK_DetachablePart : MVK_Component
             }
         }
         if (Joint is { } j && j.Enabled == held) j.Enabled = !held;
+    }
+
+    /// <summary>
+    /// A shell leant by the body tilt is moved by its constraint every frame: a simulated part under it would be
+    /// teleported along, so a part let go hangs from the shell's parent instead, where it is in the world now.
+    /// Repair puts it back under the shell.
+    /// </summary>
+    private void LeaveTiltedShell()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<MVK_ParentConst>() is null) continue;
+            Transform.SetParent(t.Parent, true);
+            return;
+        }
     }
 
     /// <summary>Interpolates the body for one step after the repair so the jump back does not show.</summary>

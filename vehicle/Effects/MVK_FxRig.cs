@@ -129,9 +129,10 @@ public static class MVK_FxRig
 }
 
 /// <summary>
-/// The car's body shell: at start it binds itself to the body tilt anchor, so it leans in slides. A shell that carries
-/// rigid bodies (jointed detachable parts) stays unbound: the constraint would move them every frame, and a moved
-/// rigid body is teleported by the physics.
+/// The car's body shell: at start it binds itself to the body tilt anchor, so it leans in slides. Held detachable
+/// parts (plain children whose bodies are off) lean with it; a part let go leaves the shell first (see
+/// <see cref="MVK_DetachablePart"/>). A shell that carries a simulated rigid body stays unbound: the constraint would
+/// move it every frame, and a moved rigid body is teleported by the physics.
 /// </summary>
 public class MVK_TiltedBody : MVK_Component
 {
@@ -139,9 +140,17 @@ public class MVK_TiltedBody : MVK_Component
     {
         base.Start();
         var tilt = CarController?.OtherAddonsManager?.BodyTilt;
-        if (!MVK_Live.Is(tilt) || GetComponentInChildren<Drift.Engine.Physics.Rigidbody>(true) is not null) return;
+        if (!MVK_Live.Is(tilt) || CarriesSimulatedBody()) return;
         var anchor = tilt!.Anchor;
         anchor.AddComponentTarget(this);
         anchor.CheckParentConsts();
+    }
+
+    // Parts are held (their bodies off) from their wake, which comes before any start.
+    private bool CarriesSimulatedBody()
+    {
+        foreach (var body in GetComponentsInChildren<Drift.Engine.Physics.Rigidbody>(true))
+            if (body.Enabled) return true;
+        return false;
     }
 }

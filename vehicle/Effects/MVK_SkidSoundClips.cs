@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Drift.Engine;
 using Drift.Engine.Audio;
 
@@ -9,22 +10,15 @@ namespace Drift.Vehicle;
 /// </summary>
 public static class MVK_SkidSoundClips
 {
-    private static readonly ContextLocal<Dictionary<string, AudioClip>> clips = new(static () => new());
+    // Every skidding wheel asks on every step: reads take no lock. Two threads asking for a new name at once may both
+    // synthesise it; the clips are alike and one of them is kept.
+    private static readonly ContextLocal<ConcurrentDictionary<string, AudioClip>> clips = new(static () => new());
 
     /// <summary>The clip named <paramref name="name"/>; none for no name.</summary>
     public static AudioClip? Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var byName = clips.Value;
-        lock (byName)
-        {
-            if (!byName.TryGetValue(name, out var clip))
-            {
-                clip = Synth.SkidClip(name, Seed(name));
-                byName.Add(name, clip);
-            }
-            return clip;
-        }
+        return clips.Value.GetOrAdd(name, static n => Synth.SkidClip(n, Seed(n)));
     }
 
     // Stable across runs (string hashes are not).

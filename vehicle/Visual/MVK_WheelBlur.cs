@@ -19,6 +19,8 @@ public class MVK_WheelBlur : MVK_Component
         public MVK_WheelCollider? wheelCollider;
         /// <summary>Accumulated spin angle of the disc, degrees.</summary>
         public float wheelRPM;
+        // The disc's own material, kept while the renderer still holds it.
+        internal Material? material;
     }
 
     public Wheel[] wheelBlurRenderers = Array.Empty<Wheel>();
@@ -120,6 +122,10 @@ public class MVK_WheelBlur : MVK_Component
     /// <summary>One frame over <paramref name="dt"/> seconds: spin, blur and pose of every disc.</summary>
     public void UpdateBlur(float dt)
     {
+        var car = CarController;
+        if (car is null) return;
+        var carRotation = car.Transform.Rotation;
+        var forward = car.Transform.Forward;
         for (int i = 0; i < wheelBlurRenderers.Length; i++)
         {
             var entry = wheelBlurRenderers[i];
@@ -127,34 +133,43 @@ public class MVK_WheelBlur : MVK_Component
             float rpm = entry.wheelCollider!.WheelCollider?.Rpm ?? 0f;
             entry.wheelRPM += dt * rpm * 6f / 5f;
             blurIntensity[i] = NextBlur(blurIntensity[i], rpm, dt, smoothness);
-            renderer.Material?.SetFloat(Material.BlurIntensityProperty, blurIntensity[i]);
-            Pose(entry);
+            var material = entry.material;
+            if (material is null || !ReferenceEquals(renderer.SharedMaterial, material)) material = entry.material = renderer.Material;
+            material?.SetFloat(Material.BlurIntensityProperty, blurIntensity[i]);
+            Pose(entry, carRotation, forward);
         }
     }
 
+    // The disc's turn within its holder: facing out on the right side, in on the left.
+    static readonly Quaternion RightTurn = VectorMath.Euler(0f, 180f, 90f);
+    static readonly Quaternion LeftTurn = VectorMath.Euler(0f, 0f, 90f);
+
     void Pose(Wheel entry)
+    {
+        if (CarController is { } car) Pose(entry, car.Transform.Rotation, car.Transform.Forward);
+    }
+
+    // On the wheel model, pushed outward by the offset, spun, steered and tilted by the camber; the whole pose is
+    // worked out first and set once, since every transform write marks the holder's world pose for recomputing.
+    void Pose(Wheel entry, Quaternion carRotation, Vector3 forward)
     {
         var renderer = entry.blurredWheel!;
         var wheel = entry.wheelCollider!;
         var root = renderer.Transform.Parent;
-        var car = CarController;
-        if (root is null || car is null) return;
-        if (wheel.wheelModel is { } model) root.Position = model.Position;
+        if (root is null) return;
+        var holder = root.Parent;
+        var local = wheel.wheelModel is { } model ? holder?.InverseTransformPoint(model.Position) ?? model.Position : root.LocalPosition;
+        bool right = local.X > 0f;
+        local += right ? offset : -offset;
+        var position = holder?.TransformPoint(local) ?? local;
         float steer = wheel.WheelCollider?.SteerAngle ?? 0f;
-        root.Rotation = car.Transform.Rotation * VectorMath.Euler(entry.wheelRPM * rotationSpeed, steer, 0f);
-        var forward = car.Transform.Forward;
-        if (root.LocalPosition.X > 0f)
-        {
-            root.LocalPosition += offset;
-            root.RotateAround(root.Position, forward, wheel.camber);
-            renderer.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 90f);
-        }
-        else
-        {
-            root.LocalPosition -= offset;
-            root.RotateAround(root.Position, forward, -wheel.camber);
-            renderer.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-        }
-        renderer.Transform.LocalScale = new Vector3(scale, scale, scale);
+        var spin = Quaternion.Normalize(carRotation * VectorMath.Euler(entry.wheelRPM * rotationSpeed, steer, 0f));
+        var rotation = Quaternion.Normalize(VectorMath.AngleAxis(right ? wheel.camber : -wheel.camber, forward) * spin);
+        root.SetPositionAndRotation(position, rotation);
+        var disc = renderer.Transform;
+        var turn = right ? RightTurn : LeftTurn;
+        if (disc.LocalRotation != turn) disc.LocalRotation = turn;
+        var size = new Vector3(scale, scale, scale);
+        if (disc.LocalScale != size) disc.LocalScale = size;
     }
 }

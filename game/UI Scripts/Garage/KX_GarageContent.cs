@@ -206,6 +206,7 @@ public static class KX_GarageContent
         item.lockImage = locked;
         item.buttonServesLockedItems = true;
         button.OnClick.AddListener(item.Press);
+        KX_UIFocusFrame.AddTo(tile, KX_UIFactory.AccentColor, 4f); // last, so it is drawn over the strips
         tile.SetActive(true);
         return tile;
     }
@@ -234,6 +235,7 @@ public static class KX_GarageContent
             go.SetActive(false);
             var button = go.AddComponent<Button>();
             button.TargetGraphic = go.GetComponent<Image>();
+            KX_UIFocusFrame.AddTo(go, KX_UIFactory.AccentColor, 4f);
             var price = KX_UIFactory.Label(go.Transform, "Price Label", "", new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 48f), 24f);
             var widget = go.AddComponent<MVK_UI_Upgrade>();
             widget.upgradeClass = (MVK_UI_Upgrade.UpgradeClass)i;

@@ -223,7 +223,7 @@ public sealed class KX_MainMenuManager : Behaviour
         _ => null,
     };
 
-    /// <summary>Hides the lock of every owned car's button and whitens the chosen car's button.</summary>
+    /// <summary>Hides the lock of every owned car's button and whitens the displayed car's button only.</summary>
     public void InitCarButtons()
     {
         if (carButtons is null) return;
@@ -232,8 +232,8 @@ public sealed class KX_MainMenuManager : Behaviour
         {
             var button = t.GetChild(i);
             if (KX_API.IsOwned(i) && button.ChildCount > 2) button.GetChild(2).GameObject.SetActive(false);
+            SetCarButtonColor(i, i == selectedPlayerCarIndex ? Color.White : HighlightedCarButton);
         }
-        SetCarButtonColor(KX_API.GetVehicle(), Color.White);
     }
 
     /// <summary>Reloads the displayed car's stored loadout, dropping previews that were not applied.</summary>

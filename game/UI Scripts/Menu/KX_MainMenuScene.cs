@@ -122,6 +122,7 @@ public static class KX_MainMenuScene
             centre, new Vector2(0f, 90f), new Vector2(900f, 60f), 30f);
         var field = KX_MenuWidgets.TextField(b, "Name Field", new Vector2(0f, 0f), new Vector2(640f, 90f), KX_PlayerNameRule.MaxLength);
         field.OnSubmit.AddListener(_ => menu.SetPlayerName(field));
+        field.SelectAllOnFocus = true; // the suggested "Player NNNN" is replaced by the first letter typed
         menu.playerNameInputField = field;
         KX_UIFactory.Button(b, "Confirm Button", "CONFIRM", centre, new Vector2(0f, -150f), buttonSize, () => menu.SetPlayerName(field));
         return panel;
@@ -224,7 +225,7 @@ public static class KX_MainMenuScene
         KX_MenuWidgets.Header(t, "CHOOSE A TRACK");
         KX_MenuWidgets.Back(t, () => menu.OpenMenu(menu.selectionMenu));
         var tracks = GameScenes.TrackIndices;
-        float width = 440f, gap = 30f, x0 = -(tracks.Count - 1) * (width + gap) / 2f;
+        float width = 340f, gap = 24f, x0 = -(tracks.Count - 1) * (width + gap) / 2f;
         for (int i = 0; i < tracks.Count; i++)
         {
             int buildIndex = tracks[i];

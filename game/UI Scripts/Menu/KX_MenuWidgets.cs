@@ -52,6 +52,7 @@ public static class KX_MenuWidgets
         field.TargetGraphic = go.GetComponent<Image>();
         field.TextComponent = label;
         field.CharacterLimit = characterLimit;
+        KX_UIFocusFrame.AddTo(go, KX_UIFactory.AccentColor);
         return field;
     }
 

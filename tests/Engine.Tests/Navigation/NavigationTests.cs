@@ -158,11 +158,16 @@ public class NavigationTests
         var finder = NavMesh.Finder!;
         var path = new NavPath();
         var from = new Vector3(0f, 0f, -10f);
-        finder.FindPath(from, new Vector3(0f, 0f, 10f), path);
+        void Replan()
+        {
+            for (int i = 0; i < 20; i++)
+                finder.FindPath(from, new Vector3(-15f + i * 1.5f, 0f, 12f), path);
+        }
+        // Warm with the same queries, so buffers have grown to their size and the runtime has settled the code.
+        for (int round = 0; round < 3; round++) Replan();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            finder.FindPath(from, new Vector3(-15f + i * 1.5f, 0f, 12f), path);
+        Replan();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(NavPathStatus.Complete, path.Status);

@@ -129,6 +129,54 @@ public class ControlTests
         Assert.Equal("-12", field.Text);
     }
 
+    [Theory]
+    [InlineData(false, true, "Ann")]   // Ctrl+A then typing replaces the text
+    [InlineData(true, false, "Ann")]   // a field that selects on focus is replaced by the first letters typed
+    [InlineData(false, false, "Player 42Ann")]
+    public void SelectedTextIsReplacedByTyping(bool selectOnFocus, bool pressCtrlA, string expected)
+    {
+        var field = Box(canvas, "f", new(0, 0), new(200, 50)).AddComponent<InputField>();
+        field.Text = "Player 42";
+        field.SelectAllOnFocus = selectOnFocus;
+        field.ActivateInputField();
+        if (pressCtrlA)
+        {
+            rig.Backend.SetKey(Key.LeftCtrl, true);
+            rig.Backend.TapKey(Key.A);
+            rig.Frames();
+            rig.Backend.SetKey(Key.LeftCtrl, false);
+            rig.Frames();
+            Assert.Equal("Player 42", field.Text); // Ctrl+A is not typed text
+        }
+        Assert.Equal(selectOnFocus || pressCtrlA, field.IsAllSelected);
+        rig.Backend.TypeText("Ann");
+        rig.Frames();
+        Assert.Equal(expected, field.Text);
+        Assert.False(field.IsAllSelected);
+    }
+
+    [Fact]
+    public void BackspaceClearsASelectionAndArrowsDropIt()
+    {
+        var field = Box(canvas, "f", new(0, 0), new(200, 50)).AddComponent<InputField>();
+        field.Text = "abc";
+        field.ActivateInputField();
+        field.SelectAll();
+        rig.Backend.TapKey(Key.LeftArrow);
+        rig.Frames();
+        Assert.False(field.IsAllSelected);
+        field.InsertText("x");
+        Assert.Equal("abxc", field.Text);
+
+        field.SelectAll();
+        rig.Frames();
+        rig.Backend.TapKey(Key.Backspace);
+        rig.Frames();
+        Assert.Equal("", field.Text);
+        field.InsertText("z");
+        Assert.Equal("z", field.Text);
+    }
+
     [Fact]
     public void SliderClampsRoundsAndFollowsThePointer()
     {

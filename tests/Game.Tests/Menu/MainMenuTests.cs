@@ -82,6 +82,7 @@ public class MainMenuTests : RaceTestBase
         Assert.Equal(bought, Menu.selectCarButton!.ActiveSelf);
         Assert.Equal(bought, Menu.customizeButton!.ActiveSelf);
         Assert.Equal(0, KX_API.GetVehicle());
+        AssertOnlyShown(1); // the chosen car's button does not light up again
         Frame();
         Assert.Equal("$ " + (bought ? 0 : coins), Menu.currencyText!.Value);
     }
