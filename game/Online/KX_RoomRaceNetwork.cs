@@ -168,7 +168,7 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         }
         var looks = go.GetComponent<MVK_CustomizationSync>() ?? go.AddComponent<MVK_CustomizationSync>();
         looks.Link = link;
-        view.AddObserver(new KX_VehicleBlockStream(looks));
+        view.AddObserver(new MVK_NetBlockStream(looks));
     }
 
     bool ISceneLoader.IsSceneLoading => false;

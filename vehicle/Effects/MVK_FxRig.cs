@@ -2,6 +2,7 @@ using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
 using Drift.Engine.Rendering;
+using static Drift.Vehicle.MVK_RigBuild;
 
 namespace Drift.Vehicle;
 
@@ -124,13 +125,6 @@ public static class MVK_FxRig
         label.TextColor = Color.White;
         label.BackgroundColor = new Color(0.05f, 0.05f, 0.05f, 1f);
         return new MVK_Visual_Dashboard.RPMDial { dial = pivot, multiplier = degreesPerUnit, text = label };
-    }
-
-    static GameObject Child(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform, false);
-        return child;
     }
 }
 

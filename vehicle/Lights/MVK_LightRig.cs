@@ -2,6 +2,7 @@ using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
 using Drift.Engine.Rendering;
+using static Drift.Vehicle.MVK_RigBuild;
 
 namespace Drift.Vehicle;
 
@@ -116,12 +117,5 @@ public static class MVK_LightRig
         flare.Scale = 0.06f;
         flare.Intensity = 0f;
         lamp.useLensFlares = true;
-    }
-
-    static GameObject Child(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform, false);
-        return child;
     }
 }

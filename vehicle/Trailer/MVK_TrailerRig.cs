@@ -3,6 +3,7 @@ using Drift.Engine;
 using Drift.Engine.Mathematics;
 using Drift.Engine.Physics;
 using Drift.Engine.Rendering;
+using static Drift.Vehicle.MVK_RigBuild;
 
 namespace Drift.Vehicle;
 
@@ -133,14 +134,6 @@ public static class MVK_TrailerRig
         model.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Wheel(radius, 0.3f, radius * 0.6f, 20, model.Name);
         model.AddComponent<MeshRenderer>().SharedMaterial = new Material("Wheel") { Color = Color.White };
         return new MVK_TruckTrailer.TrailerWheel { wheelCollider = collider, wheelModel = model.Transform };
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 
     static void Visual(GameObject parent, string name, Vector3 centre, Vector3 size, Material material)

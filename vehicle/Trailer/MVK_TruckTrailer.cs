@@ -60,12 +60,7 @@ public class MVK_TruckTrailer : MVK_GenericComponent
         }
 
         /// <summary>Frees all six axes of the joint.</summary>
-        public static void Reset(ConfigurableJoint joint)
-        {
-            joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Free;
-            joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
-            joint.ApplySettings();
-        }
+        public static void Reset(ConfigurableJoint joint) => MVK_Joint.LoosePart(joint);
     }
 
     /// <summary>The towing car while attached.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Mathematics;
 using Drift.Engine.UI;
+using static Drift.Vehicle.MVK_UIBuild;
 
 namespace Drift.Vehicle;
 
@@ -19,7 +20,6 @@ public static class MVK_HudBuilder
 
     static readonly Color Panel = new(0.05f, 0.06f, 0.09f, 0.75f);
     static readonly Color Dial = new(0.08f, 0.09f, 0.12f, 0.85f);
-    static readonly Color Ink = new(0.96f, 0.96f, 0.96f, 1f);
     static readonly Color Accent = new(1f, 0.78f, 0.1f, 1f);
     static readonly Color NeedleRed = new(0.95f, 0.2f, 0.15f, 1f);
     static readonly Color ButtonBlue = new(0.16f, 0.45f, 0.85f, 1f);
@@ -113,32 +113,10 @@ public static class MVK_HudBuilder
         return hud;
     }
 
-    static RectTransform Rect(GameObject go, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        go.Transform.SetParent(parent, false);
-        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
     static GameObject Group(Transform parent, string name)
     {
         var go = new GameObject(name);
         Rect(go, parent, Centre, Vector2.Zero, Vector2.Zero).Stretch();
-        return go;
-    }
-
-    static GameObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var go = new GameObject(name);
-        Rect(go, parent, anchor, position, size);
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
         return go;
     }
 
@@ -148,19 +126,6 @@ public static class MVK_HudBuilder
         image.Type = ImageType.Filled;
         image.FillMethod = method;
         return image;
-    }
-
-    static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
-    {
-        var go = new GameObject(name);
-        Rect(go, parent, anchor, position, size);
-        var label = go.AddComponent<Text>();
-        label.Value = text;
-        label.FontSize = fontSize;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = Ink;
-        label.RaycastTarget = false;
-        return label;
     }
 
     // A lamp is its caption's backing plate: the HUD colours the plate, the caption stays readable on both.
@@ -180,14 +145,6 @@ public static class MVK_HudBuilder
         return fill;
     }
 
-    static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Action onClick)
-    {
-        var go = Box(parent, name, BottomRight, position, size, ButtonBlue);
-        go.GetComponent<Image>()!.RaycastTarget = true;
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = go.GetComponent<Image>();
-        button.OnClick.AddListener(onClick);
-        Label(go.Transform, "Text", caption, Centre, Vector2.Zero, size, 30f);
-        return button;
-    }
+    static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Action onClick) =>
+        MVK_UIBuild.Button(parent, name, caption, BottomRight, position, size, ButtonBlue, 30f, onClick);
 }

@@ -1,33 +1,18 @@
 using Drift.Engine;
 using Drift.Game.Tests.Support;
 using Drift.Rooms.Client;
-using Drift.Rooms.Server;
 using Panel = Drift.Game.KX_NetLobbyManager.LobbyPanel;
 
 namespace Drift.Game.Tests.Online;
 
 /// <summary>Two lobbies on loopback against a room server in this process, stepped frame by frame.</summary>
 [Collection(RunsAlone.Name)]
-public sealed class LobbyTests : GameTestBase
+public sealed class LobbyTests : RoomServerTestBase
 {
-    private const float Dt = 0.02f;
-    private double time;
-    private readonly RoomServer server;
-    private readonly List<RoomClient> clients = new();
-
     public LobbyTests()
     {
         SceneManager.Clear();
         GameScenes.RegisterAll();
-        server = new RoomServer(new RoomServerSettings { Port = 0, StatsIntervalSeconds = 0, ApplicationId = "drift-test", ApplicationVersion = "1" }, () => time);
-        Assert.True(server.Start(0));
-    }
-
-    public override void Dispose()
-    {
-        foreach (var c in clients) c.Dispose();
-        server.Dispose();
-        base.Dispose();
     }
 
     private sealed class Player
@@ -39,12 +24,7 @@ public sealed class LobbyTests : GameTestBase
 
     private Player Lobby(string name)
     {
-        var settings = new RoomClientSettings
-        {
-            ApplicationId = "drift-test", ApplicationVersion = "1", FixedRegion = "eu", Regions = RoomClientSettings.LoopbackRegions(server.Port),
-        };
-        var client = new RoomClient(settings);
-        clients.Add(client);
+        var client = Client();
         var canvas = KX_UIFactory.Canvas("Menu " + name);
         canvas.SetActive(false);
         var lobby = KX_OnlineLobbyBuilder.Build(canvas.Transform, null);
@@ -56,21 +36,6 @@ public sealed class LobbyTests : GameTestBase
         KX_API.SetPlayerName(name);
         lobby.LoginButton();
         return player;
-    }
-
-    private void Step()
-    {
-        time += Dt;
-        server.Poll();
-        foreach (var c in clients) c.Pump(Dt);
-        GameLoop.Tick(Dt);
-        Thread.Sleep(1); // lets the loopback sockets move the packets; every wait is a bounded number of steps
-    }
-
-    private void Until(Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 500 && !condition(); i++) Step();
-        Assert.True(condition(), what);
     }
 
     [Fact]

@@ -11,51 +11,9 @@ namespace Drift.Game.Tests.Online;
 
 /// <summary>The networked demo lobby against a room server in this process, stepped frame by frame.</summary>
 [Collection(RunsAlone.Name)]
-public sealed class NetDemoLobbyTests : GameTestBase
+public sealed class NetDemoLobbyTests : RoomServerTestBase
 {
-    private const float Dt = 0.02f;
-    private double time;
-    private readonly RoomServer server;
-    private readonly List<RoomClient> clients = new();
-
-    public NetDemoLobbyTests()
-    {
-        SceneManager.Clear();
-        server = new RoomServer(new RoomServerSettings { Port = 0, StatsIntervalSeconds = 0, ApplicationId = "drift-test", ApplicationVersion = "1" }, () => time);
-        Assert.True(server.Start(0));
-    }
-
-    public override void Dispose()
-    {
-        foreach (var c in clients) c.Dispose();
-        server.Dispose();
-        base.Dispose();
-    }
-
-    private RoomClient Client()
-    {
-        var client = new RoomClient(new RoomClientSettings
-        {
-            ApplicationId = "drift-test", ApplicationVersion = "1", FixedRegion = "eu", Regions = RoomClientSettings.LoopbackRegions(server.Port),
-        });
-        clients.Add(client);
-        return client;
-    }
-
-    private void Step()
-    {
-        time += Dt;
-        server.Poll();
-        foreach (var c in clients) c.Pump(Dt);
-        GameLoop.Tick(Dt);
-        Thread.Sleep(1); // lets the loopback sockets move the packets; every wait is a bounded number of steps
-    }
-
-    private void Until(Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 500 && !condition(); i++) Step();
-        Assert.True(condition(), what + string.Join("\n", LogLines.Lines.Select(l => l.Message)));
-    }
+    public NetDemoLobbyTests() => SceneManager.Clear();
 
     private static string LastLine(MVK_NetManager manager) => manager.chatLines[^1].text!.Value;
 
@@ -197,7 +155,7 @@ public sealed class NetDemoLobbyTests : GameTestBase
     {
         PlayerCarTemplates.Register();
         MVK_DemoVehicles_Net.Replace(new MVK_DemoVehicles_Net { vehicles = [PlayerCarTemplates.Drifter] });
-        server.Settings.NetworkTemplates.Add("Net Vehicles/Drifter");
+        Server.Settings.NetworkTemplates.Add("Net Vehicles/Drifter");
         var ann = Client();
         var bob = Client();
         ann.ObjectHost = new MVK_NetCarHost(ann);

@@ -20,6 +20,14 @@ public class RecorderTests : VehicleTestBase
 
     static MVK_Recorder RecorderOf(MVK_CarController car) => car.OtherAddonsManager!.Recorder!;
 
+    // Starts a take, drives on for the time and saves the take.
+    static void RecordTake(MVK_Recorder recorder, float seconds)
+    {
+        recorder.Record();
+        RunSeconds(seconds);
+        recorder.Record();
+    }
+
     static (Vector3 Position, Quaternion Rotation) Pose(MVK_CarController car) => (car.Transform.Position, car.Transform.Rotation);
 
     [Fact]
@@ -27,12 +35,8 @@ public class RecorderTests : VehicleTestBase
     {
         var first = RecorderOf(SpawnCar(Car("Alpha")));
         var second = RecorderOf(SpawnCar(Car("Beta")));
-        first.Record();
-        RunSeconds(0.2f);
-        first.Record();
-        second.Record();
-        RunSeconds(0.1f);
-        second.Record();
+        RecordTake(first, 0.2f);
+        RecordTake(second, 0.1f);
 
         var names = MVK_Records.Instance!.records.ConvertAll(c => c.recordName);
         Assert.Equal(new[] { "0_Alpha", "1_Beta" }, names);
@@ -119,9 +123,7 @@ public class RecorderTests : VehicleTestBase
     {
         var car = SpawnCar(Car());
         var recorder = RecorderOf(car);
-        recorder.Record();
-        RunSeconds(0.2f);
-        recorder.Record();
+        RecordTake(recorder, 0.2f);
         var saved = recorder.recorded;
 
         recorder.Record();
@@ -139,9 +141,7 @@ public class RecorderTests : VehicleTestBase
     {
         var car = SpawnCar(Car());
         var recorder = RecorderOf(car);
-        recorder.Record();
-        RunSeconds(0.5f);
-        recorder.Record();
+        RecordTake(recorder, 0.5f);
         recorder.Play();
         RunSeconds(0.1f);
 
@@ -163,9 +163,7 @@ public class RecorderTests : VehicleTestBase
             ContentAssets.AddSearchPath(folder);
             MVK_Records.cache.Set(null);
             var recorder = RecorderOf(SpawnCar(Car()));
-            recorder.Record();
-            RunSeconds(0.1f);
-            recorder.Record();
+            RecordTake(recorder, 0.1f);
 
             Assert.Null(recorder.recorded);
             Assert.Equal(MVK_Recorder.RecorderMode.Neutral, recorder.mode);

@@ -5,6 +5,7 @@ using Drift.Engine.Mathematics;
 using Drift.Engine.Rendering;
 using Drift.Engine.UI;
 using Drift.Rooms.Client;
+using static Drift.Vehicle.MVK_UIBuild;
 
 namespace Drift.Vehicle;
 
@@ -20,7 +21,6 @@ public static class MVK_NetDemoScenes
     static readonly Color Panel = new(0.05f, 0.06f, 0.09f, 0.8f);
     static readonly Color Field = new(0.12f, 0.13f, 0.17f, 1f);
     static readonly Color ButtonBlue = new(0.16f, 0.45f, 0.85f, 1f);
-    static readonly Color Ink = new(0.96f, 0.96f, 0.96f, 1f);
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
 
     /// <summary>The room client the scenes' manager uses; the application sets it before loading the lobby.</summary>
@@ -155,41 +155,6 @@ public static class MVK_NetDemoScenes
         informer.cGroup = group;
     }
 
-    static RectTransform Rect(GameObject go, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        go.Transform.SetParent(parent, false);
-        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    static GameObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var go = new GameObject(name);
-        Rect(go, parent, anchor, position, size);
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return go;
-    }
-
-    static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
-    {
-        var go = new GameObject(name);
-        Rect(go, parent, anchor, position, size);
-        var label = go.AddComponent<Text>();
-        label.Value = text;
-        label.FontSize = fontSize;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = Ink;
-        label.RaycastTarget = false;
-        return label;
-    }
-
     static InputField TextField(Transform parent, string name, Vector2 position, Vector2 size, int characterLimit)
     {
         var go = Box(parent, name, Centre, position, size, Field);
@@ -203,14 +168,6 @@ public static class MVK_NetDemoScenes
         return field;
     }
 
-    static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Action onClick)
-    {
-        var go = Box(parent, name, Centre, position, size, ButtonBlue);
-        go.GetComponent<Image>()!.RaycastTarget = true;
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = go.GetComponent<Image>();
-        button.OnClick.AddListener(onClick);
-        Label(go.Transform, "Text", caption, Centre, Vector2.Zero, size, 28f);
-        return button;
-    }
+    static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Action onClick) =>
+        MVK_UIBuild.Button(parent, name, caption, Centre, position, size, ButtonBlue, 28f, onClick);
 }

@@ -1,18 +1,20 @@
 using System.Numerics;
 using Drift.Engine;
 using Drift.Rooms.Streams;
-using Drift.Vehicle;
 
-namespace Drift.Game;
+namespace Drift.Vehicle;
 
-/// <summary>Carries one of the vehicle package's blocks (vehicle state, customization) in a car view's stream.</summary>
-public sealed class KX_VehicleBlockStream : IStreamObserver, IMVK_NetWriter, IMVK_NetReader
+/// <summary>
+/// Carries one vehicle block (state, customization) in a network view's stream, values in the block's own order
+/// and types; a short, long or mistyped block is dropped by the block's reader. A dead block writes and reads nothing.
+/// </summary>
+public sealed class MVK_NetBlockStream : IStreamObserver, IMVK_NetWriter, IMVK_NetReader
 {
     private readonly IMVK_NetBlock block;
     private ViewStreamWriter? writer;
     private ViewStreamReader? reader;
 
-    public KX_VehicleBlockStream(IMVK_NetBlock block) => this.block = block;
+    public MVK_NetBlockStream(IMVK_NetBlock block) => this.block = block;
 
     public void OnStreamWrite(ViewStreamWriter w)
     {
