@@ -125,6 +125,9 @@ public class KX_GameplayManager : KX_Core
         Time.TimeScale = settings.timeScale;
         // Race scenes show skid marks: the cars spawned below take the scene's manager.
         _ = MVK_SkidmarksManager.Instance;
+        // The race makes its own car the player vehicle; another player's car arriving later must not take the camera
+        // and the controls from it.
+        MVK_SceneManager.Instance.registerLastVehicleAsPlayer = false;
         AudioListener.Pause = false;
 
         // This one read treats a missing key as multiplayer.

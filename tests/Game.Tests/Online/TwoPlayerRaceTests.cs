@@ -173,6 +173,10 @@ public sealed class TwoPlayerRaceTests : IDisposable
 
         KX_PlayerManager? annOnBob = null, bobOnAnn = null;
         Until(ann, bob, () => (annOnBob = bob.CopyOfOther()) is not null && (bobOnAnn = ann.CopyOfOther()) is not null, "both copies exist");
+        // The other car arriving later (Bob's on Ann's side) takes neither the camera nor the controls from the own car.
+        Run(ann, bob, 0.1f);
+        Assert.Same(ann.OwnCar.CarController, ann.In(() => MVK_SceneManager.Instance.activePlayerVehicle));
+        Assert.Same(bob.OwnCar.CarController, bob.In(() => MVK_SceneManager.Instance.activePlayerVehicle));
 
         ann.Keys.SetKey(Key.W, true);
         Run(ann, bob, 3f);
