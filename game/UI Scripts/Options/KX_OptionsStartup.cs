@@ -13,10 +13,14 @@ public static class KX_OptionsStartup
 {
     private static readonly Action<Scene> ensureApplier = EnsureApplier;
 
-    /// <summary>Applies the stored options and watches scene loads; call once per run, before the first scene loads.</summary>
+    /// <summary>Applies the stored options, starts the run in the alone mode and watches scene loads; call once per run,
+    /// before the first scene loads.</summary>
     public static void Install(KX_OptionOverrides overrides = default)
     {
         KX_Options.Overrides = overrides;
+        // A new run is in no room: an online mode left stored by the last run would send a race started straight
+        // from the command line looking for one, and straight back to the menu.
+        if (KX_API.IsMultiplayer()) KX_API.SetMultiplayer(false);
         int? level = overrides.QualityLevel ?? KX_Options.StoredQualityLevel;
         if (level is int l) QualitySettings.SetQualityLevel(l);
         ApplyEngineSettings();

@@ -110,6 +110,15 @@ public class OptionsTests : GameTestBase
     }
 
     [Fact]
+    public void ARunStartsAloneWhateverModeTheLastRunLeftStored()
+    {
+        KX_API.SetMultiplayer(true);
+        Restart();
+        KX_OptionsStartup.Install();
+        Assert.False(KX_API.IsMultiplayer());
+    }
+
+    [Fact]
     public void CommandLineChoicesWinForTheRun()
     {
         Preferences.SetInt("QualityLevel", 0);
