@@ -97,7 +97,14 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
     protected override void OnEnable()
     {
         client ??= KX_OnlineServices.Rooms;
-        if (client is null) return;
+        if (client is not null) Attach(client);
+        // Opened before the online services started (they start after the first frame): the login screen shows
+        // at once, and the client is taken up in Update once it exists.
+        else OpenMenu(LobbyPanel.loginPanel);
+    }
+
+    private void Attach(RoomClient client)
+    {
         client.AddCallbackTarget(this);
         client.StreamSendRate = 50;
         client.StreamWriteRate = 50;
@@ -155,7 +162,12 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
 
     protected override void Update()
     {
-        if (client is null) return;
+        if (client is null)
+        {
+            if (KX_OnlineServices.Rooms is not { } started) return;
+            client = started;
+            Attach(started);
+        }
         // Texts are rebuilt only when what they show changed.
         if (connectionStatusText is not null && client.State != shownState)
         {

@@ -39,6 +39,19 @@ public sealed class LobbyTests : RoomServerTestBase
     }
 
     [Fact]
+    public void OpenedBeforeTheServicesStartItShowsTheLoginScreen()
+    {
+        var canvas = KX_UIFactory.Canvas("Menu");
+        var lobby = KX_OnlineLobbyBuilder.Build(canvas.Transform, null);
+        lobby.GameObject.SetActive(true);
+        GameLoop.Tick(Dt);
+        Assert.Equal(Panel.loginPanel, lobby.State);
+        Assert.True(lobby.panels[(int)Panel.loginPanel]!.ActiveInHierarchy);
+        lobby.LoginButton(); // nothing to connect with yet: nothing happens
+        Assert.Equal(Panel.loginPanel, lobby.State);
+    }
+
+    [Fact]
     public void CreateListJoinReadyKickAndJoinFailure()
     {
         var ann = Lobby("Ann");
