@@ -194,9 +194,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Advances the simulation by <paramref name="deltaTime"/> seconds (the frame update calls it with the scaled frame time).</summary>
     public void Simulate(float deltaTime)
     {
-        if (deltaTime <= 0f) return;
-        // Nothing alive and nothing to emit: a looping system's cycle clock has nothing to drive, so the frame costs nothing.
-        if (count == 0 && (!playing || (Looping && !Emission.Enabled))) return;
+        if (deltaTime <= 0f || Idle) return;
         Age(deltaTime);
         if (!playing) return;
 
@@ -241,7 +239,13 @@ public sealed class ParticleSystem : Behaviour
         if (PlayOnAwake && !startedOnce) Play();
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected internal override void Update()
+    {
+        if (!Idle) Simulate(Time.DeltaTime);
+    }
+
+    // Nothing alive and nothing to emit: a looping system's cycle clock has nothing to drive, so a frame costs nothing.
+    private bool Idle => count == 0 && (!playing || (Looping && !Emission.Enabled));
 
     private void Age(float deltaTime)
     {

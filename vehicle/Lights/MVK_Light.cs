@@ -160,14 +160,15 @@ public class MVK_Light : MVK_Component
         var lights = CarController?.Lights;
         if (!MVK_Live.Is(lights)) return;
 
-        cameraTimer += Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        cameraTimer += dt;
         if (cameraTimer >= 1f)
         {
             cameraTimer = 0f;
             FindMainCamera();
         }
 
-        Lighting(Target(lights!));
+        Ease(Target(lights!), dt);
         var light = LightSource;
         float current = light?.Intensity ?? 0f;
         Glow(emissiveRenderer, emissiveMaterialIndex, ref emissiveMaterial, emissiveColor, shaderKeywordEmissionEnable,
@@ -185,13 +186,15 @@ public class MVK_Light : MVK_Component
     }
 
     /// <summary>Eases the engine light toward <paramref name="targetIntensity"/> (0 while broken).</summary>
-    public void Lighting(float targetIntensity)
+    public void Lighting(float targetIntensity) => Ease(targetIntensity, Time.DeltaTime);
+
+    private void Ease(float targetIntensity, float dt)
     {
         if (LightSource is not { } light) return;
         float target = broken ? 0f : targetIntensity;
         float now = light.Intensity;
         if (now == target) return;
-        light.Intensity = now + (target - now) * Math.Clamp(Time.DeltaTime * smoothness * 100f, 0f, 1f);
+        light.Intensity = now + (target - now) * Math.Clamp(dt * smoothness * 100f, 0f, 1f);
     }
 
     // A material written with the same brightness, colour and names as last time is left alone: an idle lamp
