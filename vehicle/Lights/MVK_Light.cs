@@ -202,6 +202,8 @@ public class MVK_Light : MVK_Component
     private static void Glow(MeshRenderer? renderer, int index, ref Material? material, Color color, string keyword,
         string colorProperty, float brightness, ref GlowWrite written)
     {
+        // Checked before the renderer so an idle lamp touches nothing but its own fields.
+        if (material is not null && written.Matches(material, brightness, color, keyword, colorProperty)) return;
         if (!MVK_Live.Is(renderer)) return;
         if (material is null)
         {
