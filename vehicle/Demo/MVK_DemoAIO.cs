@@ -6,7 +6,8 @@ namespace Drift.Vehicle;
 
 /// <summary>
 /// The demo menu: one per run (the first survives scene loads, later copies remove themselves), loads a demo scene
-/// behind its loading screen and shows the menu content and credits only in the all-in-one scene.
+/// behind its loading screen and shows the menu content and credits only in the all-in-one scene. A scene none of its
+/// buttons leads to (the player left the demos) removes it.
 /// </summary>
 public class MVK_DemoAIO : MVK_GenericComponent
 {
@@ -39,7 +40,11 @@ public class MVK_DemoAIO : MVK_GenericComponent
     protected override void Start()
     {
         if (Instance != this) return;
-        hideLoading = (_, _) => loading?.SetActive(false);
+        hideLoading = (_, scene) =>
+        {
+            loading?.SetActive(false);
+            if (!IsDemoScene(scene.Name)) Destroy(GameObject);
+        };
         SceneManager.ActiveSceneChanged += hideLoading;
         SetGroup(netButtons, netInfo, available: true);
         SetGroup(sharedAssetsButtons, sharedAssetsInfo, available: false);
@@ -62,6 +67,16 @@ public class MVK_DemoAIO : MVK_GenericComponent
         content?.SetActive(allInOne);
         back?.SetActive(!allInOne);
         credits?.SetActive(allInOne);
+    }
+
+    /// <summary>Whether a menu button leads to the scene <paramref name="name"/>, or the networked demo's lobby does.</summary>
+    public static bool IsDemoScene(string name)
+    {
+        if (name == MVK_NetDemoScenes.GameplaySceneName) return true;
+        var scenes = MVK_DemoScenes.Instance;
+        foreach (var scene in Enum.GetValues<MVK_UI_SceneSelector.DemoScene>())
+            if (MVK_UI_SceneSelector.PathOf(scene, scenes) == name) return true;
+        return false;
     }
 
     private static void SetGroup(GameObject[] buttons, GameObject? info, bool available)

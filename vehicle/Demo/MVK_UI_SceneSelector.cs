@@ -1,3 +1,4 @@
+using Drift.Engine;
 using Drift.Engine.UI;
 
 namespace Drift.Vehicle;
@@ -19,7 +20,8 @@ public class MVK_UI_SceneSelector : MVK_UIComponent, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData) => OnClick();
 
-    /// <summary>Loads the button's scene; scenes without a path (and the networking ones, not packaged here) do nothing.</summary>
+    /// <summary>Loads the button's scene; scenes without a path do nothing. Every networking entry opens the
+    /// networked demo's lobby (its city is joined from a room there) once that scene is registered.</summary>
     public void OnClick()
     {
         var path = PathOf(demoScene, MVK_DemoScenes.Instance);
@@ -39,6 +41,8 @@ public class MVK_UI_SceneSelector : MVK_UIComponent, IPointerClickHandler
         DemoScene.BlankCustomization => scenes.path_demo_Customization,
         DemoScene.BlankOverrideInputs => scenes.path_demo_OverrideInputs,
         DemoScene.CityTraffic => scenes.path_demo_CityWithTraffic,
+        DemoScene.NetLobby or DemoScene.NetCity or DemoScene.AltNet =>
+            SceneManager.GetBuildIndexByName(MVK_NetDemoScenes.LobbySceneName) >= 0 ? MVK_NetDemoScenes.LobbySceneName : null,
         _ => null,
     };
 }

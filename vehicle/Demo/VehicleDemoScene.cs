@@ -11,7 +11,8 @@ namespace Drift.Vehicle;
 /// "Vehicle Demo": the test track with the package's demo zones laid out ahead of the start (a slowing zone, a
 /// repair zone, a gas station, a spike strip, a transport pad, a customization station and a teleporter back to the
 /// start), a swinging crash hammer, a line of breakable cones, the vehicle HUD, the telemetry
-/// panel on the left and a "NEXT CAR" button that swaps the player's car through <see cref="MVK_Demo"/>.
+/// panel on the left, a "NEXT CAR" button that swaps the player's car through <see cref="MVK_Demo"/> and the demo
+/// menu's scene buttons in the top left.
 /// </summary>
 public static class VehicleDemoScene
 {
@@ -32,6 +33,7 @@ public static class VehicleDemoScene
     {
         PlayerCarTemplates.Register();
         UseDemoVehicles(PlayerCarTemplates.Drifter, PlayerCarTemplates.Cruiser, PlayerCarTemplates.Racer);
+        UseDemoScenes(new MVK_DemoScenes { city_AIO = SceneName, path_city_AIO = SceneName, demo_City = AIDemoScene.SceneName, path_demo_City = AIDemoScene.SceneName });
         var root = TestTrackScene.Build();
         root.Name = SceneName;
         MVK_HudBuilder.Build();
@@ -56,6 +58,7 @@ public static class VehicleDemoScene
         root.AddComponent<DemoStarter>();
         MVK_TelemetryPanel.Build(root.Transform);
         NextCarButton(root.Transform, demo);
+        DemoMenu();
         return root;
     }
 
@@ -155,6 +158,40 @@ public static class VehicleDemoScene
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = new Vector4(0.96f, 0.96f, 0.96f, 1f);
         label.RaycastTarget = false;
+    }
+
+    static readonly Vector2 TopLeft = new(0f, 1f);
+    static readonly Color MenuButtonColor = new(0.12f, 0.13f, 0.17f, 0.9f);
+
+    // A root object of its own: the menu outlives scene loads, and a reload's copy removes itself.
+    private static void DemoMenu()
+    {
+        var root = new GameObject("Demo Scene Menu");
+        root.AddComponent<Canvas>().SortingOrder = 6;
+        var t = root.Transform;
+        var content = new GameObject("Scene Buttons");
+        MVK_UIBuild.Rect(content, t, TopLeft, Vector2.Zero, Vector2.Zero);
+        var menu = root.AddComponent<MVK_DemoAIO>();
+        menu.content = content;
+        SceneButton(content.Transform, "VEHICLE DEMO", MVK_UI_SceneSelector.DemoScene.AIO, 0);
+        SceneButton(content.Transform, "AI DEMO", MVK_UI_SceneSelector.DemoScene.City, 1);
+        menu.netButtons = new[] { SceneButton(content.Transform, "NET DEMO LOBBY", MVK_UI_SceneSelector.DemoScene.NetLobby, 2) };
+        menu.back = SceneButton(t, "BACK TO DEMO", MVK_UI_SceneSelector.DemoScene.AIO, 0);
+        menu.back.SetActive(false);
+        menu.loading = MVK_UIBuild.Box(t, "Loading", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920f, 1080f), new Color(0.05f, 0.06f, 0.09f, 0.85f));
+        MVK_UIBuild.Label(menu.loading.Transform, "Text", "LOADING...", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 90f), 56f);
+        menu.loading.SetActive(false);
+    }
+
+    // A clickable box: the selector is its only click handler, so one click loads once.
+    private static GameObject SceneButton(Transform parent, string caption, MVK_UI_SceneSelector.DemoScene scene, int slot)
+    {
+        var size = new Vector2(290f, 64f);
+        var go = MVK_UIBuild.Box(parent, caption, TopLeft, new Vector2(30f + size.X / 2f + slot * (size.X + 14f), -20f - size.Y / 2f), size, MenuButtonColor);
+        go.GetComponent<Image>()!.RaycastTarget = true;
+        go.AddComponent<MVK_UI_SceneSelector>().demoScene = scene;
+        MVK_UIBuild.Label(go.Transform, "Text", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 28f);
+        return go;
     }
 
     /// <summary>Spawns the first demo car once the scene's registry and camera are live.</summary>

@@ -179,6 +179,9 @@ public static class KX_GarageContent
         return panel;
     }
 
+    /// <summary>The dark backing under a shop item's price.</summary>
+    public static readonly Vector4 PriceStripColor = new(0.05f, 0.05f, 0.07f, 1f);
+
     /// <summary>One shop item: the tile is the item's button; children are its name, price, lock and buy button.</summary>
     static GameObject ItemTile(Transform parent, string objectName, string label, Vector2 position)
     {
@@ -189,7 +192,8 @@ public static class KX_GarageContent
         var nameStrip = KX_UIFactory.Panel(tile.Transform, "Name Strip", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(Tile.X, 30f), new Vector4(0f, 0f, 0f, 0.55f));
         nameStrip.GetComponent<Image>()!.RaycastTarget = false;
         KX_UIFactory.Label(tile.Transform, "Name", label, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(Tile.X, 30f), 20f);
-        var strip = KX_UIFactory.Panel(tile.Transform, "Price Strip", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 30f), new Vector4(0f, 0f, 0f, 0.75f));
+        // Opaque: the red price has to read on every tile colour, red and white ones included.
+        var strip = KX_UIFactory.Panel(tile.Transform, "Price Strip", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 30f), PriceStripColor);
         strip.GetComponent<Image>()!.RaycastTarget = false;
         var price = KX_UIFactory.Label(tile.Transform, "Price Label", "", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 28f), 20f);
         var locked = KX_UIFactory.Panel(tile.Transform, "Locked", new Vector2(0.5f), new Vector2(0f, 4f), new Vector2(56f, 40f), new Vector4(0f, 0f, 0f, 0.7f));

@@ -86,6 +86,9 @@ public sealed class KX_MainMenuManager : Behaviour
     /// <summary>The panel shown now, or none.</summary>
     public GameObject? CurrentPanel { get; private set; }
 
+    // The panel the garage was opened from: the main menu's GARAGE button and the car select's CUSTOMIZE both lead there.
+    private GameObject? garageOpenedFrom;
+
     protected override void Awake()
     {
         instanceBox.Value.Value = this;
@@ -191,6 +194,7 @@ public sealed class KX_MainMenuManager : Behaviour
     /// <summary>Hides every panel, shows <paramref name="panel"/> (none hides all) and drops unapplied garage previews.</summary>
     public void OpenMenu(GameObject? panel)
     {
+        if (panel is not null && panel == modMenu && CurrentPanel != modMenu) garageOpenedFrom = CurrentPanel;
         foreach (var p in Panels) p?.SetActive(false);
         panel?.SetActive(true);
         CurrentPanel = panel;
@@ -282,6 +286,9 @@ public sealed class KX_MainMenuManager : Behaviour
         }
         OpenMenu(modMenu);
     }
+
+    /// <summary>Leaves the garage for the panel it was opened from; the car select when it opened first.</summary>
+    public void CloseGarage() => OpenMenu(garageOpenedFrom ?? carSelectMenu);
 
     /// <summary>Stores the displayed car as the player's car (it must be owned).</summary>
     public void SelectCar()

@@ -39,7 +39,7 @@ public static class KX_MainMenuScene
         menu.welcomeMenu = Welcome(t, menu);
         menu.mainMenu = MainPanel(t, menu);
         menu.carSelectMenu = CarSelect(t, menu);
-        menu.modMenu = Hosted(t, menu, "Garage Panel", "GARAGE", () => menu.OpenMenu(menu.carSelectMenu), KX_ModPanelContent.Build);
+        menu.modMenu = Hosted(t, menu, "Garage Panel", "GARAGE", menu.CloseGarage, KX_ModPanelContent.Build);
         menu.sceneSelectMenu = SceneSelect(t, menu);
         menu.selectionMenu = Selection(t, menu);
         menu.onlineMenu = Hosted(t, menu, "Online Panel", "ONLINE", () => menu.OpenMenu(menu.selectionMenu), KX_OnlinePanelContent.Build);

@@ -241,4 +241,32 @@ public class MainMenuTests : RaceTestBase
         Assert.Equal(1, asked);
         Assert.True(KX_Application.IsQuitRequested);
     }
+
+    // WCAG contrast ratio of two opaque colours, 1 (same) to 21 (black on white).
+    private static float Contrast(Drift.Engine.Mathematics.Color a, Drift.Engine.Mathematics.Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Drift.Engine.Mathematics.Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Fact]
+    public void GaragePricesReadOnAnOpaqueDarkStripOnEveryTile()
+    {
+        OpenMenuScene();
+        Menu.OpenGarage();
+        Frame();
+        int tiles = 0;
+        foreach (var item in Menu.modMenu!.GetComponentsInChildren<KX_UIPurchasable>(true))
+        {
+            var strip = item.Transform.Find("Price Strip")?.GameObject.GetComponent<Image>();
+            if (strip is null) continue; // upgrade buttons carry their price on the button itself
+            tiles++;
+            Assert.Equal(1f, strip.Color.A);
+            Assert.True(Contrast(KX_UIPurchasable.PriceColor, strip.Color) >= 4.5f, item.GameObject.Name + " price");
+            Assert.True(Contrast(KX_UIPurchasable.OwnedColor, strip.Color) >= 4.5f, item.GameObject.Name + " owned");
+        }
+        Assert.True(tiles > 0);
+    }
 }

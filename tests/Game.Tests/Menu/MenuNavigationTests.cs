@@ -112,6 +112,28 @@ public sealed class MenuNavigationTests : RaceTestBase
         Assert.Same(Menu.mainMenu, Menu.CurrentPanel);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheGarageGoesBackToWhereItWasOpenedFrom(bool fromCarSelect)
+    {
+        var openedFrom = fromCarSelect ? Menu.carSelectMenu : Menu.mainMenu;
+        Menu.OpenMenu(openedFrom);
+        Frame();
+        if (fromCarSelect) Menu.OpenMenu(Menu.modMenu); // the CUSTOMIZE button
+        else Menu.OpenGarage();
+        Frame();
+        Assert.Same(Menu.modMenu, Menu.CurrentPanel);
+        Tap(Key.Escape);
+        Assert.Same(openedFrom, Menu.CurrentPanel);
+
+        Menu.OpenMenu(openedFrom);
+        Menu.OpenMenu(Menu.modMenu);
+        foreach (var button in Menu.modMenu!.GetComponentsInChildren<Button>())
+            if (button.GameObject.Transform.Parent == Menu.modMenu.Transform && button.GameObject.Name == "Back Button") button.Press();
+        Assert.Same(openedFrom, Menu.CurrentPanel);
+    }
+
     [Fact]
     public void TheDeleteDialogKeepsTheKeysToItselfAndEscapeCancelsIt()
     {

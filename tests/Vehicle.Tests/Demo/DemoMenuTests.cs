@@ -49,6 +49,32 @@ public class DemoMenuTests : VehicleTestBase
         Assert.True(back.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(MVK_UI_SceneSelector.DemoScene.NetLobby)]
+    [InlineData(MVK_UI_SceneSelector.DemoScene.NetCity)]
+    [InlineData(MVK_UI_SceneSelector.DemoScene.AltNet)]
+    public void NetworkingEntriesOpenTheLobby(MVK_UI_SceneSelector.DemoScene scene)
+    {
+        SceneManager.Register(MVK_NetDemoScenes.LobbySceneName, _ => { });
+        var button = new GameObject("Button").AddComponent<MVK_UI_SceneSelector>();
+        button.demoScene = scene;
+        button.OnClick();
+        GameLoop.RunFrames(3, Dt);
+        Assert.Equal(MVK_NetDemoScenes.LobbySceneName, SceneManager.ActiveScene.Name);
+        Assert.Same(menu, MVK_DemoAIO.Instance); // still there, with its way back
+        Assert.True(back.ActiveSelf);
+    }
+
+    [Fact]
+    public void LeavingTheDemosRemovesTheMenu()
+    {
+        SceneManager.Register("Main Menu", _ => { });
+        SceneManager.LoadScene("Main Menu");
+        GameLoop.RunFrames(2, Dt);
+        Assert.False(MVK_Live.Is(menu));
+        Assert.Null(MVK_DemoAIO.Instance);
+    }
+
     [Fact]
     public void ASecondMenuRemovesItself()
     {
@@ -56,5 +82,33 @@ public class DemoMenuTests : VehicleTestBase
         GameLoop.Tick(Dt);
         Assert.False(MVK_Live.Is(second));
         Assert.Same(menu, MVK_DemoAIO.Instance);
+    }
+}
+
+public class VehicleDemoMenuTests : VehicleTestBase
+{
+    [Fact]
+    public void TheVehicleDemoOffersItselfTheAIDemoAndTheLobby()
+    {
+        SceneManager.Register(VehicleDemoScene.SceneName, _ => VehicleDemoScene.Build());
+        SceneManager.Register(AIDemoScene.SceneName, _ => { });
+        SceneManager.Register(MVK_NetDemoScenes.LobbySceneName, _ => { });
+        SceneManager.LoadScene(VehicleDemoScene.SceneName);
+        GameLoop.RunFrames(2, Dt);
+
+        var targets = new List<string?>();
+        foreach (var button in Objects.FindObjectsOfType<MVK_UI_SceneSelector>())
+            if (button.GameObject.ActiveInHierarchy) targets.Add(MVK_UI_SceneSelector.PathOf(button.demoScene, MVK_DemoScenes.Instance));
+        targets.Sort(StringComparer.Ordinal);
+        Assert.Equal(new[] { AIDemoScene.SceneName, MVK_NetDemoScenes.LobbySceneName, VehicleDemoScene.SceneName }, targets);
+
+        var menu = MVK_DemoAIO.Instance!;
+        foreach (var button in Objects.FindObjectsOfType<MVK_UI_SceneSelector>())
+            if (button.GameObject.Name == "AI DEMO") button.OnClick();
+        GameLoop.RunFrames(3, Dt);
+        Assert.Equal(AIDemoScene.SceneName, SceneManager.ActiveScene.Name);
+        Assert.Same(menu, MVK_DemoAIO.Instance);
+        Assert.True(menu.back!.ActiveSelf);
+        Assert.False(menu.content!.ActiveSelf);
     }
 }
