@@ -25,6 +25,9 @@ public sealed class ContextEvent<T> where T : Delegate
 
     /// <summary>The current context's subscribers as one delegate, or null when there are none.</summary>
     public T? Handlers => EngineContext.Current.Events.Get(this) as T;
+
+    /// <summary>Drops every subscription of the current context.</summary>
+    public void Clear() => EngineContext.Current.Events.Clear(this);
 }
 
 /// <summary>The subscriptions of one context's <see cref="ContextEvent{T}"/>s; cleared when the context ends.</summary>
@@ -56,5 +59,10 @@ internal sealed class EventHub
     public void Clear()
     {
         lock (handlers) handlers.Clear();
+    }
+
+    public void Clear(object key)
+    {
+        lock (handlers) handlers.Remove(key);
     }
 }

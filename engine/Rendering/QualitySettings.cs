@@ -35,8 +35,14 @@ public static class QualitySettings
     private static readonly ContextLocal<StrongBox<int>> levelBox = new(static () => new(DefaultLevel));
     private static int level { get => levelBox.Value.Value; set => levelBox.Value.Value = value; }
 
-    /// <summary>Raised with the new level after every change of level.</summary>
-    public static event Action<int>? LevelChanged;
+    /// <summary>Raised with the new level after every change of level in the current engine context.</summary>
+    public static event Action<int>? LevelChanged
+    {
+        add => levelChanged.Add(value);
+        remove => levelChanged.Remove(value);
+    }
+
+    private static readonly ContextEvent<Action<int>> levelChanged = new();
 
     /// <summary>The level names in order: "Low", "Medium", "High", "Ultra".</summary>
     public static IReadOnlyList<string> Names => names;
@@ -90,13 +96,13 @@ public static class QualitySettings
         }
         if (index == level) return;
         level = index;
-        LevelChanged?.Invoke(index);
+        levelChanged.Handlers?.Invoke(index);
     }
 
     /// <summary>Back to <see cref="DefaultLevel"/> without raising the event, and drops the subscribers (test isolation).</summary>
     public static void Reset()
     {
         level = DefaultLevel;
-        LevelChanged = null;
+        levelChanged.Clear();
     }
 }

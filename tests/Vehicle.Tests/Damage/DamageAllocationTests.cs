@@ -24,10 +24,13 @@ public class DamageAllocationTests : VehicleTestBase
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter, TestTrackScene.PadPosition);
         var car = driver.Car;
         var damage = car.Damage!;
-        MVK_SceneManager.Existing!.mutlithreadingSupported = workers;
         car.LOD!.forceToFirstLevel = true; // every effect module stays on
         driver.Set(0.5f, 0f, 0.2f, 0f);
         driver.Run(2f); // warm up: first-use caches, skid marks and smoke start
+        // The registry's worker probe has settled the switch by now (it decides after its first second, by when the
+        // worker answered); set it only after, so the probe's timing on a busy machine cannot change the path measured.
+        MVK_SceneManager.Existing!.mutlithreadingSupported = workers;
+        driver.Run(0.5f);
 
         Assert.Equal(0, AllocatedWhileDriving(driver, 2f));
         Assert.True(damage.IsActiveAndEnabled && car.speed > 10f);
