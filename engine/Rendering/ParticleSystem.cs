@@ -188,16 +188,13 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Emits <paramref name="particleCount"/> particles now, playing or not (bursts).</summary>
     public void Emit(int particleCount)
     {
-        for (int i = 0; i < particleCount; i++)
-        {
-            if (!SpawnOne()) break;
-        }
+        if (particleCount > 0) Spawn(particleCount);
     }
 
     /// <summary>Advances the simulation by <paramref name="deltaTime"/> seconds (the frame update calls it with the scaled frame time).</summary>
     public void Simulate(float deltaTime)
     {
-        if (deltaTime <= 0f) return;
+        if (deltaTime <= 0f || Idle) return;
         Age(deltaTime);
         if (!playing) return;
 
@@ -208,14 +205,7 @@ public sealed class ParticleSystem : Behaviour
             // A small tolerance keeps float round-off from dropping a due particle (10/s at 50 frames/s).
             int due = (int)(emitAccumulator + 1e-4f);
             emitAccumulator -= due;
-            for (int i = 0; i < due; i++)
-            {
-                if (!SpawnOne())
-                {
-                    emitAccumulator = 0f;
-                    break;
-                }
-            }
+            if (due > 0 && Spawn(due) < due) emitAccumulator = 0f;
         }
         playTime += deltaTime;
         if (Looping && Duration > 0f && playTime >= Duration) playTime -= Duration;
@@ -249,10 +239,17 @@ public sealed class ParticleSystem : Behaviour
         if (PlayOnAwake && !startedOnce) Play();
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected internal override void Update()
+    {
+        if (!Idle) Simulate(Time.DeltaTime);
+    }
+
+    // Nothing alive and nothing to emit: a looping system's cycle clock has nothing to drive, so a frame costs nothing.
+    private bool Idle => count == 0 && (!playing || (Looping && !Emission.Enabled));
 
     private void Age(float deltaTime)
     {
+        if (count == 0) return;
         var gravity = new Vector3(0f, -9.81f * GravityModifier * deltaTime, 0f);
         int i = 0;
         while (i < count)
@@ -272,36 +269,43 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    private bool SpawnOne()
+    // Emits up to wanted particles as one batch (the budget and the emitter's pose read once); returns how many.
+    private int Spawn(int wanted)
     {
         int capacity = Capacity;
-        if (count >= capacity || StartLifetime <= 0f) return false;
+        if (count >= capacity || StartLifetime <= 0f) return 0;
         if (particles.Length < capacity) Array.Resize(ref particles, capacity);
 
-        var direction = RandomConeDirection();
-        var offset = ShapeRadius > 0f ? RandomDiscOffset() * ShapeRadius : Vector3.Zero;
-        Vector3 position, velocity;
-        if (SimulationSpace == ParticleSimulationSpace.World)
+        int spawn = Math.Min(wanted, capacity - count);
+        bool world = SimulationSpace == ParticleSimulationSpace.World;
+        var rotation = world ? Transform.Rotation : Quaternion.Identity;
+        var origin = world ? Transform.Position : Vector3.Zero;
+        for (int n = 0; n < spawn; n++)
         {
-            var rotation = Transform.Rotation;
-            position = Transform.Position + Vector3.Transform(offset, rotation);
-            velocity = Vector3.Transform(direction, rotation) * StartSpeed;
+            var direction = RandomConeDirection();
+            var offset = ShapeRadius > 0f ? RandomDiscOffset() * ShapeRadius : Vector3.Zero;
+            Vector3 position, velocity;
+            if (world)
+            {
+                position = origin + Vector3.Transform(offset, rotation);
+                velocity = Vector3.Transform(direction, rotation) * StartSpeed;
+            }
+            else
+            {
+                position = offset;
+                velocity = direction * StartSpeed;
+            }
+            particles[count++] = new Particle
+            {
+                Position = position,
+                Velocity = velocity,
+                Age = 0f,
+                Lifetime = StartLifetime,
+                StartSize = StartSize,
+                StartColor = StartColor,
+            };
         }
-        else
-        {
-            position = offset;
-            velocity = direction * StartSpeed;
-        }
-        particles[count++] = new Particle
-        {
-            Position = position,
-            Velocity = velocity,
-            Age = 0f,
-            Lifetime = StartLifetime,
-            StartSize = StartSize,
-            StartColor = StartColor,
-        };
-        return true;
+        return spawn;
     }
 
     private Vector3 RandomConeDirection()

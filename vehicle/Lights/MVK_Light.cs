@@ -32,6 +32,23 @@ public class MVK_Light : MVK_Component
         public Color emissiveColor = Color.White;
         public string shaderKeywordEmissionEnable = Material.EmissionKeyword;
         public string shaderKeywordEmissionColor = Material.EmissionColorProperty;
+        internal GlowWrite written;
+    }
+
+    /// <summary>
+    /// What was last written to a glowing material, so a lamp whose brightness and colour hold still writes nothing.
+    /// </summary>
+    internal struct GlowWrite
+    {
+        public Material? Material;
+        public float Brightness;
+        public Color Color;
+        public string? Keyword;
+        public string? ColorProperty;
+
+        public readonly bool Matches(Material material, float brightness, Color color, string keyword, string colorProperty) =>
+            ReferenceEquals(Material, material) && Brightness == brightness && Color == color
+            && ReferenceEquals(Keyword, keyword) && ReferenceEquals(ColorProperty, colorProperty);
     }
 
     /// <summary>Brightness of a brake light that doubles as a tail light while the low beams are on.</summary>
@@ -68,6 +85,7 @@ public class MVK_Light : MVK_Component
     public Camera? mainCam;
 
     private float cameraTimer;
+    private GlowWrite glowWritten;
 
     /// <summary>The engine light on this object, found on first use.</summary>
     public Light? LightSource => MVK_Live.Is(_lightSource) ? _lightSource : _lightSource = GetComponent<Light>();
@@ -142,53 +160,73 @@ public class MVK_Light : MVK_Component
         var lights = CarController?.Lights;
         if (!MVK_Live.Is(lights)) return;
 
-        cameraTimer += Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        cameraTimer += dt;
         if (cameraTimer >= 1f)
         {
             cameraTimer = 0f;
             FindMainCamera();
         }
 
-        Lighting(Target(lights!));
+        Ease(Target(lights!), dt);
         var light = LightSource;
         float current = light?.Intensity ?? 0f;
-        Glow(emissiveRenderer, emissiveMaterialIndex, ref emissiveMaterial, emissiveColor, shaderKeywordEmissionEnable, shaderKeywordEmissionColor, current);
-        foreach (var extra in additionalEmissiveRenderers)
+        Glow(emissiveRenderer, emissiveMaterialIndex, ref emissiveMaterial, emissiveColor, shaderKeywordEmissionEnable,
+            shaderKeywordEmissionColor, current, ref glowWritten);
+        var extras = additionalEmissiveRenderers;
+        for (int i = 0; i < extras.Length; i++)
         {
+            var extra = extras[i];
             if (extra?.emissiveRenderer is null || extra.emissiveMaterialIndex < 0) continue;
             Glow(extra.emissiveRenderer, extra.emissiveMaterialIndex, ref extra.emissiveMaterial, extra.emissiveColor,
-                extra.shaderKeywordEmissionEnable, extra.shaderKeywordEmissionColor, current);
+                extra.shaderKeywordEmissionEnable, extra.shaderKeywordEmissionColor, current, ref extra.written);
         }
-        if (light is not null) light.RenderMode = lightRendererMode;
+        if (light is not null && light.RenderMode != lightRendererMode) light.RenderMode = lightRendererMode;
         Flare(current);
     }
 
     /// <summary>Eases the engine light toward <paramref name="targetIntensity"/> (0 while broken).</summary>
-    public void Lighting(float targetIntensity)
+    public void Lighting(float targetIntensity) => Ease(targetIntensity, Time.DeltaTime);
+
+    private void Ease(float targetIntensity, float dt)
     {
         if (LightSource is not { } light) return;
         float target = broken ? 0f : targetIntensity;
-        light.Intensity += (target - light.Intensity) * Math.Clamp(Time.DeltaTime * smoothness * 100f, 0f, 1f);
+        float now = light.Intensity;
+        if (now == target) return;
+        light.Intensity = now + (target - now) * Math.Clamp(dt * smoothness * 100f, 0f, 1f);
     }
 
+    // A material written with the same brightness, colour and names as last time is left alone: an idle lamp
+    // costs no property writes.
     private static void Glow(MeshRenderer? renderer, int index, ref Material? material, Color color, string keyword,
-        string colorProperty, float brightness)
+        string colorProperty, float brightness, ref GlowWrite written)
     {
+        // Checked before the renderer so an idle lamp touches nothing but its own fields.
+        if (material is not null && written.Matches(material, brightness, color, keyword, colorProperty)) return;
         if (!MVK_Live.Is(renderer)) return;
         if (material is null)
         {
             var materials = renderer!.Materials;
             if ((uint)index < (uint)materials.Length) material = materials[index];
         }
-        if (material is null) return;
+        if (material is null || written.Matches(material, brightness, color, keyword, colorProperty)) return;
         if (!string.IsNullOrEmpty(keyword)) material.EnableKeyword(keyword);
         if (!string.IsNullOrEmpty(colorProperty))
             material.SetColor(colorProperty, new Color(color.R * brightness, color.G * brightness, color.B * brightness, color.A * brightness));
+        written = new GlowWrite { Material = material, Brightness = brightness, Color = color, Keyword = keyword, ColorProperty = colorProperty };
     }
 
     private void Flare(float lightIntensity)
     {
         if (!useLensFlares || !MVK_Live.Is(lensFlare_SRP) || !MVK_Live.Is(mainCam)) return;
+        // A dark lamp shows no flare wherever the camera is: no need to work out the angle to it.
+        if (lightIntensity == 0f)
+        {
+            if (lensFlare_SRP!.Intensity != 0f) lensFlare_SRP.Intensity = 0f;
+            if (lensFlare_SRP.AttenuationByLightShape) lensFlare_SRP.AttenuationByLightShape = false;
+            return;
+        }
         finalFlareBrightness = FlareBrightness(Transform.Position, Transform.Forward, mainCam!.Transform.Position, flareBrightness);
         lensFlare_SRP!.AttenuationByLightShape = false;
         lensFlare_SRP.Intensity = finalFlareBrightness * lightIntensity;

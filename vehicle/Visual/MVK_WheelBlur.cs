@@ -21,6 +21,8 @@ public class MVK_WheelBlur : MVK_Component
         public float wheelRPM;
         // The disc's own material, kept while the renderer still holds it.
         internal Material? material;
+        // The blur last given to that material; NaN until the first write.
+        internal float writtenBlur = float.NaN;
     }
 
     public Wheel[] wheelBlurRenderers = Array.Empty<Wheel>();
@@ -94,6 +96,7 @@ public class MVK_WheelBlur : MVK_Component
             if (entry?.blurredWheel is not { } renderer || !MVK_Live.Is(entry.wheelCollider)) continue;
             entry.wheelRPM = 0f;
             renderer.Material?.SetFloat(Material.BlurIntensityProperty, 0f);
+            entry.writtenBlur = float.NaN;
             Pose(entry);
         }
     }
@@ -132,10 +135,18 @@ public class MVK_WheelBlur : MVK_Component
             if (entry?.blurredWheel is not { } renderer || !MVK_Live.Is(entry.wheelCollider)) continue;
             float rpm = entry.wheelCollider!.WheelCollider?.Rpm ?? 0f;
             entry.wheelRPM += dt * rpm * 6f / 5f;
-            blurIntensity[i] = NextBlur(blurIntensity[i], rpm, dt, smoothness);
+            float blur = blurIntensity[i] = NextBlur(blurIntensity[i], rpm, dt, smoothness);
             var material = entry.material;
-            if (material is null || !ReferenceEquals(renderer.SharedMaterial, material)) material = entry.material = renderer.Material;
-            material?.SetFloat(Material.BlurIntensityProperty, blurIntensity[i]);
+            if (material is null || !ReferenceEquals(renderer.SharedMaterial, material))
+            {
+                material = entry.material = renderer.Material;
+                entry.writtenBlur = float.NaN;
+            }
+            if (material is not null && blur != entry.writtenBlur)
+            {
+                material.SetFloat(Material.BlurIntensityProperty, blur);
+                entry.writtenBlur = blur;
+            }
             Pose(entry, carRotation, forward);
         }
     }
@@ -161,11 +172,12 @@ public class MVK_WheelBlur : MVK_Component
         var local = wheel.wheelModel is { } model ? holder?.InverseTransformPoint(model.Position) ?? model.Position : root.LocalPosition;
         bool right = local.X > 0f;
         local += right ? offset : -offset;
-        var position = holder?.TransformPoint(local) ?? local;
         float steer = wheel.WheelCollider?.SteerAngle ?? 0f;
         var spin = Quaternion.Normalize(carRotation * VectorMath.Euler(entry.wheelRPM * rotationSpeed, steer, 0f));
         var rotation = Quaternion.Normalize(VectorMath.AngleAxis(right ? wheel.camber : -wheel.camber, forward) * spin);
-        root.SetPositionAndRotation(position, rotation);
+        // The holder is the disc's parent, so the pose goes in as local values: no round trip through world space.
+        var localRotation = holder is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(holder.Rotation) * rotation);
+        if (root.LocalPosition != local || root.LocalRotation != localRotation) root.SetLocalPositionAndRotation(local, localRotation);
         var disc = renderer.Transform;
         var turn = right ? RightTurn : LeftTurn;
         if (disc.LocalRotation != turn) disc.LocalRotation = turn;

@@ -53,6 +53,21 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AnIdleEmptySystemSwitchedBackOnEmitsAtItsRateAgain()
+    {
+        var smoke = Smoke(10f);
+        smoke.StartLifetime = 0.5f;
+        smoke.EmissionEnabled = false;
+        GameLoop.RunSeconds(2f, Frame);
+        Assert.Equal(0, smoke.ParticleCount);
+
+        smoke.EmissionEnabled = true;
+        GameLoop.RunSeconds(0.3f, Frame);
+        Assert.Equal(3, smoke.ParticleCount);
+        Assert.True(smoke.IsEmitting);
+    }
+
+    [Fact]
     public void StopLetsLiveParticlesFadeOutThenNoneRemain()
     {
         var smoke = Smoke(10f);

@@ -6,42 +6,20 @@ using Drift.Game.Tests.Support;
 namespace Drift.Game.Tests.Menu;
 
 /// <summary>Keyboard navigation through the main menu: Tab and arrows move, Enter presses, Escape goes back.</summary>
-public sealed class MenuNavigationTests : RaceTestBase
+public sealed class MenuNavigationTests : MenuKeyboardTestBase
 {
-    private readonly TestInputBackend keys = new();
-
     public MenuNavigationTests()
     {
-        Input.Backend = keys;
-        InputSystem.EnsureInstalled();
         KX_Application.DeveloperMode = true; // every main-menu button, the coin button too
         KX_API.SetPlayerName("Tester");
-        SceneManager.LoadScene(GameScenes.MenuIndex);
-        Frame();
-    }
-
-    public override void Dispose()
-    {
-        Input.Backend = NullInputBackend.Instance;
-        base.Dispose();
-    }
-
-    private KX_MainMenuManager Menu => KX_MainMenuManager.Instance!;
-    private static GameObject? Selected => EventSystem.Current.CurrentSelectedGameObject;
-
-    // A tap holds the key for one poll; the frame after releases it, so the next tap is a new press.
-    private void Tap(Key key)
-    {
-        keys.TapKey(key);
-        Frame();
-        Frame();
+        OpenMenu();
     }
 
     private void Tap(GamepadButton button)
     {
-        keys.SetGamepadButton(button, true);
+        Keys.SetGamepadButton(button, true);
         Frame();
-        keys.SetGamepadButton(button, false);
+        Keys.SetGamepadButton(button, false);
         Frame();
     }
 
@@ -77,7 +55,7 @@ public sealed class MenuNavigationTests : RaceTestBase
     [Fact]
     public void GamepadMovesWithTheDpadPressesWithSouthAndGoesBackWithEast()
     {
-        keys.AddGamepad();
+        Keys.AddGamepad();
         Frame();
         Tap(GamepadButton.DpadDown);
         Assert.Equal("Cars Button", Selected?.Name);
@@ -90,14 +68,14 @@ public sealed class MenuNavigationTests : RaceTestBase
     [Fact]
     public void LeftStickMovesOncePerPush()
     {
-        keys.AddGamepad();
+        Keys.AddGamepad();
         Frame();
-        keys.SetSticks(new System.Numerics.Vector2(0f, -0.9f), System.Numerics.Vector2.Zero);
+        Keys.SetSticks(new System.Numerics.Vector2(0f, -0.9f), System.Numerics.Vector2.Zero);
         for (int i = 0; i < 10; i++) Frame(); // held down: one move
         Assert.Equal("Cars Button", Selected?.Name);
-        keys.SetSticks(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        Keys.SetSticks(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
         Frame();
-        keys.SetSticks(new System.Numerics.Vector2(0f, -0.9f), System.Numerics.Vector2.Zero);
+        Keys.SetSticks(new System.Numerics.Vector2(0f, -0.9f), System.Numerics.Vector2.Zero);
         Frame();
         Assert.Equal("Garage Button", Selected?.Name);
     }

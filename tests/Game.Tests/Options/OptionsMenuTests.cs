@@ -8,35 +8,19 @@ using Drift.Game.Tests.Support;
 namespace Drift.Game.Tests.Options;
 
 /// <summary>The options and leaderboard panels inside the main menu, driven by the keyboard.</summary>
-public sealed class OptionsMenuTests : RaceTestBase
+public sealed class OptionsMenuTests : MenuKeyboardTestBase
 {
-    private readonly TestInputBackend keys = new();
-
     public OptionsMenuTests()
     {
-        Input.Backend = keys;
-        InputSystem.EnsureInstalled();
         KX_API.SetPlayerName("Tester");
         KX_OptionsStartup.Install(); // as the game does at start: the menu scene gets its applier
-        SceneManager.LoadScene(GameScenes.MenuIndex);
-        Frame();
+        OpenMenu();
     }
 
     public override void Dispose()
     {
-        Input.Backend = NullInputBackend.Instance;
         KX_Application.ResetQuitRequest();
         base.Dispose();
-    }
-
-    private KX_MainMenuManager Menu => KX_MainMenuManager.Instance!;
-    private static GameObject? Selected => EventSystem.Current.CurrentSelectedGameObject;
-
-    private void Tap(Key key)
-    {
-        keys.TapKey(key);
-        Frame();
-        Frame();
     }
 
     private void TabTo(string name)

@@ -6,31 +6,11 @@ using Drift.Game.Tests.Support;
 namespace Drift.Game.Tests.Playthrough;
 
 /// <summary>A new player's first start, played with the keyboard only: one fixed step per frame.</summary>
-public sealed class FirstStartTests : RaceTestBase
+public sealed class FirstStartTests : MenuKeyboardTestBase
 {
-    private readonly TestInputBackend keys = new();
-
     public FirstStartTests()
     {
-        Input.Backend = keys;
-        InputSystem.EnsureInstalled();
-        SceneManager.LoadScene(GameScenes.MenuIndex);
-        Frame();
-    }
-
-    public override void Dispose()
-    {
-        Input.Backend = NullInputBackend.Instance;
-        base.Dispose();
-    }
-
-    private KX_MainMenuManager Menu => KX_MainMenuManager.Instance!;
-
-    private void Tap(Key key)
-    {
-        keys.TapKey(key);
-        Frame();
-        Frame();
+        OpenMenu();
     }
 
     [Fact]
@@ -41,7 +21,7 @@ public sealed class FirstStartTests : RaceTestBase
         Assert.True(field.IsFocused);
         Assert.True(field.IsAllSelected);
 
-        keys.TypeText("Tester");
+        Keys.TypeText("Tester");
         Frame();
         Tap(Key.Enter);
 

@@ -6,33 +6,12 @@ using Drift.Game.Tests.Support;
 namespace Drift.Game.Tests.Playthrough;
 
 /// <summary>The store's coin pack dialog played with the keyboard only: Enter opens and confirms, Escape cancels.</summary>
-public sealed class StoreKeyboardTests : RaceTestBase
+public sealed class StoreKeyboardTests : MenuKeyboardTestBase
 {
-    private readonly TestInputBackend keys = new();
-
     public StoreKeyboardTests()
     {
-        Input.Backend = keys;
-        InputSystem.EnsureInstalled();
         KX_API.SetPlayerName("Tester");
-        SceneManager.LoadScene(GameScenes.MenuIndex);
-        Frame();
-    }
-
-    public override void Dispose()
-    {
-        Input.Backend = NullInputBackend.Instance;
-        base.Dispose();
-    }
-
-    private KX_MainMenuManager Menu => KX_MainMenuManager.Instance!;
-    private static GameObject? Selected => EventSystem.Current.CurrentSelectedGameObject;
-
-    private void Tap(Key key)
-    {
-        keys.TapKey(key);
-        Frame();
-        Frame();
+        OpenMenu();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drift.Engine;
+using Drift.Engine.Mathematics;
 using Drift.Engine.Rendering;
 
 namespace Drift.Vehicle.Tests.Effects;
@@ -77,6 +78,30 @@ public class LightsTests : VehicleTestBase
         var light = First(SpawnDrifter(), MVK_Light.LightType.Headlight_LowBeam);
         foreach (var impulse in impulses) light.OnCollision(impulse);
         Assert.Equal((broken, strength), (light.broken, light.strength));
+    }
+
+    [Fact]
+    public void ASteadyLampWritesItsGlowOnlyWhenBrightnessOrColourChange()
+    {
+        var car = SpawnDrifter();
+        var head = First(car, MVK_Light.LightType.Headlight_LowBeam);
+        car.Lights!.lowBeamHeadlights = true;
+        GameLoop.RunFrames(2, Dt);
+        var material = head.emissiveRenderer!.Materials[0]!;
+        var marker = new Color(0.25f, 0.5f, 0.75f, 1f);
+        material.SetColor(Material.EmissionColorProperty, marker);
+
+        GameLoop.RunFrames(3, Dt);
+        Assert.Equal(marker, material.GetColor(Material.EmissionColorProperty));
+
+        head.emissiveColor = new Color(0f, 1f, 0f, 1f);
+        GameLoop.RunFrames(1, Dt);
+        Assert.Equal(head.intensity, material.GetColor(Material.EmissionColorProperty).G, 3);
+        Assert.Equal(0f, material.GetColor(Material.EmissionColorProperty).R, 3);
+
+        car.Lights.lowBeamHeadlights = false;
+        GameLoop.RunFrames(2, Dt);
+        Assert.Equal(0f, material.GetColor(Material.EmissionColorProperty).G, 3);
     }
 
     [Fact]
