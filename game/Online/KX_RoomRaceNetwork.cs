@@ -117,10 +117,6 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         controllerView.RegisterCall(NetworkPlayerSpawnedCall, OnNetworkPlayerSpawned, ValueKind.Int);
         var marker = controller.GameObject.GetComponent<KX_NetworkView>() ?? controller.GameObject.AddComponent<KX_NetworkView>();
         marker.View = controllerView;
-        // A player who loaded the track later may have had the others' "NetworkPlayerSpawned" dropped while this
-        // view did not exist yet: the other cars already here are registered from their own views.
-        for (int i = 0; i < cars.Count; i++)
-            if (!cars[i].IsMine && cars[i].View.Target is not null) controller.NetworkPlayerSpawned(cars[i].ViewId);
         return controllerView;
     }
 
@@ -148,7 +144,6 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         go.AddComponent<KX_NetworkView>().View = view;
         AddStreams(go, view);
         view.Target = go;
-        if (!view.IsMine && controllerView is not null && controller.IsAlive()) controller!.NetworkPlayerSpawned(view.ViewId);
         return true;
     }
 
