@@ -131,6 +131,10 @@ public class TestStandTests : VehicleTestBase
         GameLoop.Tick(Dt); // the preset step resets the input module once
         Throttle(car, 1f);
         GameLoop.RunFrames(100, Dt); // warm up: first-use caches, the clutch closes, the wheels spin up
+        // The registry's worker probe decides after a second by when a worker answered; pin the main-thread path so
+        // that timing on a busy machine cannot change what is measured.
+        MVK_SceneManager.Existing!.mutlithreadingSupported = false;
+        GameLoop.RunFrames(25, Dt);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         GameLoop.RunFrames(100, Dt);
