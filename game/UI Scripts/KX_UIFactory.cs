@@ -24,17 +24,8 @@ public static class KX_UIFactory
 
     /// <summary>A rect under <paramref name="parent"/> anchored at <paramref name="anchor"/> (fractions of the parent),
     /// offset by <paramref name="position"/> and of <paramref name="size"/> canvas units.</summary>
-    public static RectTransform Rect(GameObject go, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        go.Transform.SetParent(parent, false);
-        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    public static RectTransform Rect(GameObject go, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Drift.Vehicle.MVK_UIBuild.Rect(go, parent, anchor, position, size);
 
     /// <summary>A coloured panel; a <paramref name="size"/> of zero stretches it over its parent.</summary>
     public static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color)

@@ -6,16 +6,16 @@ using Drift.Engine.UI;
 namespace Drift.Vehicle;
 
 /// <summary>
-/// The element builders shared by the vehicle package's code-built canvases: centred-pivot rectangles, plain
+/// The element builders shared by the code-built canvases (the game kit places its rectangles here too): centred-pivot rectangles, plain
 /// boxes, labels and buttons. Positions and sizes are in canvas units; decorative elements take no raycasts.
 /// </summary>
-internal static class MVK_UIBuild
+public static class MVK_UIBuild
 {
     /// <summary>The colour of every label's text.</summary>
     internal static readonly Color Ink = new(0.96f, 0.96f, 0.96f, 1f);
 
     /// <summary>Parents <paramref name="go"/> (keeping its local placement) and sets its rectangle, anchored at one point.</summary>
-    internal static RectTransform Rect(GameObject go, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static RectTransform Rect(GameObject go, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         go.Transform.SetParent(parent, false);
         var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
