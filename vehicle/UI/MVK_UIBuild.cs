@@ -6,8 +6,9 @@ using Drift.Engine.UI;
 namespace Drift.Vehicle;
 
 /// <summary>
-/// The element builders shared by the code-built canvases (the game kit places its rectangles here too): centred-pivot rectangles, plain
-/// boxes, labels and buttons. Positions and sizes are in canvas units; decorative elements take no raycasts.
+/// The element builders shared by the code-built canvases (the game kit places its rectangles here too):
+/// centred-pivot rectangles, plain boxes, labels and buttons. Positions and sizes are in canvas units; decorative
+/// elements take no raycasts.
 /// </summary>
 public static class MVK_UIBuild
 {
