@@ -203,10 +203,8 @@ public static class KX_MainMenuScene
 
     private static GameObject Selection(Transform canvas, KX_MainMenuManager menu)
     {
-        var panel = Panel(canvas, "Selection Panel");
+        var panel = Titled(canvas, "Selection Panel", "PLAY", () => menu.OpenMenu(menu.mainMenu));
         var t = panel.Transform;
-        KX_MenuWidgets.Header(t, "PLAY");
-        KX_MenuWidgets.Back(t, () => menu.OpenMenu(menu.mainMenu));
         var box = KX_UIFactory.Panel(t, "Box", centre, new Vector2(0f, -40f), new Vector2(1100f, 420f), KX_UIFactory.PanelColor);
         var mode = KX_MenuWidgets.Selector(box.Transform, "MODE", 110f, new[] { "ALONE", "ONLINE" });
         mode.onUpdate.AddListener(menu.SelectMode);
@@ -221,10 +219,8 @@ public static class KX_MainMenuScene
 
     private static GameObject SceneSelect(Transform canvas, KX_MainMenuManager menu)
     {
-        var panel = Panel(canvas, "Scene Select Panel");
+        var panel = Titled(canvas, "Scene Select Panel", "CHOOSE A TRACK", () => menu.OpenMenu(menu.selectionMenu));
         var t = panel.Transform;
-        KX_MenuWidgets.Header(t, "CHOOSE A TRACK");
-        KX_MenuWidgets.Back(t, () => menu.OpenMenu(menu.selectionMenu));
         var tracks = GameScenes.TrackIndices;
         float width = 340f, gap = 24f, x0 = -(tracks.Count - 1) * (width + gap) / 2f;
         for (int i = 0; i < tracks.Count; i++)
@@ -238,10 +234,8 @@ public static class KX_MainMenuScene
 
     private static GameObject Credits(Transform canvas, KX_MainMenuManager menu)
     {
-        var panel = Panel(canvas, "Credits Panel");
+        var panel = Titled(canvas, "Credits Panel", "CREDITS", () => menu.OpenMenu(menu.mainMenu));
         var t = panel.Transform;
-        KX_MenuWidgets.Header(t, "CREDITS");
-        KX_MenuWidgets.Back(t, () => menu.OpenMenu(menu.mainMenu));
         var box = KX_UIFactory.Panel(t, "Box", centre, new Vector2(0f, -20f), new Vector2(1200f, 520f), KX_UIFactory.PanelColor);
         KX_UIFactory.Label(box.Transform, "Text",
             "DRIFT\n\nGame, cars, tracks, sound and music made in code.\nPhysics: Jitter2.  Window, drawing and sound: raylib.\nNetworking: LiteNetLib.\n\nThanks for playing.",
@@ -257,6 +251,15 @@ public static class KX_MainMenuScene
         menu.loadingText = KX_UIFactory.Label(t, "Track", "", centre, new Vector2(0f, 50f), new Vector2(900f, 70f), 44f);
         menu.loadingText.Color = KX_UIFactory.AccentColor;
         menu.loadingBar = KX_UIFactory.Bar(t, "Loading Bar", centre, new Vector2(0f, -40f), new Vector2(900f, 30f));
+        return panel;
+    }
+
+    /// <summary>A panel with its header and back button, before its own content.</summary>
+    private static GameObject Titled(Transform canvas, string name, string title, Action back)
+    {
+        var panel = Panel(canvas, name);
+        KX_MenuWidgets.Header(panel.Transform, title);
+        KX_MenuWidgets.Back(panel.Transform, back);
         return panel;
     }
 
