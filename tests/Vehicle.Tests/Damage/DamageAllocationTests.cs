@@ -46,6 +46,8 @@ public class DamageAllocationTests : VehicleTestBase
         Assert.False(damage.repaired);
         Assert.True(damage.deformed && !damage.CopyPending, "the dent was uploaded");
         Assert.NotEqual(shape, body.Vertices);
+        // The await may have moved the test to another thread, whose per-thread scratch fills on its first steps.
+        driver.Run(0.2f);
         Assert.Equal(0, AllocatedWhileDriving(driver, 1f));
     }
 }
