@@ -71,6 +71,29 @@ public sealed class VehicleDrivingTests : TrafficTestBase
         Assert.Equal(1, vehicle.direction);
     }
 
+    [Fact]
+    public void ABackingOutLastsOneSecondThenTheVehicleTriesToPass()
+    {
+        TrafficWorld.Ground();
+        StraightRoad();
+        var block = new GameObject("Parked Block");
+        block.Transform.Position = new Vector3(0f, 1f, 30f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 2f);
+        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Saloon, new Vector3(0f, 0.5f, 0f));
+        Assert.True(TrafficWorld.RunUntil(() => vehicle.direction == -1, 40f));
+        float backingFrom = Time.Elapsed;
+        Func<bool> drivingOn = () => vehicle.direction == 1; // made before measuring: the delegate is an allocation
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.True(TrafficWorld.RunUntil(drivingOn, 3f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(Time.Elapsed - backingFrom, 0.99f, 1.05f);
+        Assert.False(vehicle.ignoreInputs);
+        TrafficWorld.Run(TrafficWorld.Step);
+        Assert.True(vehicle.passingObstacle, "the vehicle tries to pass after backing out");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated while backing out");
+    }
+
     [Theory]
     [InlineData(1.5f, false)]
     [InlineData(6f, true)]
