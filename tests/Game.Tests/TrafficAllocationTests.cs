@@ -1,0 +1,51 @@
+using Drift.Engine;
+using Drift.Engine.UI;
+using Drift.Game.Tests.Support;
+using Drift.Traffic;
+
+namespace Drift.Game.Tests;
+
+/// <summary>Traffic Town with its traffic running around the player car makes no garbage per frame once warm.</summary>
+[Collection(RunsAlone.Name)]
+public class TrafficAllocationTests : RaceTestBase
+{
+    [Fact]
+    public void TrafficTownFramesAllocateNothing()
+    {
+        LoadTrack(SceneManager.GetBuildIndexByName(KX_TrafficTown.SceneName), KX_GameplayManager.GameType.FreeRide);
+        RunUntilStarted();
+        // A light switching its stop volume on or off builds or drops that volume's solver body, so each light
+        // holds its phase for the whole test; traffic queues at the red ones and passes the green ones.
+        foreach (var light in Objects.FindObjectsOfType<TVX_TrafficLight>())
+        {
+            // Red for good, or green for good where a light follows the opposite of another.
+            light.redTimer = 1000f;
+            light.timer = 0f;
+        }
+        var drawList = new UIDrawList();
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Frame();
+                drawList.Build();
+            }
+        }
+
+        Frames(500); // the spawner fills the town and every vehicle has driven, stopped and gone on
+        var spawner = TVX_SceneManager.Instance.spawner!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(250);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int active = 0, moving = 0;
+        foreach (var v in spawner.spawnedTrafficVehicles)
+        {
+            if (!v.GameObject.ActiveSelf) continue;
+            active++;
+            if (v.currentSpeed > 5f) moving++;
+        }
+        Assert.True(moving > 0, $"no traffic was driving while measured ({active} active)");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 250 Traffic Town frames with {active} traffic vehicles");
+    }
+}
