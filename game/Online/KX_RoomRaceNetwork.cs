@@ -24,6 +24,7 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
     private readonly List<KX_VehicleNetLink> cars = new();
     private readonly Func<int, MVK_NetSync?> carOfActor;
     private readonly Drift.Rooms.Server.RoomServerSettings templateRules = new();
+    private Scene? sceneAskedFrom;
 
     public KX_RoomRaceNetwork(RoomClient client)
     {
@@ -171,11 +172,27 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         view.AddObserver(new MVK_NetBlockStream(looks));
     }
 
-    bool ISceneLoader.IsSceneLoading => false;
+    /// <summary>
+    /// True from the room's scene request until that scene has replaced the one it was asked from. Meanwhile the
+    /// client holds back the room's messages, so the cars already in a running race (replayed to a joiner right after
+    /// the join) are made in the track, not in the menu that the load throws away.
+    /// </summary>
+    public bool IsSceneLoading
+    {
+        get
+        {
+            if (sceneAskedFrom is not null && !ReferenceEquals(SceneManager.ActiveScene, sceneAskedFrom)) sceneAskedFrom = null;
+            return sceneAskedFrom is not null;
+        }
+    }
 
     void ISceneLoader.LoadScene(SceneLoadRequest request)
     {
-        if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings) SceneManager.LoadScene(request.BuildIndex);
+        if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings)
+        {
+            sceneAskedFrom = SceneManager.ActiveScene;
+            SceneManager.LoadScene(request.BuildIndex);
+        }
         else Log.Error($"The room asked for scene {request.BuildIndex}, which is not a track.");
     }
 

@@ -87,7 +87,8 @@ public sealed class TwoPlayerRaceTests : IDisposable
             using (Context.Enter()) Context.Tick(Dt);
         }
 
-        public void StartRace()
+        /// <summary>The profile an online free ride reads: this player's name, multiplayer, the first car.</summary>
+        public void ChooseOnlineFreeRide()
         {
             using (Context.Enter())
             {
@@ -95,8 +96,13 @@ public sealed class TwoPlayerRaceTests : IDisposable
                 KX_API.SetMultiplayer(true);
                 KX_API.SetGameType(0);
                 KX_API.SetVehicle(0);
-                SceneManager.LoadScene(1);
             }
+        }
+
+        public void StartRace()
+        {
+            ChooseOnlineFreeRide();
+            using (Context.Enter()) SceneManager.LoadScene(1);
         }
 
         /// <summary>This player's copy of the other player's car, once it exists.</summary>
@@ -213,5 +219,71 @@ public sealed class TwoPlayerRaceTests : IDisposable
             Assert.Equal((annOnBob, "Ann"), (tag.player, tag.playerName?.Value));
             return 0;
         });
+    }
+    [Fact]
+    public void APlayerJoiningARunningRaceSeesTheCarsSpawnedBeforeAndIsSeenByThem()
+    {
+        var ann = new Player("Ann", port);
+        var bob = new Player("Bob", port);
+        players.Add(ann);
+        players.Add(bob);
+        Assert.True(ann.In(ann.Client.Connect) && bob.In(bob.Client.Connect));
+        Until(ann, bob, () => ann.Client.IsReady && bob.Client.IsReady, "both connect");
+
+        // Ann opens the room, starts the race for it, paints her car and drives off before anybody else is there.
+        ann.ChooseOnlineFreeRide();
+        ann.In(() => ann.Client.JoinOrCreate("late"));
+        Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
+        Assert.True(ann.In(() => ann.Client.LoadSceneForRoom(1)));
+        Until(ann, bob, () => ann.Race?.currentPlayerCar is not null, "Ann's car spawns");
+        Run(ann, bob, 0.1f);
+        var blue = new Color(0.1f, 0.2f, 0.9f, 1f);
+        ann.In(() =>
+        {
+            var customizer = ann.OwnCar.CarController!.Customizer!;
+            customizer.PaintManager!.PaintWithoutSave(blue);
+            customizer.UpgradeManager!.UpgradeEngineWithoutSave(4);
+            return 0;
+        });
+        Until(ann, bob, () => ann.Race?.raceStarted ?? false, "Ann's race starts");
+        ann.Keys.SetKey(Key.W, true);
+        Run(ann, bob, 2f);
+        ann.Keys.SetKey(Key.W, false);
+        ann.Keys.SetKey(Key.S, true);
+        Run(ann, bob, 3f);
+        Vector3 annPosition = ann.In(() => ann.OwnCar.Transform.Position);
+        Assert.True(Vector3.Distance(annPosition, ann.In(() => ann.Race!.spawnPoints[0].Position)) > 5f, "Ann's car drove off");
+
+        // Bob joins from the menu: the room takes him into the running race.
+        bob.ChooseOnlineFreeRide();
+        bob.In(() => bob.Client.JoinOrCreate("late"));
+        Until(ann, bob, () => bob.Client.InRoom, "Bob joins");
+        Until(ann, bob, () => bob.Race?.raceStarted ?? false, "Bob's race starts");
+        KX_PlayerManager? annOnBob = null, bobOnAnn = null;
+        Until(ann, bob, () => (annOnBob = bob.CopyOfOther()) is not null && (bobOnAnn = ann.CopyOfOther()) is not null, "both copies exist", 500);
+        Run(ann, bob, 1.5f); // past the customization block's periodic resend
+        Assert.Same(bob.OwnCar.CarController, bob.In(() => MVK_SceneManager.Instance.activePlayerVehicle));
+        Assert.Single(bob.In(() => Objects.FindObjectsOfType<KX_PlayerManager>()), car => car != bob.OwnCar); // no stale copy
+
+        annPosition = ann.In(() => ann.OwnCar.Transform.Position);
+        Vector3 bobPosition = bob.In(() => bob.OwnCar.Transform.Position);
+        Assert.InRange(bob.In(() => Vector3.Distance(annOnBob!.Transform.Position, annPosition)), 0f, StandingTolerance);
+        Assert.InRange(ann.In(() => Vector3.Distance(bobOnAnn!.Transform.Position, bobPosition)), 0f, StandingTolerance);
+        bob.In(() =>
+        {
+            var customizer = annOnBob!.CarController!.Customizer!;
+            Assert.Equal(blue, customizer.PaintManager!.color);
+            Assert.Equal(4, customizer.UpgradeManager!.EngineLevel);
+            Assert.Contains(Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>(), row => row.player == annOnBob && row.playerName?.Value == "Ann");
+            return 0;
+        });
+        Assert.Contains(ann.In(() => Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>()), row => row.player == bobOnAnn && row.playerName?.Value == "Bob");
+
+        // Ann drives on and Bob's copy follows her.
+        ann.Keys.SetKey(Key.S, false);
+        ann.Keys.SetKey(Key.W, true);
+        Run(ann, bob, 2f);
+        annPosition = ann.In(() => ann.OwnCar.Transform.Position);
+        Assert.InRange(bob.In(() => Vector3.Distance(annOnBob!.Transform.Position, annPosition)), 0f, MovingTolerance);
     }
 }
