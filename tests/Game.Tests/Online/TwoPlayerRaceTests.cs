@@ -286,4 +286,39 @@ public sealed class TwoPlayerRaceTests : IDisposable
         annPosition = ann.In(() => ann.OwnCar.Transform.Position);
         Assert.InRange(bob.In(() => Vector3.Distance(annOnBob!.Transform.Position, annPosition)), 0f, MovingTolerance);
     }
+
+    [Fact]
+    public void AfterARestartEachStillSeesTheOtherCarOnceAndNoLeftoverOfTheOldOne()
+    {
+        var ann = new Player("Ann", port);
+        var bob = new Player("Bob", port);
+        players.Add(ann);
+        players.Add(bob);
+        Assert.True(ann.In(ann.Client.Connect) && bob.In(bob.Client.Connect));
+        Until(ann, bob, () => ann.Client.IsReady && bob.Client.IsReady, "both connect");
+        ann.In(() => ann.Client.JoinOrCreate("again"));
+        Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
+        bob.In(() => bob.Client.JoinOrCreate("again"));
+        Until(ann, bob, () => bob.Client.InRoom && ann.Client.CurrentRoom!.PlayerCount == 2, "Bob joins");
+        ann.StartRace();
+        bob.StartRace();
+        Until(ann, bob, () => (ann.Race?.raceStarted ?? false) && (bob.Race?.raceStarted ?? false), "both races start");
+        Until(ann, bob, () => bob.CopyOfOther() is not null && ann.CopyOfOther() is not null, "both copies exist");
+
+        bob.In(() => { bob.Race!.RestartRace(); return 0; });
+        Until(ann, bob, () => bob.Race?.raceStarted ?? false, "Bob's race starts again");
+        Run(ann, bob, 1.5f);
+
+        KX_PlayerManager[] OthersOn(Player p) =>
+            p.In(() => Array.FindAll(Objects.FindObjectsOfType<KX_PlayerManager>(), car => car != p.Race!.currentPlayerCar));
+        var bobOnAnn = Assert.Single(OthersOn(ann));
+        var annOnBob = Assert.Single(OthersOn(bob));
+        Assert.InRange(ann.In(() => Vector3.Distance(bobOnAnn.Transform.Position, bob.In(() => bob.OwnCar.Transform.Position))), 0f, StandingTolerance);
+        Assert.InRange(bob.In(() => Vector3.Distance(annOnBob.Transform.Position, ann.In(() => ann.OwnCar.Transform.Position))), 0f, StandingTolerance);
+        Assert.Contains(bob.In(() => Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>()), row => row.player == annOnBob && row.playerName?.Value == "Ann");
+        // The row of Bob's old car only shows that it is gone; the one live row of his is his new car's.
+        var bobRow = Assert.Single(ann.In(() => Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>()),
+            row => row.player != ann.OwnCar && ann.In(() => row.player.IsAlive()));
+        Assert.Equal((bobOnAnn, "Bob"), (bobRow.player, bobRow.playerName?.Value));
+    }
 }
