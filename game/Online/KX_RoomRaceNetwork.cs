@@ -25,7 +25,7 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
     private readonly List<NetworkView> orphanScratch = new();
     private readonly Func<int, MVK_NetSync?> carOfActor;
     private readonly Drift.Rooms.Server.RoomServerSettings templateRules = new();
-    private Scene? sceneAskedFrom;
+    private readonly MVK_RoomSceneLoad roomSceneLoad = new();
 
     public KX_RoomRaceNetwork(RoomClient client)
     {
@@ -206,26 +206,15 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         view.AddObserver(new MVK_NetBlockStream(looks));
     }
 
-    /// <summary>
-    /// True from the room's scene request until that scene has replaced the one it was asked from. Meanwhile the
-    /// client holds back the room's messages, so the cars already in a running race (replayed to a joiner right after
-    /// the join) are made in the track, not in the menu that the load throws away.
-    /// </summary>
-    public bool IsSceneLoading
-    {
-        get
-        {
-            if (sceneAskedFrom is not null && !ReferenceEquals(SceneManager.ActiveScene, sceneAskedFrom)) sceneAskedFrom = null;
-            return sceneAskedFrom is not null;
-        }
-    }
+    /// <summary>True while a track the room asked for is loading: the client holds back the room's messages meanwhile,
+    /// so a joiner of a running race makes the cars already there in the track, not in the menu the load throws away.</summary>
+    public bool IsSceneLoading => roomSceneLoad.IsLoading;
 
     void ISceneLoader.LoadScene(SceneLoadRequest request)
     {
         if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings)
         {
-            sceneAskedFrom = SceneManager.ActiveScene;
-            SceneManager.LoadScene(request.BuildIndex);
+            roomSceneLoad.Load(request.BuildIndex);
         }
         else Log.Error($"The room asked for scene {request.BuildIndex}, which is not a track.");
     }
