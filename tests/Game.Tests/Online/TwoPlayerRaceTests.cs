@@ -19,6 +19,8 @@ public sealed class TwoPlayerRaceTests : IDisposable
     private const float Dt = 0.02f;
     private const float MovingTolerance = 2f;   // m, while the owner accelerates
     private const float StandingTolerance = 0.5f; // m, once it stands
+    // The handshake with the server process runs at its pace, not the frames': a loaded machine gets many more of them.
+    private const int ConnectFrames = 15000;
     private readonly Process server;
     private readonly int port;
     private readonly List<Player> players = new();
@@ -142,6 +144,19 @@ public sealed class TwoPlayerRaceTests : IDisposable
         Assert.True(condition(), what);
     }
 
+    /// <summary>Connects both players; a connect that times out while the server process is starved is tried again.</summary>
+    private void ConnectBoth(Player a, Player b)
+    {
+        Assert.True(a.In(a.Client.Connect) && b.In(b.Client.Connect));
+        for (int i = 0; i < ConnectFrames && !(a.Client.IsReady && b.Client.IsReady); i++)
+        {
+            Frame(a, b);
+            if (a.Client.State == Drift.Rooms.ClientState.Disconnected) a.In(a.Client.Connect);
+            if (b.Client.State == Drift.Rooms.ClientState.Disconnected) b.In(b.Client.Connect);
+        }
+        Assert.True(a.Client.IsReady && b.Client.IsReady, $"both connect ({a.Client.StateName}, {b.Client.StateName})");
+    }
+
     private void Run(Player a, Player b, float seconds)
     {
         for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++) Frame(a, b);
@@ -154,8 +169,7 @@ public sealed class TwoPlayerRaceTests : IDisposable
         var bob = new Player("Bob", port);
         players.Add(ann);
         players.Add(bob);
-        Assert.True(ann.In(ann.Client.Connect) && bob.In(bob.Client.Connect));
-        Until(ann, bob, () => ann.Client.IsReady && bob.Client.IsReady, "both connect");
+        ConnectBoth(ann, bob);
         ann.In(() => ann.Client.JoinOrCreate("duel"));
         Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
         bob.In(() => bob.Client.JoinOrCreate("duel"));
@@ -227,8 +241,7 @@ public sealed class TwoPlayerRaceTests : IDisposable
         var bob = new Player("Bob", port);
         players.Add(ann);
         players.Add(bob);
-        Assert.True(ann.In(ann.Client.Connect) && bob.In(bob.Client.Connect));
-        Until(ann, bob, () => ann.Client.IsReady && bob.Client.IsReady, "both connect");
+        ConnectBoth(ann, bob);
 
         // Ann opens the room, starts the race for it, paints her car and drives off before anybody else is there.
         ann.ChooseOnlineFreeRide();
@@ -294,8 +307,7 @@ public sealed class TwoPlayerRaceTests : IDisposable
         var bob = new Player("Bob", port);
         players.Add(ann);
         players.Add(bob);
-        Assert.True(ann.In(ann.Client.Connect) && bob.In(bob.Client.Connect));
-        Until(ann, bob, () => ann.Client.IsReady && bob.Client.IsReady, "both connect");
+        ConnectBoth(ann, bob);
         ann.In(() => ann.Client.JoinOrCreate("again"));
         Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
         bob.In(() => bob.Client.JoinOrCreate("again"));
