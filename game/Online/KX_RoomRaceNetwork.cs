@@ -212,10 +212,7 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
 
     void ISceneLoader.LoadScene(SceneLoadRequest request)
     {
-        if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings)
-        {
-            roomSceneLoad.Load(request.BuildIndex);
-        }
+        if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings) roomSceneLoad.Load(request.BuildIndex);
         else Log.Error($"The room asked for scene {request.BuildIndex}, which is not a track.");
     }
 

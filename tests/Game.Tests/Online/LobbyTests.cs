@@ -159,6 +159,17 @@ public sealed class LobbyTests : RoomServerTestBase
     }
 
     [Fact]
+    public void ALostConnectionIsToldInWordsNotByItsCode()
+    {
+        var ann = Lobby("Ann");
+        Until(() => ann.Lobby.State == Panel.selectionPanel, "Ann reaches the lobby");
+        Server.Stop();
+        Until(() => ann.Lobby.State == Panel.loginPanel, "Ann is back at the login");
+        Assert.Equal(["DISCONNECTED. REASON: THE SERVER SHUT DOWN"], ann.Toasts);
+        Until(() => ann.Lobby.connectionStatusText!.Value == "Connection Status: Disconnected", "the status line says so");
+    }
+
+    [Fact]
     public void ChatShowsTheStampedNicknameKeepsSevenLinesAndLateJoinersGetTheNewestSeven()
     {
         var ann = Lobby("Ann");
