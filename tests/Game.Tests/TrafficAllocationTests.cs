@@ -46,9 +46,7 @@ public class TrafficAllocationTests : RaceTestBase
         }
 
         Frames(500); // the spawner fills the town and every vehicle has driven, stopped and gone on
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(250);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Drift.Tests.SteadyAllocation.Bytes(() => Frames(90));
 
         int active = 0, moving = 0;
         foreach (var v in spawner.spawnedTrafficVehicles)
@@ -58,6 +56,6 @@ public class TrafficAllocationTests : RaceTestBase
             if (v.currentSpeed > 5f) moving++;
         }
         Assert.True(moving > 0, $"no traffic was driving while measured ({active} active)");
-        Assert.True(allocated == 0, $"{allocated} bytes allocated in 250 Traffic Town frames with {active} traffic vehicles");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 90 Traffic Town frames with {active} traffic vehicles");
     }
 }

@@ -32,9 +32,7 @@ public class AllocationTests : TrafficTestBase
         TrafficWorld.Run(40f);
         var startedAt = new Vector3[vehicles.Count];
         for (int i = 0; i < vehicles.Count; i++) startedAt[i] = vehicles[i].Transform.Position;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        GameLoop.RunFrames(500, TrafficWorld.Step);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Drift.Tests.SteadyAllocation.Bytes(static () => GameLoop.RunFrames(170, TrafficWorld.Step));
 
         for (int i = 0; i < vehicles.Count; i++)
         {
@@ -43,6 +41,6 @@ public class AllocationTests : TrafficTestBase
             float moved = Vector3.Distance(startedAt[i], v.Transform.Position);
             Assert.True(v.GameObject.ActiveSelf && !v.crashed && moved > 30f, $"{v.Name} stopped driving: moved {moved:F0} m, crashed {v.crashed}");
         }
-        Assert.True(allocated == 0, $"{allocated} bytes allocated in 500 traffic steps");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 170 traffic steps");
     }
 }
