@@ -126,8 +126,8 @@ public sealed class ParentConstraint : Behaviour
         // Unmoved against its parent (the source still): a write would only mark the subtree for recomputing.
         var parent = t.Parent;
         var local = parent is null ? position : parent.InverseTransformPoint(position);
-        var q = Quaternion.Normalize(blended); // as the write below would store it
-        var localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+        var stored = Quaternion.Normalize(blended); // as the write below would store it
+        var localRotation = parent is null ? stored : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * stored);
         if (local == t.LocalPosition && localRotation == t.LocalRotation) return;
         t.SetPositionAndRotation(position, blended);
     }
