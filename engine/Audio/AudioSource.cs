@@ -155,7 +155,8 @@ public sealed class AudioSource : Behaviour
             }
             else if (Loop)
             {
-                time %= length;
+                // Inside the clip the remainder is the time itself: the division is paid only at the wrap.
+                if (time >= length || time < 0) time %= length;
                 if (time < 0) time += length;
             }
             else if (time >= length || time < 0)
