@@ -121,16 +121,16 @@ public sealed class VehiclesBenchmark : IBenchmark
     {
         MeasureEffects(20, camera, 100, false, out _);
         MeasureEffects(20, camera, 100, true, out _);
-        var without = MeasureEffects(count, camera, samples, false, out _);
-        var with = MeasureEffects(count, camera, samples, true, out _);
+        var without = MeasureEffects(count, camera, samples, false, out _, out double withoutCpu);
+        var with = MeasureEffects(count, camera, samples, true, out _, out double withCpu);
         Console.WriteLine($"{count} complete cars, every effect on but one, one physics step ({Dt} s) per frame, steady state");
-        Console.WriteLine($"{"all but",12} {"median ms",10} {"B/step",8} {"module costs ms",16}");
-        Console.WriteLine($"{"(none on)",12} {without.MedianMs,10:F3} {without.BytesPerOp,8:F1}");
-        Console.WriteLine($"{"(all on)",12} {with.MedianMs,10:F3} {with.BytesPerOp,8:F1}");
+        Console.WriteLine($"{"all but",12} {"median ms",10} {"B/step",8} {"module costs ms",16} {"cpu ms",8} {"module cpu ms",14}");
+        Console.WriteLine($"{"(none on)",12} {without.MedianMs,10:F3} {without.BytesPerOp,8:F1} {"",16} {withoutCpu,8:F3}");
+        Console.WriteLine($"{"(all on)",12} {with.MedianMs,10:F3} {with.BytesPerOp,8:F1} {"",16} {withCpu,8:F3}");
         for (int m = 0; m < (int)Effect.Count; m++)
         {
-            var figure = MeasureEffects(count, camera, samples, true, out _, (Effect)m);
-            Console.WriteLine($"{((Effect)m).ToString(),12} {figure.MedianMs,10:F3} {figure.BytesPerOp,8:F1} {with.MedianMs - figure.MedianMs,16:F3}");
+            var figure = MeasureEffects(count, camera, samples, true, out _, out double cpu, (Effect)m);
+            Console.WriteLine($"{((Effect)m).ToString(),12} {figure.MedianMs,10:F3} {figure.BytesPerOp,8:F1} {with.MedianMs - figure.MedianMs,16:F3} {cpu,8:F3} {withCpu - cpu,14:F3}");
         }
         GameLoop.Reset();
     }
