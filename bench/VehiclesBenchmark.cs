@@ -154,6 +154,11 @@ public sealed class VehiclesBenchmark : IBenchmark
         foreach (var car in cars) SetEffects(car, effects, except);
         int frame = 0;
         for (; frame < 150; frame++) Step(cars, inputs, frame, Dt);
+        // Every row starts from the same heap: the previous rows' cars are garbage by now, and left lying they made
+        // each later row slower than the one before, whatever it switched.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         var figure = SteadyState.Measure(() => Step(cars, inputs, frame++, Dt), samples, warmBatch: 50, maxWarmBatches: 8);
         // The same steps again on this thread's processor time: on a loaded machine the wall-clock median also counts
         // the time the thread waited for a core, which says nothing about the effects.

@@ -74,6 +74,10 @@ public sealed class AudioSource : Behaviour
     public Vector3 Velocity { get; internal set; }
     internal Vector3 LastPosition;
     internal bool HasLastPosition;
+    private Transform? ownTransform;
+
+    /// <summary>The object's transform, kept: the per-frame pass over thousands of sources skips the object.</summary>
+    internal Transform OwnTransform => ownTransform ??= Transform;
 
     public IReadOnlyList<OneShot> OneShots => oneShots;
 
