@@ -101,22 +101,22 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Shortcut for <see cref="ParticleEmission.Enabled"/>.</summary>
     public bool EmissionEnabled
     {
-        get => Emission.Enabled;
-        set => Emission.Enabled = value;
+        get => EmissionOn;
+        set => EmissionOn = value;
     }
 
     /// <summary>Shortcut for <see cref="ParticleEmission.RateOverTime"/> (particles per second).</summary>
     public float RateOverTime
     {
-        get => Emission.RateOverTime;
-        set => Emission.RateOverTime = value;
+        get => EmissionRate;
+        set => EmissionRate = value;
     }
 
     /// <summary>Shortcut for <see cref="ParticleEmission.RateMultiplier"/>.</summary>
     public float RateMultiplier
     {
-        get => Emission.RateMultiplier;
-        set => Emission.RateMultiplier = value;
+        get => EmissionRateMultiplier;
+        set => EmissionRateMultiplier = value;
     }
 
     /// <summary>Speed of new particles along the emitter's forward cone in m/s, default 5.</summary>
@@ -165,7 +165,7 @@ public sealed class ParticleSystem : Behaviour
     public bool IsPlaying => playing;
 
     /// <summary>Playing, emission on and (when not looping) inside the duration.</summary>
-    public bool IsEmitting => playing && Emission.Enabled && (Looping || playTime < Duration);
+    public bool IsEmitting => playing && EmissionOn && (Looping || playTime < Duration);
 
     /// <summary>Live particles.</summary>
     public int ParticleCount => count;
@@ -224,9 +224,9 @@ public sealed class ParticleSystem : Behaviour
         if (!playing) return;
 
         bool inCycle = Looping || playTime < Duration;
-        if (inCycle && Emission.Enabled)
+        if (inCycle && EmissionOn)
         {
-            emitAccumulator += Emission.EffectiveRate * deltaTime;
+            emitAccumulator += Math.Max(0f, EmissionRate) * Math.Max(0f, EmissionRateMultiplier) * deltaTime;
             // A small tolerance keeps float round-off from dropping a due particle (10/s at 50 frames/s).
             int due = (int)(emitAccumulator + 1e-4f);
             emitAccumulator -= due;
