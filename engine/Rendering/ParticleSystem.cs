@@ -253,13 +253,11 @@ public sealed class ParticleSystem : Behaviour
         return particle.StartSize * (1f + (EndSizeMultiplier - 1f) * life);
     }
 
-    // A copy is a field-by-field clone: without these it would switch its original's emission and write into its
-    // original's particle buffer.
+    // A copy starts as a field-by-field clone: without its own emission it would switch its original's.
     internal override void ResetAfterClone()
     {
         base.ResetAfterClone();
         emission = new ParticleEmission(this);
-        particles = (Particle[])particles.Clone();
     }
 
     protected internal override void OnEnable() => Registry.Add(this);
