@@ -39,6 +39,7 @@ public static class AIDemoScene
         root.Name = SceneName;
         BuildLoop(root);
         root.AddComponent<AIDemoStarter>();
+        root.AddComponent<MVK_DemoNavigation>();
     }
 
     /// <summary>The waypoint loop under <paramref name="root"/>, in driving order.</summary>
