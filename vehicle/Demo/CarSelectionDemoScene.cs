@@ -62,20 +62,26 @@ public static class CarSelectionDemoScene
         var drive = Group(canvas.Transform, "Driving");
         drive.SetActive(false);
         var size = new Vector2(260f, 80f);
-        MVK_UIBuild.Button(choose.Transform, "Previous", "< PREVIOUS", BottomCentre, new Vector2(-290f, 80f), size, ChoiceColor, 32f, selection.PreviousVehicle);
-        MVK_UIBuild.Button(choose.Transform, "Select", "SELECT", BottomCentre, new Vector2(0f, 80f), size, ChoiceColor, 32f, () =>
+        Choice(choose.Transform, "Previous", "< PREVIOUS", BottomCentre, new Vector2(-290f, 80f), size, selection.PreviousVehicle);
+        Choice(choose.Transform, "Select", "SELECT", BottomCentre, new Vector2(0f, 80f), size, () =>
         {
             selection.SelectVehicle();
             choose.SetActive(false);
             drive.SetActive(true);
         });
-        MVK_UIBuild.Button(choose.Transform, "Next", "NEXT >", BottomCentre, new Vector2(290f, 80f), size, ChoiceColor, 32f, selection.NextVehicle);
-        MVK_UIBuild.Button(drive.Transform, "Change Car", "CHANGE CAR", TopRight, new Vector2(-160f, -70f), size, ChoiceColor, 32f, () =>
+        Choice(choose.Transform, "Next", "NEXT >", BottomCentre, new Vector2(290f, 80f), size, selection.NextVehicle);
+        Choice(drive.Transform, "Change Car", "CHANGE CAR", TopRight, new Vector2(-160f, -70f), size, () =>
         {
             selection.DeSelectVehicle();
             drive.SetActive(false);
             choose.SetActive(true);
         });
+    }
+
+    private static void Choice(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
+    {
+        var button = MVK_UIBuild.Button(parent, name, caption, anchor, position, size, ChoiceColor, 32f, onClick);
+        MVK_UIBuild.TintByState(button, ChoiceColor, VehicleDemoScene.SelectedButtonColor);
     }
 
     private static GameObject Group(Transform parent, string name)

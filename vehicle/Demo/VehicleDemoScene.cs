@@ -169,11 +169,13 @@ public static class VehicleDemoScene
         return go;
     }
 
+    // Shown from close by only: from afar a label would hide the obstacle it names.
     private static void Label(GameObject go, string text, float height)
     {
         var label = go.AddComponent<WorldLabel>();
         label.Text = text;
         label.Offset = new Vector3(0f, height, 0f);
+        label.MaxDistance = 45f;
     }
 
     // Wheels roll through it, bodies knock it over, a hard hit breaks it.
@@ -233,6 +235,8 @@ public static class VehicleDemoScene
 
     static readonly Vector2 TopLeft = new(0f, 1f);
     static readonly Color MenuButtonColor = new(0.12f, 0.13f, 0.17f, 0.9f);
+    /// <summary>A demo button under keyboard or gamepad navigation.</summary>
+    internal static readonly Color SelectedButtonColor = new(0.95f, 0.55f, 0.1f, 1f);
 
     /// <summary>The demo menu's scene buttons in the top left. A root object of its own: the menu outlives scene
     /// loads, and a later scene's copy removes itself.</summary>
@@ -264,6 +268,7 @@ public static class VehicleDemoScene
         var position = new Vector2(30f + size.X / 2f + slot * (size.X + 14f), -20f - size.Y / 2f);
         var selector = default(MVK_UI_SceneSelector);
         var button = MVK_UIBuild.Button(parent, caption, caption, TopLeft, position, size, MenuButtonColor, 28f, () => selector!.OnClick());
+        MVK_UIBuild.TintByState(button, MenuButtonColor, SelectedButtonColor);
         selector = button.GameObject.AddComponent<MVK_UI_SceneSelector>();
         selector.demoScene = scene;
         return button.GameObject;

@@ -62,7 +62,7 @@ public static class MVK_HudBuilder
         var gas = Bar(d, "FUEL", BottomRight, new Vector2(-380f, 340f), MVK_UIManager.FuelColor);
         // Litres left above the fuel bar, its unit beside it.
         var fuelGauge = gas.Transform.Parent!;
-        var litres = Label(fuelGauge, "Litres", "0", Centre, new Vector2(-8f, 48f), new Vector2(50f, 24f), 20f);
+        var litres = Label(fuelGauge, "Litres", "", Centre, new Vector2(-8f, 48f), new Vector2(50f, 24f), 20f);
         Label(fuelGauge, "Litres Unit", "L", Centre, new Vector2(20f, 48f), new Vector2(24f, 24f), 20f);
 
         var recording = Box(t, "Recording", BottomRight, new Vector2(-190f, 390f), new Vector2(130f, 40f), new Color(0.8f, 0.1f, 0.1f, 0.9f));
