@@ -37,6 +37,7 @@ public static class AIDemoScene
         PlayerCarTemplates.Register();
         var root = TestTrackScene.Build();
         root.Name = SceneName;
+        MVK_HudBuilder.Build();
         BuildLoop(root);
         root.AddComponent<AIDemoStarter>();
         root.AddComponent<MVK_DemoNavigation>();

@@ -10,7 +10,8 @@ namespace Drift.Vehicle;
 /// <summary>
 /// "Vehicle Demo": the test track with the package's demo zones laid out ahead of the start (a slowing zone, a
 /// repair zone, a gas station, a spike strip, a transport pad, a customization station and a teleporter back to the
-/// start), a swinging crash hammer, a line of breakable cones, the vehicle HUD, the telemetry
+/// start), a swinging crash hammer, a crash press and a spinning shredder down the lane, the towing demo's truck and
+/// trailer beside it, a line of breakable cones, a driver figure in the player's car, the vehicle HUD, the telemetry
 /// panel on the left, a "NEXT CAR" button that swaps the player's car through <see cref="MVK_Demo"/> and the demo
 /// menu's scene buttons in the top left.
 /// </summary>
@@ -59,6 +60,8 @@ public static class VehicleDemoScene
 
         Zone<MVK_CustomizationStation>(root, "Customization Station", new Vector3(30f, 0f, s.Z + 60f), new Vector3(8f, 3f, 8f), new Color(0.95f, 0.5f, 0.15f, 1f));
 
+        // The truck with its trailer beside the lane (DRIFT_TRUCK=1 hands it to the player; T detaches the trailer).
+        TestTrackScene.AddTowingDemo();
         CrashHammer(root, new Vector3(0f, 3.8f, s.Z + 22f));
         CrashPress(root, new Vector3(0f, PressMidHeight, s.Z + 120f));
         CrashShredder(root, new Vector3(0f, 0.75f, s.Z + 170f));
