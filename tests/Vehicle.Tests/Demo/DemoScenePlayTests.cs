@@ -127,6 +127,33 @@ public class DemoScenePlayTests : VehicleTestBase
         Assert.True(Find("Choose").ActiveSelf);
     }
 
+    [Fact]
+    public void TheKeyboardChoosesOnTheSelectionScreen()
+    {
+        Load(CarSelectionDemoScene.SceneName);
+        var screen = Objects.FindObjectOfType<MVK_CarSelectionExample>()!;
+        Tap(Key.RightArrow); // nothing selected yet: the first choice
+        Assert.Equal("Previous", Selected);
+        Tap(Key.RightArrow);
+        Tap(Key.RightArrow);
+        Assert.Equal("Next", Selected);
+        Tap(Key.Enter);
+        Assert.Equal(1, screen.selectedIndex);
+        Tap(Key.LeftArrow);
+        Assert.Equal("Select", Selected);
+        Tap(Key.Enter);
+        GameLoop.RunFrames(2, Dt);
+        Assert.Same(screen.spawnedVehicles[1], MVK_SceneManager.Instance.activePlayerVehicle);
+        Assert.False(UINavigation.Current.Enabled); // driving now
+    }
+
+    private void Tap(Key key)
+    {
+        keys.TapKey(key);
+        GameLoop.Tick(Dt);
+        GameLoop.Tick(Dt);
+    }
+
     private static bool[] Shown(MVK_CarSelectionExample screen) =>
         screen.spawnedVehicles.ConvertAll(c => c.GameObject.ActiveSelf).ToArray();
 
