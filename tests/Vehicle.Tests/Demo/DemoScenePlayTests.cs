@@ -192,6 +192,20 @@ public class DemoScenePlayTests : VehicleTestBase
     }
 
     [Fact]
+    public void AMouseClickOnASceneButtonLoadsItsScene()
+    {
+        Load(VehicleDemoScene.SceneName);
+        var rect = Find("AI DEMO").GetComponent<RectTransform>()!.ScreenRect;
+        keys.SetMousePosition(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        GameLoop.Tick(Dt);
+        keys.SetMouseButton(MouseButton.Left, true);
+        GameLoop.Tick(Dt);
+        keys.SetMouseButton(MouseButton.Left, false);
+        GameLoop.RunFrames(4, Dt);
+        Assert.Equal(AIDemoScene.SceneName, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
     public void TheGamepadReachesTheSceneButtonsOnlyThroughStart()
     {
         keys.AddGamepad();
