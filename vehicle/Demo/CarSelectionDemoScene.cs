@@ -29,7 +29,10 @@ public static class CarSelectionDemoScene
         var root = TestTrackScene.Build();
         root.Name = SceneName;
         // The shown cars are made one after another: none of them becomes the player's until it is chosen.
-        MVK_SceneManager.Instance.registerLastVehicleAsPlayer = false;
+        var registry = MVK_SceneManager.Instance;
+        registry.registerLastVehicleAsPlayer = false;
+        // The gauges belong to the drive: hidden while choosing.
+        registry.disableUIWhenNoPlayerVehicle = true;
         MVK_HudBuilder.Build();
 
         var spot = new GameObject("Showcase Spot");

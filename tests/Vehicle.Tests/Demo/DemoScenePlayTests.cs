@@ -103,6 +103,8 @@ public class DemoScenePlayTests : VehicleTestBase
         Assert.Equal(3, screen.spawnedVehicles.Count);
         Assert.Null(MVK_SceneManager.Instance.activePlayerVehicle);
         Assert.Equal(new[] { true, false, false }, Shown(screen));
+        var dashboard = MVK_UIManager.Instance!.dashboard!;
+        Assert.False(dashboard.ActiveSelf); // no gauges while choosing
 
         Find("Previous").GetComponent<Button>()!.Press();
         Assert.Equal(new[] { false, false, true }, Shown(screen));
@@ -117,6 +119,7 @@ public class DemoScenePlayTests : VehicleTestBase
         Assert.True(car.canControl);
         Assert.Equal(1, Preferences.GetInt(MVK_CarSelectionExample.SelectedVehicleKey, 0));
         Assert.True(Find("Change Car").ActiveInHierarchy);
+        Assert.True(dashboard.ActiveSelf);
         Assert.False(Find("Choose").ActiveSelf);
 
         car.Transform.Position += new Vector3(20f, 0f, 30f);
@@ -125,6 +128,7 @@ public class DemoScenePlayTests : VehicleTestBase
         Assert.False(car.canControl);
         Assert.True(Vector3.Distance(CarSelectionDemoScene.ShowcasePosition, car.Transform.Position) < 0.5f);
         Assert.True(Find("Choose").ActiveSelf);
+        Assert.False(dashboard.ActiveSelf);
     }
 
     [Fact]
