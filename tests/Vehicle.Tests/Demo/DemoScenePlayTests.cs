@@ -196,6 +196,20 @@ public class DemoScenePlayTests : VehicleTestBase
     }
 
     [Fact]
+    public void InAnotherDemoTheKeyboardReachesTheWayBack()
+    {
+        Load(VehicleDemoScene.SceneName);
+        Find("AI DEMO").GetComponent<MVK_UI_SceneSelector>()!.OnClick();
+        GameLoop.RunFrames(3, Dt);
+        Assert.Equal(AIDemoScene.SceneName, SceneManager.ActiveScene.Name);
+        Tap(Key.Escape);
+        Assert.Equal("BACK TO DEMO", Selected);
+        Tap(Key.Enter);
+        GameLoop.RunFrames(3, Dt);
+        Assert.Equal(VehicleDemoScene.SceneName, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
     public void AMouseClickOnASceneButtonLoadsItsScene()
     {
         Load(VehicleDemoScene.SceneName);
