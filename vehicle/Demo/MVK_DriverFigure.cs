@@ -30,7 +30,9 @@ public sealed class MVK_DriverFigure : Behaviour
     /// <summary>Height of the unscaled figure from seat to crown, metres.</summary>
     public const float FigureHeight = 0.88f;
 
+    /// <summary>The animator whose parameters pose the figure.</summary>
     public Animator? animator;
+    /// <summary>The joints posed: the neck and the two shoulders.</summary>
     public Transform? head, leftArm, rightArm;
 
     /// <summary>Seats a figure in <paramref name="car"/> with its driver-figure controller; returns the figure, or the
@@ -114,7 +116,7 @@ public sealed class MVK_DriverSeat : Behaviour
 
     protected override void Update()
     {
-        var car = MVK_SceneManager.Instance.activePlayerVehicle;
+        var car = MVK_SceneManager.Existing?.activePlayerVehicle;
         if (ReferenceEquals(car, seated) || !MVK_Live.Is(car)) return;
         seated = car;
         MVK_DriverFigure.Seat(car!);
