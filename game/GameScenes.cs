@@ -29,6 +29,7 @@ public static class GameScenes
         AddStagedTrack(KX_TrafficTown.SceneName, KX_TrafficTown.BuildStages);
         SceneManager.Register(VehicleDemoScene.SceneName, _ => VehicleDemoScene.Build());
         SceneManager.Register(AIDemoScene.SceneName, _ => AIDemoScene.Build()); // a demo, not a race track
+        SceneManager.Register(CarSelectionDemoScene.SceneName, _ => CarSelectionDemoScene.Build());
         MVK_NetDemoScenes.Register(static () => Online.KX_OnlineServices.Rooms);
     }
 

@@ -37,8 +37,13 @@ public static class AIDemoScene
         PlayerCarTemplates.Register();
         var root = TestTrackScene.Build();
         root.Name = SceneName;
+        MVK_HudBuilder.Build();
         BuildLoop(root);
         root.AddComponent<AIDemoStarter>();
+        root.AddComponent<MVK_DemoNavigation>();
+        // Opened on its own (not from the demo menu), the scene brings the menu; a menu that led here keeps its place.
+        VehicleDemoScene.UseDemoScenes(VehicleDemoScene.DemoScenes());
+        VehicleDemoScene.DemoMenu();
     }
 
     /// <summary>The waypoint loop under <paramref name="root"/>, in driving order.</summary>

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Drift.Engine;
+using Drift.Engine.Input;
 using Drift.Engine.UI;
 
 namespace Drift.Vehicle;
@@ -7,7 +8,8 @@ namespace Drift.Vehicle;
 /// <summary>
 /// The demo menu: one per run (the first survives scene loads, later copies remove themselves), loads a demo scene
 /// behind its loading screen and shows the menu content and credits only in the all-in-one scene. A scene none of its
-/// buttons leads to (the player left the demos) removes it.
+/// buttons leads to (the player left the demos) removes it. Escape or the gamepad's Start hands keyboard and gamepad
+/// navigation to its buttons (<see cref="HasFocus"/>) and back; the gamepad's East button also hands it back.
 /// </summary>
 public class MVK_DemoAIO : MVK_GenericComponent
 {
@@ -25,6 +27,11 @@ public class MVK_DemoAIO : MVK_GenericComponent
     public GameObject? netInfo, sharedAssetsInfo, cityTrafficInfo;
 
     private Action<Scene, Scene>? hideLoading;
+    private readonly List<Selectable> controls = new();
+
+    /// <summary>True while keyboard and gamepad navigation moves between the menu's buttons (default false: out of
+    /// the way of driving).</summary>
+    public bool HasFocus { get; private set; }
 
     protected override void Awake()
     {
@@ -49,6 +56,44 @@ public class MVK_DemoAIO : MVK_GenericComponent
         SetGroup(netButtons, netInfo, available: true);
         SetGroup(sharedAssetsButtons, sharedAssetsInfo, available: false);
         SetGroup(cityTrafficButtons, cityTrafficInfo, available: true);
+        SetFocus(false);
+    }
+
+    protected override void Update()
+    {
+        if (Instance != this) return;
+        var devices = Input.Devices;
+        var pad = devices.Gamepad;
+        bool toggle = devices.Keyboard.WasPressedThisFrame(Key.Escape) || (pad is not null && pad.WasPressedThisFrame(GamepadButton.Start));
+        if (toggle) SetFocus(!HasFocus);
+        else if (HasFocus && pad is not null && pad.WasPressedThisFrame(GamepadButton.East)) SetFocus(false);
+    }
+
+    /// <summary>Gives the menu's buttons keyboard and gamepad navigation, selecting the first one shown, or takes it
+    /// back (the pointer reaches them either way).</summary>
+    public void SetFocus(bool on)
+    {
+        HasFocus = on;
+        GameObject.GetComponentsInChildren(controls, includeInactive: true);
+        for (var i = 0; i < controls.Count; i++) controls[i].Navigable = on;
+        var events = EventSystem.Current;
+        var selected = events.CurrentSelectedGameObject;
+        if (!on)
+        {
+            if (selected is not null && selected.Transform.IsChildOf(Transform)) events.SetSelectedGameObject(null);
+            controls.Clear();
+            return;
+        }
+        var navigation = UINavigation.Current;
+        navigation.Enabled = true;
+        var candidates = navigation.Candidates;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (!candidates[i].Transform.IsChildOf(Transform)) continue;
+            events.SetSelectedGameObject(candidates[i].GameObject);
+            break;
+        }
+        controls.Clear();
     }
 
     protected override void OnDestroy()
@@ -63,6 +108,7 @@ public class MVK_DemoAIO : MVK_GenericComponent
         if (string.IsNullOrEmpty(path)) return;
         loading?.SetActive(true);
         SceneManager.LoadSceneAsync(path);
+        if (HasFocus) SetFocus(false);
         var allInOne = path == MVK_DemoScenes.Instance?.path_city_AIO;
         content?.SetActive(allInOne);
         back?.SetActive(!allInOne);

@@ -18,7 +18,12 @@ public class MVK_UI_SceneSelector : MVK_UIComponent, IPointerClickHandler
     /// <summary>Unused label of the button's scene.</summary>
     public string sceneIndex = "";
 
-    public void OnPointerClick(PointerEventData eventData) => OnClick();
+    /// <summary>Loads on a click, unless a button on the same object forwards its clicks (pointer, keyboard and
+    /// gamepad) to <see cref="OnClick"/>: then the click is the button's, and the scene loads once.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (GameObject.GetComponent<Button>() is null) OnClick();
+    }
 
     /// <summary>Loads the button's scene; scenes without a path do nothing. Every networking entry opens the
     /// networked demo's lobby (its city is joined from a room there) once that scene is registered.</summary>

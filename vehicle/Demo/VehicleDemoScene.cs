@@ -10,7 +10,8 @@ namespace Drift.Vehicle;
 /// <summary>
 /// "Vehicle Demo": the test track with the package's demo zones laid out ahead of the start (a slowing zone, a
 /// repair zone, a gas station, a spike strip, a transport pad, a customization station and a teleporter back to the
-/// start), a swinging crash hammer, a line of breakable cones, the vehicle HUD, the telemetry
+/// start), a swinging crash hammer, a crash press and a spinning shredder down the lane, the towing demo's truck and
+/// trailer beside it, a line of breakable cones, a driver figure in the player's car, the vehicle HUD, the telemetry
 /// panel on the left, a "NEXT CAR" button that swaps the player's car through <see cref="MVK_Demo"/> and the demo
 /// menu's scene buttons in the top left.
 /// </summary>
@@ -28,12 +29,20 @@ public static class VehicleDemoScene
     /// <summary>Makes <paramref name="scenes"/> the demo menu's scene list.</summary>
     public static void UseDemoScenes(MVK_DemoScenes scenes) => MVK_DemoScenes.cache.Set(scenes);
 
+    /// <summary>The demo menu's scenes: this one (the all-in-one), the AI demo and the car selection demo.</summary>
+    public static MVK_DemoScenes DemoScenes() => new()
+    {
+        city_AIO = SceneName, path_city_AIO = SceneName,
+        demo_City = AIDemoScene.SceneName, path_demo_City = AIDemoScene.SceneName,
+        demo_CarSelection = CarSelectionDemoScene.SceneName, path_demo_CarSelection = CarSelectionDemoScene.SceneName,
+    };
+
     /// <summary>Builds the scene into the scene being loaded and spawns the first demo car as the player's.</summary>
     public static GameObject Build()
     {
         PlayerCarTemplates.Register();
         UseDemoVehicles(PlayerCarTemplates.Drifter, PlayerCarTemplates.Cruiser, PlayerCarTemplates.Racer);
-        UseDemoScenes(new MVK_DemoScenes { city_AIO = SceneName, path_city_AIO = SceneName, demo_City = AIDemoScene.SceneName, path_demo_City = AIDemoScene.SceneName });
+        UseDemoScenes(DemoScenes());
         var root = TestTrackScene.Build();
         root.Name = SceneName;
         MVK_HudBuilder.Build();
@@ -51,11 +60,17 @@ public static class VehicleDemoScene
 
         Zone<MVK_CustomizationStation>(root, "Customization Station", new Vector3(30f, 0f, s.Z + 60f), new Vector3(8f, 3f, 8f), new Color(0.95f, 0.5f, 0.15f, 1f));
 
+        // The truck with its trailer beside the lane (DRIFT_TRUCK=1 hands it to the player; T detaches the trailer).
+        TestTrackScene.AddTowingDemo();
         CrashHammer(root, new Vector3(0f, 3.8f, s.Z + 22f));
+        CrashPress(root, new Vector3(0f, PressMidHeight, s.Z + 120f));
+        CrashShredder(root, new Vector3(0f, 0.75f, s.Z + 170f));
         for (var i = 0; i < 8; i++) BreakableCone(root, new Vector3(-30f, 0.35f, s.Z + 30f + i * 6f));
 
         var demo = root.AddComponent<MVK_Demo>();
         root.AddComponent<DemoStarter>();
+        root.AddComponent<MVK_DriverSeat>();
+        root.AddComponent<MVK_DemoNavigation>();
         MVK_TelemetryPanel.Build(root.Transform);
         NextCarButton(root.Transform, demo);
         DemoMenu();
@@ -103,6 +118,67 @@ public static class VehicleDemoScene
         hammer.hingePoint = Marker(root, "Hammer Hinge", hinge, Quaternion.Identity);
         hammer.torque = new Vector3(4f, 0f, 0f);
         hammer.speed = 1f;
+    }
+
+    /// <summary>Height of the press slab's hinge, metres; the slab swings about 1.2 m below and 0.6 m above it.</summary>
+    public const float PressMidHeight = 2.6f;
+
+    // A heavy slab on a vertical slide above the lane: its push against gravity lifts it and brings it down on the
+    // roof of whatever drives under it (its lowest point stays about 1 m above the road).
+    private static void CrashPress(GameObject root, Vector3 hinge)
+    {
+        var size = new Vector3(7f, 0.8f, 4f);
+        var go = Obstacle(root, "Crash Press", hinge, size, new Color(0.95f, 0.75f, 0.1f, 1f), mass: 3000f);
+        var joint = go.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.YMotion = ConfigurableJointMotion.Free;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        var press = go.AddComponent<MVK_CrashPress>();
+        press.hingePoint = Marker(root, "Press Hinge", hinge, Quaternion.Identity);
+        press.length = 30f;
+        press.speed = 1.2f;
+        Label(go, "Crash Press", size.Y / 2f + 0.6f);
+    }
+
+    // An 8 m bar spinning about its upright centre just above the road, sweeping cars aside.
+    private static void CrashShredder(GameObject root, Vector3 hinge)
+    {
+        var size = new Vector3(8f, 0.7f, 0.6f);
+        var go = Obstacle(root, "Crash Shredder", hinge, size, new Color(0.75f, 0.1f, 0.85f, 1f), mass: 1500f);
+        var body = go.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.MaxAngularVelocity = 2.5f; // about 24 turns a minute
+        var joint = go.AddComponent<ConfigurableJoint>();
+        joint.Axis = Vector3.UnitY;
+        joint.SecondaryAxis = Vector3.UnitX;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        var shredder = go.AddComponent<MVK_CrashShredder>();
+        shredder.hingePoint = Marker(root, "Shredder Hinge", hinge, Quaternion.Identity);
+        shredder.direction = Vector3.UnitY;
+        shredder.force = 3f;
+        Label(go, "Crash Shredder", 1.2f);
+    }
+
+    private static GameObject Obstacle(GameObject root, string name, Vector3 position, Vector3 size, Color color, float mass)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = size;
+        go.AddComponent<Rigidbody>().Mass = mass;
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(size, go.Name);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(go.Name) { Color = color };
+        return go;
+    }
+
+    // Shown from close by only: from afar a label would hide the obstacle it names.
+    private static void Label(GameObject go, string text, float height)
+    {
+        var label = go.AddComponent<WorldLabel>();
+        label.Text = text;
+        label.Offset = new Vector3(0f, height, 0f);
+        label.MaxDistance = 45f;
     }
 
     // Wheels roll through it, bodies knock it over, a hard hit breaks it.
@@ -162,9 +238,12 @@ public static class VehicleDemoScene
 
     static readonly Vector2 TopLeft = new(0f, 1f);
     static readonly Color MenuButtonColor = new(0.12f, 0.13f, 0.17f, 0.9f);
+    /// <summary>A demo button under keyboard or gamepad navigation.</summary>
+    internal static readonly Color SelectedButtonColor = new(0.95f, 0.55f, 0.1f, 1f);
 
-    // A root object of its own: the menu outlives scene loads, and a reload's copy removes itself.
-    private static void DemoMenu()
+    /// <summary>The demo menu's scene buttons in the top left. A root object of its own: the menu outlives scene
+    /// loads, and a later scene's copy removes itself.</summary>
+    internal static void DemoMenu()
     {
         var root = new GameObject("Demo Scene Menu");
         root.AddComponent<Canvas>().SortingOrder = 6;
@@ -175,7 +254,8 @@ public static class VehicleDemoScene
         menu.content = content;
         SceneButton(content.Transform, "VEHICLE DEMO", MVK_UI_SceneSelector.DemoScene.AIO, 0);
         SceneButton(content.Transform, "AI DEMO", MVK_UI_SceneSelector.DemoScene.City, 1);
-        menu.netButtons = new[] { SceneButton(content.Transform, "NET DEMO LOBBY", MVK_UI_SceneSelector.DemoScene.NetLobby, 2) };
+        SceneButton(content.Transform, "CAR SELECTION", MVK_UI_SceneSelector.DemoScene.CitySelectVehicle, 2);
+        menu.netButtons = new[] { SceneButton(content.Transform, "NET DEMO LOBBY", MVK_UI_SceneSelector.DemoScene.NetLobby, 3) };
         menu.back = SceneButton(t, "BACK TO DEMO", MVK_UI_SceneSelector.DemoScene.AIO, 0);
         menu.back.SetActive(false);
         menu.loading = MVK_UIBuild.Box(t, "Loading", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920f, 1080f), new Color(0.05f, 0.06f, 0.09f, 0.85f));
@@ -183,15 +263,18 @@ public static class VehicleDemoScene
         menu.loading.SetActive(false);
     }
 
-    // A clickable box: the selector is its only click handler, so one click loads once.
+    // A button that keyboard and gamepad navigation reach; its selector loads the scene (once per click: with a
+    // button on its object the selector leaves the pointer's clicks to it).
     private static GameObject SceneButton(Transform parent, string caption, MVK_UI_SceneSelector.DemoScene scene, int slot)
     {
         var size = new Vector2(290f, 64f);
-        var go = MVK_UIBuild.Box(parent, caption, TopLeft, new Vector2(30f + size.X / 2f + slot * (size.X + 14f), -20f - size.Y / 2f), size, MenuButtonColor);
-        go.GetComponent<Image>()!.RaycastTarget = true;
-        go.AddComponent<MVK_UI_SceneSelector>().demoScene = scene;
-        MVK_UIBuild.Label(go.Transform, "Text", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 28f);
-        return go;
+        var position = new Vector2(30f + size.X / 2f + slot * (size.X + 14f), -20f - size.Y / 2f);
+        var selector = default(MVK_UI_SceneSelector);
+        var button = MVK_UIBuild.Button(parent, caption, caption, TopLeft, position, size, MenuButtonColor, 28f, () => selector!.OnClick());
+        MVK_UIBuild.TintByState(button, MenuButtonColor, SelectedButtonColor);
+        selector = button.GameObject.AddComponent<MVK_UI_SceneSelector>();
+        selector.demoScene = scene;
+        return button.GameObject;
     }
 
     /// <summary>Spawns the first demo car once the scene's registry and camera are live.</summary>

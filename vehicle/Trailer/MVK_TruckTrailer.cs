@@ -142,6 +142,9 @@ public class MVK_TruckTrailer : MVK_GenericComponent
 
     protected override void FixedUpdate()
     {
+        // A truck removed while towing (a demo swapping the player's car) leaves its trailer parked, not driven by
+        // the removed truck's last throttle.
+        if ((carController is not null && !MVK_Live.Is(carController)) || joint?.ConnectedBody is { IsAlive: false }) DetachTrailer();
         attached = joint?.ConnectedBody is not null;
         if (rigid is not null && COM is not null)
         {

@@ -59,7 +59,11 @@ public static class MVK_HudBuilder
         var right = Lamp(lamps, ">", 140f);
 
         var nos = Bar(d, "NOS", BottomRight, new Vector2(-380f, 250f), Accent);
-        var gas = Bar(d, "FUEL", BottomRight, new Vector2(-380f, 340f), new Color(0.3f, 0.85f, 0.35f, 1f));
+        var gas = Bar(d, "FUEL", BottomRight, new Vector2(-380f, 340f), MVK_UIManager.FuelColor);
+        // Litres left above the fuel bar, its unit beside it.
+        var fuelGauge = gas.Transform.Parent!;
+        var litres = Label(fuelGauge, "Litres", "", Centre, new Vector2(-8f, 48f), new Vector2(50f, 24f), 20f);
+        Label(fuelGauge, "Litres Unit", "L", Centre, new Vector2(20f, 48f), new Vector2(24f, 24f), 20f);
 
         var recording = Box(t, "Recording", BottomRight, new Vector2(-190f, 390f), new Vector2(130f, 40f), new Color(0.8f, 0.1f, 0.1f, 0.9f));
         Label(recording.Transform, "Text", "REC", Centre, Vector2.Zero, new Vector2(130f, 40f), 24f);
@@ -104,6 +108,8 @@ public static class MVK_HudBuilder
         hud.right = right;
         hud.NOS = nos;
         hud.gas = gas;
+        hud.fuelGauge = fuelGauge.GameObject;
+        hud.fuelText = litres;
         hud.recording = recording;
         hud.replaying = replaying;
         hud.gearUp = gearUp.GameObject;

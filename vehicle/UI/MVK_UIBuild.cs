@@ -66,5 +66,21 @@ public static class MVK_UIBuild
         return button;
     }
 
+    /// <summary>Colours <paramref name="button"/> by its state: <paramref name="normal"/> at rest, a lighter shade
+    /// under the pointer, <paramref name="selected"/> while keyboard or gamepad navigation rests on it.</summary>
+    internal static void TintByState(Button button, Color normal, Color selected)
+    {
+        // The state tint multiplies the image colour: a white image takes the state colours as they are.
+        if (button.TargetGraphic is { } graphic) graphic.Color = Color.White;
+        button.Colors = new ColorBlock
+        {
+            NormalColor = normal,
+            HighlightedColor = Color.Lerp(normal, Color.White, 0.25f),
+            PressedColor = Color.Lerp(normal, Color.Black, 0.3f),
+            SelectedColor = selected,
+            DisabledColor = new Color(normal.R * 0.5f, normal.G * 0.5f, normal.B * 0.5f, normal.A * 0.6f),
+        };
+    }
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 }

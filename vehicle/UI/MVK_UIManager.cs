@@ -74,6 +74,15 @@ public class MVK_UIManager : MVK_UIComponent
     public Image? left, right, headlights, ESP, ABS, TCS;
     /// <summary>Boost and fuel gauges (filled images).</summary>
     public Image? NOS, gas;
+    /// <summary>The fuel gauge's panel, shown only while the vehicle carries a fuel tank; its litres read-out.</summary>
+    public GameObject? fuelGauge;
+    public Text? fuelText;
+    /// <summary>Below this fill (0..1) the fuel bar takes <see cref="lowFuelColor"/>; default 0.15.</summary>
+    public float lowFuelBelow = 0.15f;
+    /// <summary>The fuel bar's colour, and its colour when the tank runs low (default red).</summary>
+    public Color fuelColor = FuelColor, lowFuelColor = new(0.95f, 0.2f, 0.15f, 1f);
+    /// <summary>Default colour of the fuel bar.</summary>
+    public static readonly Color FuelColor = new(0.3f, 0.85f, 0.35f, 1f);
     public Text? speedText, RPMText, gearText;
     public GameObject? recording, replaying;
     public Button? rebindInputsButton;
@@ -85,7 +94,7 @@ public class MVK_UIManager : MVK_UIComponent
     Color speedTextColor;
     bool speedTextColorTaken;
 
-    int shownSpeed = int.MinValue, shownRpm = int.MinValue;
+    int shownSpeed = int.MinValue, shownRpm = int.MinValue, shownLitres = int.MinValue;
     onOptions? optionsHandler;
 
     /// <summary>The scene's HUD: found on the first read and kept while it lives; none when the scene has none.</summary>
@@ -172,7 +181,15 @@ public class MVK_UIManager : MVK_UIComponent
 
         var addons = car.OtherAddonsManager;
         if (NOS is not null) NOS.FillAmount = addons?.Nos is { } nos ? nos.amount : 0f;
-        if (gas is not null) gas.FillAmount = addons?.FuelTank is { } fuel ? fuel.fuelTankFillAmount : 0f;
+        var fuel = addons?.FuelTank;
+        if (gas is not null)
+        {
+            gas.FillAmount = fuel is not null ? fuel.fuelTankFillAmount : 0f;
+            gas.Color = fuel is not null && fuel.fuelTankFillAmount < lowFuelBelow ? lowFuelColor : fuelColor;
+        }
+        ShowExactly(fuelGauge, fuel is not null);
+        // Litres rounded up: the read-out says 0 only when the tank is dry.
+        if (fuel is not null) SetWhole(fuelText, MathF.Ceiling(fuel.fuelTankCapacity), ref shownLitres);
 
         SetWhole(speedText, car.speed, ref shownSpeed);
         HighlightSpeed(car.absoluteSpeed);

@@ -100,7 +100,7 @@ public class VehicleDemoMenuTests : VehicleTestBase
         foreach (var button in Objects.FindObjectsOfType<MVK_UI_SceneSelector>())
             if (button.GameObject.ActiveInHierarchy) targets.Add(MVK_UI_SceneSelector.PathOf(button.demoScene, MVK_DemoScenes.Instance));
         targets.Sort(StringComparer.Ordinal);
-        Assert.Equal(new[] { AIDemoScene.SceneName, MVK_NetDemoScenes.LobbySceneName, VehicleDemoScene.SceneName }, targets);
+        Assert.Equal(new[] { AIDemoScene.SceneName, CarSelectionDemoScene.SceneName, MVK_NetDemoScenes.LobbySceneName, VehicleDemoScene.SceneName }, targets);
 
         var menu = MVK_DemoAIO.Instance!;
         foreach (var button in Objects.FindObjectsOfType<MVK_UI_SceneSelector>())

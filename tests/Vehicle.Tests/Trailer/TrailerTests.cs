@@ -96,6 +96,27 @@ public class TrailerTests : VehicleTestBase
         }
     }
 
+    [Fact]
+    public void ATrailerWhoseTruckIsRemovedMidPullIsFreedAndBraked()
+    {
+        var rig = Start();
+        rig.Drive(0.7f, 2f);
+        EngineObject.Destroy(rig.Truck.GameObject); // the demo's NEXT CAR replaces the player's truck so
+        GameLoop.RunSeconds(4f, Dt);
+
+        Assert.Null(rig.Trailer.carController);
+        Assert.False(rig.Trailer.attached);
+        Assert.True(rig.Trailer.legs!.ActiveSelf);
+        var parked = rig.Trailer.Transform.Position;
+        GameLoop.RunSeconds(2f, Dt);
+        Assert.True(Vector3.Distance(parked, rig.Trailer.Transform.Position) < 0.1f, "the trailer rolls on");
+        foreach (var wheel in rig.Trailer.trailerWheels)
+        {
+            Assert.Equal(MVK_TruckTrailer.ParkingBrakeTorque, wheel.wheelCollider!.BrakeTorque);
+            Assert.Equal(0f, wheel.wheelCollider.MotorTorque);
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, false)]
     [InlineData(0.98f, false)]
