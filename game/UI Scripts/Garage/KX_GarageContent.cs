@@ -19,6 +19,9 @@ public static class KX_GarageContent
     /// <summary>Price of one upgrade level in coins.</summary>
     public const int LevelPrice = 1000;
 
+    /// <summary>The decal and neon table entry a fresh car wears (its loadout's default index).</summary>
+    const int FactoryPart = 0;
+
     static readonly string[] ColourNames = { "Orange", "Red", "Green", "Blue", "Black", "White", "Cyan", "Magenta", "Pink" };
     static readonly Vector2 Tile = new(150f, 120f);
     const int TilesPerRow = 6;
@@ -41,6 +44,7 @@ public static class KX_GarageContent
         {
             go.AddComponent<MVK_UI_Neon>();
             go.AddComponent<KX_GaragePartBinder>().index = i;
+            go.GetComponent<KX_UIPurchasable>()!.comesWithCar = i == FactoryPart;
             go.GetComponent<Image>()!.Color = MVK_PartContent.NeonColors[i];
         }, none: go => go.AddComponent<MVK_UI_Neon>());
         handler.spoilerClass = IndexedPanel(area, "Spoilers", 3, "Spoiler ", (go, i) => go.AddComponent<MVK_UI_Spoiler>().index = i,
@@ -159,6 +163,7 @@ public static class KX_GarageContent
         {
             go.AddComponent<MVK_UI_Decal>();
             go.AddComponent<KX_GaragePartBinder>().index = i;
+            go.GetComponent<KX_UIPurchasable>()!.comesWithCar = i == FactoryPart;
             go.Transform.Find("Name")!.GetComponent<Text>()!.Value = MVK_PartContent.DecalNames[i].ToUpperInvariant();
         }, none: go => go.AddComponent<MVK_UI_Decal>());
         var location = panel.AddComponent<MVK_UI_DecalSetLocation>();
