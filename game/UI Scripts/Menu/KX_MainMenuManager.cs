@@ -76,6 +76,8 @@ public sealed class KX_MainMenuManager : Behaviour
     public GameObject? addMoneyButton;
     /// <summary>The dialog that asks before every preference is deleted.</summary>
     public GameObject? deletePreferencesConfirmation;
+    /// <summary>The dialog's CANCEL button: a keyboard or gamepad player starts on it, the choice that loses nothing.</summary>
+    public GameObject? deletePreferencesCancelButton;
 
     private int shownCoins = int.MinValue;
     private string shownName = "\0";
@@ -88,6 +90,8 @@ public sealed class KX_MainMenuManager : Behaviour
 
     // The panel the garage was opened from: the main menu's GARAGE button and the car select's CUSTOMIZE both lead there.
     private GameObject? garageOpenedFrom;
+    // The control selected when the delete dialog opened, selected again when the dialog is cancelled.
+    private GameObject? selectedBeforeDeleteDialog;
 
     protected override void Awake()
     {
@@ -373,7 +377,10 @@ public sealed class KX_MainMenuManager : Behaviour
     public void DeletePreferences()
     {
         if (deletePreferencesConfirmation is null) return;
+        var events = EventSystem.Current;
+        selectedBeforeDeleteDialog = events.CurrentSelectedGameObject;
         deletePreferencesConfirmation.SetActive(true);
+        if (deletePreferencesCancelButton is not null) events.SetSelectedGameObject(deletePreferencesCancelButton);
     }
 
     /// <summary>Deletes every stored preference (profile, cars, options) and starts the menu afresh.</summary>
@@ -385,7 +392,15 @@ public sealed class KX_MainMenuManager : Behaviour
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
     }
 
-    public void CancelDeletePreferences() => deletePreferencesConfirmation?.SetActive(false);
+    /// <summary>Closes the confirmation dialog; the keyboard selection goes back where it was before it opened.</summary>
+    public void CancelDeletePreferences()
+    {
+        if (deletePreferencesConfirmation is null || !deletePreferencesConfirmation.ActiveSelf) return;
+        deletePreferencesConfirmation.SetActive(false);
+        var previous = selectedBeforeDeleteDialog;
+        selectedBeforeDeleteDialog = null;
+        if (previous is not null && previous.IsAlive && previous.ActiveInHierarchy) EventSystem.Current.SetSelectedGameObject(previous);
+    }
 
     /// <summary>Asks the application to end in order: the profile is saved and the services stopped first.</summary>
     public void Quit() => KX_Application.Quit();

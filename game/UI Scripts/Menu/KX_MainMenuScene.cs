@@ -297,6 +297,7 @@ public static class KX_MainMenuScene
         KX_UIFactory.Button(box.Transform, "Confirm Delete Button", "DELETE", centre, new Vector2(-220f, -110f), new Vector2(380f, 80f), menu.ConfirmDeletePreferences);
         var cancel = KX_UIFactory.Button(box.Transform, "Cancel Delete Button", "CANCEL", centre, new Vector2(220f, -110f), new Vector2(380f, 80f), menu.CancelDeletePreferences);
         cancel.GameObject.AddComponent<KX_UIKeyEnter>().inputName = "Cancel";
+        menu.deletePreferencesCancelButton = cancel.GameObject;
         return root;
     }
 }
