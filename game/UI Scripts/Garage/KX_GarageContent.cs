@@ -201,9 +201,10 @@ public static class KX_GarageContent
         var strip = KX_UIFactory.Panel(tile.Transform, "Price Strip", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 30f), PriceStripColor);
         strip.GetComponent<Image>()!.RaycastTarget = false;
         var price = KX_UIFactory.Label(tile.Transform, "Price Label", "", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 28f), 20f);
-        var locked = KX_UIFactory.Panel(tile.Transform, "Locked", new Vector2(0.5f), new Vector2(0f, 4f), new Vector2(56f, 40f), new Vector4(0f, 0f, 0f, 0.7f));
+        // As large as the name and price: at 16 the word broke up into stray pixels in small windows.
+        var locked = KX_UIFactory.Panel(tile.Transform, "Locked", new Vector2(0.5f), new Vector2(0f, 4f), new Vector2(76f, 40f), new Vector4(0f, 0f, 0f, 0.7f));
         locked.GetComponent<Image>()!.RaycastTarget = false;
-        KX_UIFactory.Label(locked.Transform, "Lock Text", "LOCK", new Vector2(0.5f), Vector2.Zero, new Vector2(56f, 40f), 16f);
+        KX_UIFactory.Label(locked.Transform, "Lock Text", "LOCK", new Vector2(0.5f), Vector2.Zero, new Vector2(76f, 40f), 20f);
         var buy = KX_UIFactory.Button(tile.Transform, "Buy", "BUY", new Vector2(0.5f), new Vector2(0f, 4f), new Vector2(110f, 46f), static () => { });
         buy.GetComponent<Image>()!.Color = new Vector4(0.1f, 0.7f, 0.25f, 1f);
         buy.GameObject.AddComponent<KX_UIBuy>();
