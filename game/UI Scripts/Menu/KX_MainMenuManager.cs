@@ -298,8 +298,10 @@ public sealed class KX_MainMenuManager : Behaviour
     public void SelectCar()
     {
         if (!KX_API.IsOwned(selectedPlayerCarIndex)) return;
+        bool wasSelected = IsSelected(selectCarButton);
         KX_API.SetVehicle(selectedPlayerCarIndex);
         SpawnPlayer();
+        if (wasSelected) SelectIfShown(customizeButton);
     }
 
     /// <summary>Buys the displayed car, or says how many coins are missing. Buying does not choose it.</summary>
@@ -314,10 +316,22 @@ public sealed class KX_MainMenuManager : Behaviour
                 + " more coins to buy this vehicle");
             return;
         }
+        bool wasSelected = IsSelected(buyCarButton);
         KX_API.UnlockCar(selectedPlayerCarIndex);
         KX_API.ConsumeCoins(entry.price);
         SpawnPlayer();
         InitCarButtons();
+        if (wasSelected) SelectIfShown(selectCarButton);
+    }
+
+    // BUY and SELECT hide once pressed: a keyboard or gamepad player goes on to the next step's button instead of
+    // being left with nothing selected.
+    private static bool IsSelected(GameObject? button) =>
+        button is not null && ReferenceEquals(EventSystem.Current.CurrentSelectedGameObject, button);
+
+    private static void SelectIfShown(GameObject? button)
+    {
+        if (button is not null && button.ActiveInHierarchy) EventSystem.Current.SetSelectedGameObject(button);
     }
 
     /// <summary>Stores the typed name when the name rule allows it and opens the main panel; else a toast says why.</summary>
