@@ -95,6 +95,25 @@ public class LeaderboardScreenTests : GameTestBase
     }
 
     [Fact]
+    public void ABoardAskedForBeforeTheStartUploadWaitsForItAndShowsThePointsJustBanked()
+    {
+        var hosted = Host(out var address);
+        using var _ = new AsyncDisposer(hosted);
+        KX_API.SetPlayerName("Ana");
+        KX_API.AddDriftPoints(700);
+        var screen = Screen(address);
+
+        screen.LoadEntries();
+        Assert.Equal(KX_LeaderboardManager.LoadingText, screen.loadingText!.Value);
+        GameLoop.RunSeconds(1.1f, Dt);
+        AwaitAnswer(() => Rows(screen).Length > 0 || screen.loadingText.Value != KX_LeaderboardManager.LoadingText);
+
+        var rows = Rows(screen);
+        Assert.Single(rows);
+        Assert.Equal("Ana 700 pnts", $"{rows[0].nameText!.Value} {rows[0].pointsText!.Value}");
+    }
+
+    [Fact]
     public void AStoppedServiceShowsTheErrorTextAndLogsTheFailedUpload()
     {
         var hosted = Host(out var address);
