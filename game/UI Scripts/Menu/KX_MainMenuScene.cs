@@ -26,6 +26,7 @@ public static class KX_MainMenuScene
         KX_UIInformer.Build();
 
         var root = KX_UIFactory.Canvas("Main Menu Canvas");
+        root.AddComponent<KX_UIFitWidth>();
         root.AddComponent<KX_MainMenuCanvas>();
         root.SetActive(false);
         var menu = root.AddComponent<KX_MainMenuManager>();

@@ -17,6 +17,9 @@ public sealed class WindowSizeTests : RaceTestBase
     [InlineData(1280, 720)]
     [InlineData(1280, 1024)]
     [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(640, 700)]
+    [InlineData(720, 1280)]
     public void EveryPanelsControlsAreInsideTheWindow(int width, int height)
     {
         KX_API.SetPlayerName("Tester");
