@@ -155,7 +155,9 @@ public sealed class KX_LeaderboardManager : Behaviour
     {
         if (content is not null)
         {
-            foreach (var row in content.GetComponentsInChildren<KX_UI_LeaderboardItem>())
+            // Inactive rows too: while the screen is being shown again its rows are not active yet, and skipping them
+            // stacked a second copy of the board under the first.
+            foreach (var row in content.GetComponentsInChildren<KX_UI_LeaderboardItem>(true))
                 if (row != UILeaderboardItem) DestroyImmediate(row.GameObject);
         }
         items.Clear();

@@ -114,6 +114,28 @@ public class LeaderboardScreenTests : GameTestBase
     }
 
     [Fact]
+    public void ShowingTheScreenAgainReplacesItsRowsInsteadOfAddingToThem()
+    {
+        var hosted = Host(out var address);
+        using var _ = new AsyncDisposer(hosted);
+        UploadAs(address, "Bea", 9000);
+        var screen = Screen(address);
+        screen.loadOnEnable = true;
+        var menuPanel = screen.Transform.Parent!.GameObject;
+
+        for (int shown = 0; shown < 2; shown++)
+        {
+            menuPanel.SetActive(false);
+            menuPanel.SetActive(true);
+            AwaitAnswer(() => screen.loadingText!.Value != KX_LeaderboardManager.LoadingText);
+        }
+
+        var rows = screen.content!.GetComponentsInChildren<KX_UI_LeaderboardItem>(true);
+        Assert.Single(rows);
+        Assert.Equal(rows, screen.items);
+    }
+
+    [Fact]
     public void AStoppedServiceShowsTheErrorTextAndLogsTheFailedUpload()
     {
         var hosted = Host(out var address);
