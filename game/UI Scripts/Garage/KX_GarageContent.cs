@@ -300,6 +300,8 @@ public static class KX_GarageContent
         slider.FillRect = fill.GetComponent<RectTransform>();
         slider.MinValue = min;
         slider.MaxValue = max;
+        // The bar has no handle: the frame shows a keyboard or gamepad player which one left and right adjust.
+        KX_UIFocusFrame.AddTo(go, KX_UIFactory.AccentColor, 4f);
         return slider;
     }
 

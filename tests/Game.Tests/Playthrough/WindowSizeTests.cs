@@ -51,7 +51,6 @@ public sealed class WindowSizeTests : RaceTestBase
             Frame();
             foreach (var control in UINavigation.Current.Candidates)
             {
-                if (control is Slider) continue; // a slider shows its handle moving instead
                 Assert.True(control.GameObject.GetComponent<KX_UIFocusFrame>() is not null, $"{control.GameObject.Name} on {panel!.Name}");
             }
         }
