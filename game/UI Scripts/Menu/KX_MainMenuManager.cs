@@ -401,6 +401,8 @@ public sealed class KX_MainMenuManager : Behaviour
     public void ConfirmDeletePreferences()
     {
         deletePreferencesConfirmation?.SetActive(false);
+        // Rebound controls live in the input set, which outlives the scene and writes them back: put them back first.
+        MVK_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
         Preferences.DeleteAll();
         KX_ProfileSaver.RequestSave();
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
