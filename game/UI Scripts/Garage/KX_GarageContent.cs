@@ -318,6 +318,7 @@ public static class KX_GarageContent
         var plate = field.AddComponent<MVK_UIMVK_UI_LicensePlateText>();
         plate.inputField = input;
         input.OnValueChanged.AddListener(plate.OnValueChanged);
+        KX_UIFocusFrame.AddTo(field, KX_UIFactory.AccentColor, 4f);
         field.SetActive(true);
         KX_UIFactory.Label(panel.Transform, "Plate Hint", "CLICK THE PLATE AND TYPE", new Vector2(0.5f), new Vector2(0f, -70f), new Vector2(600f, 36f), 22f);
         return panel;

@@ -68,4 +68,25 @@ public class GarageContentTests : GarageTestBase
         Assert.False(items.Find(other)!.GetComponent<KX_UIPurchasable>()!.unlocked);
         Assert.Empty(LogLines.Errors);
     }
+
+    [Fact]
+    public void EveryControlOfEveryCategoryShowsAFrameWhenTheKeyboardSelectsIt()
+    {
+        Show(PlayerCarTemplates.Drifter);
+        var canvas = KX_UIFactory.Canvas("Menu Canvas");
+        var handler = KX_GarageContent.Build(KX_UIFactory.Group(canvas.Transform, "Mod Panel").Transform);
+        GameObject?[] categories =
+        {
+            handler.colorClass, handler.wheelClass, handler.modificationClass, handler.upgradesClass, handler.decalsClass,
+            handler.neonsClass, handler.spoilerClass, handler.sirenClass, handler.rimColorClass, handler.spoilerColorClass,
+            handler.wheelSmokeColorClass, handler.licensePlateTextClass,
+        };
+        foreach (var category in categories)
+        {
+            handler.ChooseClass(category);
+            GameLoop.Tick(Dt);
+            foreach (var control in UINavigation.Current.Candidates)
+                Assert.True(control.GameObject.GetComponent<KX_UIFocusFrame>() is not null, $"{control.GameObject.Name} in {category!.Name}");
+        }
+    }
 }
