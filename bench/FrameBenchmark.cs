@@ -52,6 +52,9 @@ public sealed class FrameBenchmark : IBenchmark
         // A throw-away profile, so the run neither reads nor changes the player's.
         string prefs = Path.Combine(Path.GetTempPath(), $"drift-frame-bench-{Environment.ProcessId}.json");
         Environment.SetEnvironmentVariable(Drift.Engine.Storage.Preferences.PathVariable, prefs);
+        // As the game starts: without the packages' input descriptions every frame looks them up again and logs.
+        KX_Package.Register();
+        Drift.Traffic.TVX_Package.Register();
         GameScenes.RegisterAll();
 
         var inv = CultureInfo.InvariantCulture;
@@ -115,8 +118,9 @@ public sealed class FrameBenchmark : IBenchmark
             }
             if (frame.Frame == WarmupFrames)
             {
-                bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                // Read last, so the process snapshot above is not counted as the frames' allocation.
+                bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             if (frame.Frame == WarmupFrames + MeasuredFrames)
             {

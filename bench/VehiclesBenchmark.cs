@@ -105,13 +105,14 @@ public sealed class VehiclesBenchmark : IBenchmark
     {
         MeasureEffects(20, camera, 100, false, out _);
         MeasureEffects(20, camera, 100, true, out _);
-        var without = MeasureEffects(count, camera, samples, false, out string withoutState);
-        var with = MeasureEffects(count, camera, samples, true, out string withState);
+        var without = MeasureEffects(count, camera, samples, false, out string withoutState, out double withoutCpu);
+        var with = MeasureEffects(count, camera, samples, true, out string withState, out double withCpu);
         Console.WriteLine($"{count} complete cars, one physics step ({Dt} s) per frame, camera rig {(camera ? "on" : "off")}, steady state");
-        Console.WriteLine($"{"effects",8} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",8}  end state");
-        Console.WriteLine($"{"without",8} {without.MedianMs,10:F3} {without.P95Ms,8:F3} {without.MedianUs / count,8:F1} {without.BytesPerOp,8:F1}  {withoutState}");
-        Console.WriteLine($"{"with",8} {with.MedianMs,10:F3} {with.P95Ms,8:F3} {with.MedianUs / count,8:F1} {with.BytesPerOp,8:F1}  {withState}");
-        Console.WriteLine($"effects add {(with.RatioTo(without) - 1.0) * 100.0:F1} % to the step ({with.MedianMs - without.MedianMs:F3} ms, {(with.MedianMs - without.MedianMs) * 20.0 / count:F3} ms per frame for 20 cars)");
+        Console.WriteLine($"{"effects",8} {"median ms",10} {"p95 ms",8} {"us/car",8} {"B/step",8} {"cpu ms",8}  end state");
+        Console.WriteLine($"{"without",8} {without.MedianMs,10:F3} {without.P95Ms,8:F3} {without.MedianUs / count,8:F1} {without.BytesPerOp,8:F1} {withoutCpu,8:F3}  {withoutState}");
+        Console.WriteLine($"{"with",8} {with.MedianMs,10:F3} {with.P95Ms,8:F3} {with.MedianUs / count,8:F1} {with.BytesPerOp,8:F1} {withCpu,8:F3}  {withState}");
+        Console.WriteLine($"effects add {(with.RatioTo(without) - 1.0) * 100.0:F1} % to the step ({with.MedianMs - without.MedianMs:F3} ms, {(with.MedianMs - without.MedianMs) * 20.0 / count:F3} ms per frame for 20 cars); " +
+                          $"on processor time {(withCpu / withoutCpu - 1.0) * 100.0:F1} % ({withCpu - withoutCpu:F3} ms)");
         GameLoop.Reset();
     }
 
@@ -120,16 +121,16 @@ public sealed class VehiclesBenchmark : IBenchmark
     {
         MeasureEffects(20, camera, 100, false, out _);
         MeasureEffects(20, camera, 100, true, out _);
-        var without = MeasureEffects(count, camera, samples, false, out _);
-        var with = MeasureEffects(count, camera, samples, true, out _);
+        var without = MeasureEffects(count, camera, samples, false, out _, out double withoutCpu);
+        var with = MeasureEffects(count, camera, samples, true, out _, out double withCpu);
         Console.WriteLine($"{count} complete cars, every effect on but one, one physics step ({Dt} s) per frame, steady state");
-        Console.WriteLine($"{"all but",12} {"median ms",10} {"B/step",8} {"module costs ms",16}");
-        Console.WriteLine($"{"(none on)",12} {without.MedianMs,10:F3} {without.BytesPerOp,8:F1}");
-        Console.WriteLine($"{"(all on)",12} {with.MedianMs,10:F3} {with.BytesPerOp,8:F1}");
+        Console.WriteLine($"{"all but",12} {"median ms",10} {"B/step",8} {"module costs ms",16} {"cpu ms",8} {"module cpu ms",14}");
+        Console.WriteLine($"{"(none on)",12} {without.MedianMs,10:F3} {without.BytesPerOp,8:F1} {"",16} {withoutCpu,8:F3}");
+        Console.WriteLine($"{"(all on)",12} {with.MedianMs,10:F3} {with.BytesPerOp,8:F1} {"",16} {withCpu,8:F3}");
         for (int m = 0; m < (int)Effect.Count; m++)
         {
-            var figure = MeasureEffects(count, camera, samples, true, out _, (Effect)m);
-            Console.WriteLine($"{((Effect)m).ToString(),12} {figure.MedianMs,10:F3} {figure.BytesPerOp,8:F1} {with.MedianMs - figure.MedianMs,16:F3}");
+            var figure = MeasureEffects(count, camera, samples, true, out _, out double cpu, (Effect)m);
+            Console.WriteLine($"{((Effect)m).ToString(),12} {figure.MedianMs,10:F3} {figure.BytesPerOp,8:F1} {with.MedianMs - figure.MedianMs,16:F3} {cpu,8:F3} {withCpu - cpu,14:F3}");
         }
         GameLoop.Reset();
     }
@@ -142,13 +143,28 @@ public sealed class VehiclesBenchmark : IBenchmark
     private enum Effect { Lod, Audio, Lights, Particles, Damage, Skids, Exhausts, Emitters, Lamps, WheelBlur, Dashboard, BodyTilt, Count }
 
     private static SteadyFigure MeasureEffects(int count, bool camera, int samples, bool effects, out string endState, Effect except = Effect.Count)
+        => MeasureEffects(count, camera, samples, effects, out endState, out _, except);
+
+    /// <param name="cpuMs">Mean processor time of this thread per step over as many further steps (ms).</param>
+    private static SteadyFigure MeasureEffects(int count, bool camera, int samples, bool effects, out string endState, out double cpuMs,
+        Effect except = Effect.Count)
     {
         // Spread out: the effects are measured in steady driving, hitting nothing.
         var (cars, inputs) = SpawnCars(count, camera, EffectsSpread);
         foreach (var car in cars) SetEffects(car, effects, except);
         int frame = 0;
         for (; frame < 150; frame++) Step(cars, inputs, frame, Dt);
+        // Every row starts from the same heap: the previous rows' cars are garbage by now, and left lying they made
+        // each later row slower than the one before, whatever it switched.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         var figure = SteadyState.Measure(() => Step(cars, inputs, frame++, Dt), samples, warmBatch: 50, maxWarmBatches: 8);
+        // The same steps again on this thread's processor time: on a loaded machine the wall-clock median also counts
+        // the time the thread waited for a core, which says nothing about the effects.
+        double cpuStart = ThreadCpu.Milliseconds();
+        for (int i = 0; i < samples; i++) Step(cars, inputs, frame++, Dt);
+        cpuMs = (ThreadCpu.Milliseconds() - cpuStart) / samples;
         int grounded = 0;
         foreach (var c in cars)
             if (c.IsGrounded) grounded++;
@@ -291,5 +307,37 @@ public sealed class VehiclesBenchmark : IBenchmark
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+}
+
+/// <summary>Processor time the calling thread has used, from the system's per-thread clock.</summary>
+internal static partial class ThreadCpu
+{
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Milliseconds of processor time this thread has used so far; NaN where the clock is missing.</summary>
+    public static double Milliseconds()
+    {
+        try
+        {
+            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+        }
+        catch (DllNotFoundException)
+        {
+            return double.NaN;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return double.NaN;
+        }
     }
 }

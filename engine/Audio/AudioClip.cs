@@ -13,6 +13,8 @@ public sealed class AudioClip
         this.samples = samples;
         Channels = channels;
         Frequency = frequency;
+        // Kept: every playing source reads it every frame, and the samples never change length.
+        Length = (float)SampleFrames / Frequency;
     }
 
     public string Name { get; }
@@ -25,7 +27,7 @@ public sealed class AudioClip
     /// <summary>Sample frames (one value per channel each).</summary>
     public int SampleFrames => samples.Length / Channels;
     /// <summary>Duration in seconds.</summary>
-    public float Length => (float)SampleFrames / Frequency;
+    public float Length { get; }
 
     /// <summary>
     /// Makes a clip over <paramref name="samples"/> (kept, not copied). Bad arguments are logged and corrected:

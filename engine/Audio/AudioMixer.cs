@@ -61,7 +61,7 @@ public sealed class AudioMixer
             if (!s.IsAlive || s.IsPaused || (paused && !s.IgnoreListenerPause)) { MarkSeen(s); continue; }
             if (!voices.TryGetValue(s, out var voice)) voices[s] = voice = new Voice();
             voice.Seen = true;
-            var position = s.Transform.Position;
+            var position = s.OwnTransform.PeekPosition();
             AudioSpatial.Compute(s, position, lp, lr, out var gain, out var pan);
             var doppler = s.SpatialBlend > 0 && hasListener
                 ? AudioSpatial.DopplerPitch(position, s.Velocity, lp, system.ListenerVelocity, s.DopplerLevel * s.SpatialBlend) : 1;

@@ -74,6 +74,10 @@ public sealed class AudioSource : Behaviour
     public Vector3 Velocity { get; internal set; }
     internal Vector3 LastPosition;
     internal bool HasLastPosition;
+    private Transform? ownTransform;
+
+    /// <summary>The object's transform, kept: the per-frame pass over thousands of sources skips the object.</summary>
+    internal Transform OwnTransform => ownTransform ??= Transform;
 
     public IReadOnlyList<OneShot> OneShots => oneShots;
 
@@ -155,7 +159,8 @@ public sealed class AudioSource : Behaviour
             }
             else if (Loop)
             {
-                time %= length;
+                // Inside the clip the remainder is the time itself: the division is paid only at the wrap.
+                if (time >= length || time < 0) time %= length;
                 if (time < 0) time += length;
             }
             else if (time >= length || time < 0)

@@ -43,7 +43,8 @@ public sealed class AudioSystem : IEngineSystem
         {
             var s = sources[i];
             if (!s.IsAlive) continue;
-            var p = s.Transform.Position;
+            // Peeked, not cached: thousands of car sound sources would otherwise all join the next pose write's walk.
+            var p = s.OwnTransform.PeekPosition();
             s.Velocity = s.HasLastPosition && real > 0 ? (p - s.LastPosition) / real : Vector3.Zero;
             s.LastPosition = p;
             s.HasLastPosition = true;

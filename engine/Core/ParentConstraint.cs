@@ -122,6 +122,13 @@ public sealed class ParentConstraint : Behaviour
             blended = Quaternion.Slerp(Transform.Rotation, blended, weight);
         }
         if (!float.IsFinite(position.X + position.Y + position.Z)) return;
-        Transform.SetPositionAndRotation(position, blended);
+        var t = Transform;
+        // Unmoved against its parent (the source still): a write would only mark the subtree for recomputing.
+        var parent = t.Parent;
+        var local = parent is null ? position : parent.InverseTransformPoint(position);
+        var stored = Quaternion.Normalize(blended); // as the write below would store it
+        var localRotation = parent is null ? stored : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * stored);
+        if (local == t.LocalPosition && localRotation == t.LocalRotation) return;
+        t.SetPositionAndRotation(position, blended);
     }
 }

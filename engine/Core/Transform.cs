@@ -197,6 +197,13 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The same value as <see cref="Position"/>, worked out without caching this transform's world pose: a reader that
+    /// looks once a frame (a sound source's Doppler estimate) keeps the transform out of the next pose write's walk.
+    /// </summary>
+    internal Vector3 PeekPosition() =>
+        !worldDirty ? worldPosition : parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
     public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
 

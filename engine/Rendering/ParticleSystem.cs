@@ -34,16 +34,33 @@ public struct Particle
 }
 
 /// <summary>The emission switch and rate of a <see cref="ParticleSystem"/>; particles per second = rate × multiplier.</summary>
+/// <remarks>The values live on the system itself, so its per-frame idle check reads no second object.</remarks>
 public sealed class ParticleEmission
 {
+    private readonly ParticleSystem system;
+
+    internal ParticleEmission(ParticleSystem system) => this.system = system;
+
     /// <summary>Emission on or off, default on. Off keeps live particles alive; they fade out by their lifetime.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => system.EmissionOn;
+        set => system.EmissionOn = value;
+    }
 
     /// <summary>Particles per second of scaled time, default 10. Negative values count as 0.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    public float RateOverTime
+    {
+        get => system.EmissionRate;
+        set => system.EmissionRate = value;
+    }
 
     /// <summary>Factor on the rate, default 1 (collision sparks scale it with the impact).</summary>
-    public float RateMultiplier { get; set; } = 1f;
+    public float RateMultiplier
+    {
+        get => system.EmissionRateMultiplier;
+        set => system.EmissionRateMultiplier = value;
+    }
 
     /// <summary>Particles per second actually emitted while playing and enabled.</summary>
     public float EffectiveRate => Math.Max(0f, RateOverTime) * Math.Max(0f, RateMultiplier);
@@ -70,28 +87,36 @@ public sealed class ParticleSystem : Behaviour
     private bool startedOnce;
     private uint random = NextSeed();
 
+    // The emission values, kept here for the idle check (see ParticleEmission).
+    internal bool EmissionOn = true;
+    internal float EmissionRate = 10f, EmissionRateMultiplier = 1f;
+
+    private ParticleEmission emission;
+
+    public ParticleSystem() => emission = new ParticleEmission(this);
+
     /// <summary>Emission switch and rate.</summary>
-    public ParticleEmission Emission { get; } = new();
+    public ParticleEmission Emission => emission;
 
     /// <summary>Shortcut for <see cref="ParticleEmission.Enabled"/>.</summary>
     public bool EmissionEnabled
     {
-        get => Emission.Enabled;
-        set => Emission.Enabled = value;
+        get => EmissionOn;
+        set => EmissionOn = value;
     }
 
     /// <summary>Shortcut for <see cref="ParticleEmission.RateOverTime"/> (particles per second).</summary>
     public float RateOverTime
     {
-        get => Emission.RateOverTime;
-        set => Emission.RateOverTime = value;
+        get => EmissionRate;
+        set => EmissionRate = value;
     }
 
     /// <summary>Shortcut for <see cref="ParticleEmission.RateMultiplier"/>.</summary>
     public float RateMultiplier
     {
-        get => Emission.RateMultiplier;
-        set => Emission.RateMultiplier = value;
+        get => EmissionRateMultiplier;
+        set => EmissionRateMultiplier = value;
     }
 
     /// <summary>Speed of new particles along the emitter's forward cone in m/s, default 5.</summary>
@@ -140,7 +165,7 @@ public sealed class ParticleSystem : Behaviour
     public bool IsPlaying => playing;
 
     /// <summary>Playing, emission on and (when not looping) inside the duration.</summary>
-    public bool IsEmitting => playing && Emission.Enabled && (Looping || playTime < Duration);
+    public bool IsEmitting => playing && EmissionOn && (Looping || playTime < Duration);
 
     /// <summary>Live particles.</summary>
     public int ParticleCount => count;
@@ -199,9 +224,9 @@ public sealed class ParticleSystem : Behaviour
         if (!playing) return;
 
         bool inCycle = Looping || playTime < Duration;
-        if (inCycle && Emission.Enabled)
+        if (inCycle && EmissionOn)
         {
-            emitAccumulator += Emission.EffectiveRate * deltaTime;
+            emitAccumulator += Math.Max(0f, EmissionRate) * Math.Max(0f, EmissionRateMultiplier) * deltaTime;
             // A small tolerance keeps float round-off from dropping a due particle (10/s at 50 frames/s).
             int due = (int)(emitAccumulator + 1e-4f);
             emitAccumulator -= due;
@@ -228,6 +253,13 @@ public sealed class ParticleSystem : Behaviour
         return particle.StartSize * (1f + (EndSizeMultiplier - 1f) * life);
     }
 
+    // A copy starts as a field-by-field clone: without its own emission it would switch its original's.
+    internal override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        emission = new ParticleEmission(this);
+    }
+
     protected internal override void OnEnable() => Registry.Add(this);
 
     protected internal override void OnDisable() => Registry.Remove(this);
@@ -245,7 +277,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // Nothing alive and nothing to emit: a looping system's cycle clock has nothing to drive, so a frame costs nothing.
-    private bool Idle => count == 0 && (!playing || (Looping && !Emission.Enabled));
+    private bool Idle => count == 0 && (!playing || (Looping && !EmissionOn));
 
     private void Age(float deltaTime)
     {

@@ -36,6 +36,18 @@ public static class KX_LobbyRules
     /// <summary>Game type of a room's "gametype" text; -1 for any other text.</summary>
     public static int GameTypeOf(string? name) => name switch { FreeRide => 0, Time => 1, _ => -1 };
 
+    /// <summary>A room's "gametype" text as the menu names game types ("FREE RIDE", "TIME"); "-" for any other text.</summary>
+    public static string GameTypeText(string? name) => GameTypeOf(name) switch { 0 => "FREE RIDE", 1 => "TIME", _ => "-" };
+
+    /// <summary>A room's "scene" text as the menu names tracks (upper case) when it names a scene of the build; else "-",
+    /// so a room's row never shows text its creator made up.</summary>
+    public static string TrackText(string? name)
+    {
+        for (int i = 1; name is { Length: > 0 } && i < SceneManager.SceneCountInBuildSettings; i++)
+            if (SceneManager.GetSceneNameByBuildIndex(i) == name) return name.ToUpperInvariant();
+        return "-";
+    }
+
     /// <summary>The name of the scene at a build index; null with an error line when out of range.</summary>
     public static string? SceneNameByIndex(int buildIndex)
     {

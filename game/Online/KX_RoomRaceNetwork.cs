@@ -22,8 +22,10 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
     private KX_GameplayManager? controller;
     private NetworkView? controllerView;
     private readonly List<KX_VehicleNetLink> cars = new();
+    private readonly List<NetworkView> orphanScratch = new();
     private readonly Func<int, MVK_NetSync?> carOfActor;
     private readonly Drift.Rooms.Server.RoomServerSettings templateRules = new();
+    private readonly MVK_RoomSceneLoad roomSceneLoad = new();
 
     public KX_RoomRaceNetwork(RoomClient client)
     {
@@ -105,6 +107,39 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
     {
         controller = race;
         EnsureControllerView();
+        RemakeCarsOfTheOldScene(race);
+    }
+
+    /// <summary>
+    /// A reloaded track (a restart) has thrown away the cars made in the scene before while their views live on: the
+    /// own car is destroyed for everybody (the race spawns a new one), every other player's car is made again here and
+    /// registered with the new race controller, whose buffered announcements do not come again.
+    /// </summary>
+    private void RemakeCarsOfTheOldScene(KX_GameplayManager race)
+    {
+        if (!Client.InRoom) return;
+        orphanScratch.Clear();
+        for (int i = 0; i < cars.Count; i++)
+            if (!cars[i].Sync.IsAlive && Client.FindView(cars[i].View.ViewId) == cars[i].View) orphanScratch.Add(cars[i].View);
+        foreach (var view in orphanScratch)
+        {
+            RemoveCar(view);
+            if (view.IsMine)
+            {
+                Client.Destroy(view);
+                continue;
+            }
+            for (int i = view.ObservedComponents.Count - 1; i >= 0; i--) view.RemoveObserver(view.ObservedComponents[i]);
+            view.Target = null;
+            if (((INetworkObjectHost)this).CreateObject(view)) race.NetworkPlayerSpawned(view.ViewId);
+        }
+        orphanScratch.Clear();
+    }
+
+    private void RemoveCar(NetworkView view)
+    {
+        for (int i = cars.Count - 1; i >= 0; i--)
+            if (cars[i].View == view) cars.RemoveAt(i);
     }
 
     private NetworkView? EnsureControllerView()
@@ -171,11 +206,13 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
         view.AddObserver(new MVK_NetBlockStream(looks));
     }
 
-    bool ISceneLoader.IsSceneLoading => false;
+    /// <summary>True while a track the room asked for is loading: the client holds back the room's messages meanwhile,
+    /// so a joiner of a running race makes the cars already there in the track, not in the menu the load throws away.</summary>
+    public bool IsSceneLoading => roomSceneLoad.IsLoading;
 
     void ISceneLoader.LoadScene(SceneLoadRequest request)
     {
-        if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings) SceneManager.LoadScene(request.BuildIndex);
+        if (request.BuildIndex > 0 && request.BuildIndex < SceneManager.SceneCountInBuildSettings) roomSceneLoad.Load(request.BuildIndex);
         else Log.Error($"The room asked for scene {request.BuildIndex}, which is not a track.");
     }
 
@@ -188,8 +225,7 @@ public sealed class KX_RoomRaceNetwork : IKX_RaceNetwork, IRoomCallbacks, INetwo
 
     void INetworkObjectHost.DestroyObject(NetworkView view)
     {
-        for (int i = cars.Count - 1; i >= 0; i--)
-            if (cars[i].View == view) cars.RemoveAt(i);
+        RemoveCar(view);
         if (view.Target is GameObject go) EngineObject.Destroy(go);
         view.Target = null;
     }

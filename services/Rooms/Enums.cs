@@ -1,6 +1,6 @@
 namespace Drift.Rooms;
 
-/// <summary>Where the client is in its connection; <see cref="Client.RoomClient.StateName"/> gives the readable name.</summary>
+/// <summary>Where the client is in its connection; <see cref="StatusTexts.Of(ClientState)"/> gives the text a player reads.</summary>
 public enum ClientState
 {
     Disconnected,

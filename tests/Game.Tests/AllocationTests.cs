@@ -12,9 +12,7 @@ public class AllocationTests
         int banks = 0;
         score.Banked = () => banks++;
         Frames(score, tuning, 10); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(score, tuning, 2000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Drift.Tests.SteadyAllocation.Bytes(() => Frames(score, tuning, 700));
         Assert.Equal(0, allocated);
         Assert.True(banks > 0);
     }

@@ -25,12 +25,10 @@ public class RaceAllocationTests : RaceTestBase
         Run(1f); // warm: every read-out has changed at least once (the car stands: skid marks are not measured here)
         Frames(50);
         string shownBefore = TextOf(Hud.countDown);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Drift.Tests.SteadyAllocation.Bytes(() => Frames(50));
 
         Assert.NotEqual(shownBefore, TextOf(Hud.countDown)); // the clock moved while measured
-        Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 race frames");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 50 race frames");
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class TrafficTownTests : RaceTestBase
         Assert.NotNull(spawner);
         int active = spawner.spawnedTrafficVehicles.Count(v => v.GameObject.ActiveSelf);
         Assert.InRange(active, 1, spawner.maximumActiveVehicles);
-        Assert.Equal(active, registry.allVehicles.Length);
+        Assert.Equal(active, registry.allVehicles.Count);
         Assert.Equal(6, Objects.FindObjectsOfType<TVX_TrafficLight>().Length);
         Assert.Equal(3, registry.dontSpawnArounds.Length);
     }

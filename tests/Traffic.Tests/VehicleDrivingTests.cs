@@ -71,6 +71,53 @@ public sealed class VehicleDrivingTests : TrafficTestBase
         Assert.Equal(1, vehicle.direction);
     }
 
+    [Fact]
+    public void ABackingOutLastsOneSecondThenTheVehicleTriesToPass()
+    {
+        TrafficWorld.Ground();
+        StraightRoad();
+        var block = new GameObject("Parked Block");
+        block.Transform.Position = new Vector3(0f, 1f, 30f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 2f);
+        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Saloon, new Vector3(0f, 0.5f, 0f));
+        Assert.True(TrafficWorld.RunUntil(() => vehicle.direction == -1, 40f));
+        float backingFrom = Time.Elapsed;
+
+        Assert.True(TrafficWorld.RunUntil(() => vehicle.direction == 1, 3f));
+        Assert.InRange(Time.Elapsed - backingFrom, 0.99f, 1.05f);
+        Assert.False(vehicle.ignoreInputs);
+        TrafficWorld.Run(TrafficWorld.Step);
+        Assert.True(vehicle.passingObstacle, "the vehicle tries to pass after backing out");
+    }
+
+    [Fact]
+    public void AVehicleThatKeepsBackingOutFromAWallAllocatesNothing()
+    {
+        TrafficWorld.Ground();
+        StraightRoad();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1.5f, 30f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 3f, 1f);
+        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Saloon, new Vector3(0f, 0.5f, 0f));
+        int backOuts = 0;
+        int lastDirection = 1;
+        void Watch(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                GameLoop.Tick(TrafficWorld.Step);
+                if (vehicle.direction == -1 && lastDirection == 1) backOuts++;
+                lastDirection = vehicle.direction;
+            }
+        }
+        Watch(1000); // warm: stopped at the wall, backed out and tried again a few times
+
+        int before = backOuts;
+        long allocated = Drift.Tests.SteadyAllocation.Bytes(() => Watch(600));
+        Assert.True(backOuts - before >= 3, $"{backOuts - before} back-outs while measured");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 12 s of stopping and backing out");
+    }
+
     [Theory]
     [InlineData(1.5f, false)]
     [InlineData(6f, true)]

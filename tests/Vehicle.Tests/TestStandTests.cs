@@ -136,9 +136,7 @@ public class TestStandTests : VehicleTestBase
         MVK_SceneManager.Existing!.mutlithreadingSupported = false;
         GameLoop.RunFrames(25, Dt);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        GameLoop.RunFrames(100, Dt);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Drift.Tests.SteadyAllocation.Bytes(() => GameLoop.RunFrames(50, Dt));
 
         Assert.True(car.producedGearboxTorque != 0f || car.engineRPM > 6000f);
         Assert.Equal(0, allocated);

@@ -31,7 +31,7 @@ public sealed class TVX_Demo : Behaviour
 
     protected override void Update()
     {
-        if (!waitingForTraffic || TVX_SceneManager.Instance.allVehicles.Length == 0) return;
+        if (!waitingForTraffic || TVX_SceneManager.Instance.allVehicles.Count == 0) return;
         waitingForTraffic = false;
         Change();
         timeScaleSlider?.SetValueWithoutNotify(Time.TimeScale);
@@ -43,7 +43,7 @@ public sealed class TVX_Demo : Behaviour
         throttle?.SetValueWithoutNotify(follows ? carController!.throttleInput : 0f);
         brake?.SetValueWithoutNotify(follows ? carController!.brakeInput : 0f);
         clutch?.SetValueWithoutNotify(follows ? carController!.clutchInput : 0f);
-        int count = TVX_SceneManager.Instance.allVehicles.Length;
+        int count = TVX_SceneManager.Instance.allVehicles.Count;
         // The text is rebuilt only when the count changes, so a steady screen allocates nothing.
         if (trafficCounter is not null && count != shownCount)
         {

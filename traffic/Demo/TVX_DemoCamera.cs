@@ -23,7 +23,7 @@ public sealed class TVX_DemoCamera : Behaviour
 
     protected override void Update()
     {
-        if (!waitingForTraffic || TVX_SceneManager.Instance.allVehicles.Length == 0) return;
+        if (!waitingForTraffic || TVX_SceneManager.Instance.allVehicles.Count == 0) return;
         waitingForTraffic = false;
         PickRandom();
     }

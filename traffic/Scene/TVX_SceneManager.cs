@@ -11,12 +11,13 @@ public sealed class TVX_SceneManager : TVX_Singleton<TVX_SceneManager>
 {
     public TVX_Lane[] allLanes = [];
     public TVX_Waypoint[] allWaypoints = [];
-    public TVX_CarController[] allVehicles = [];
+    /// <summary>Traffic vehicles switched on, in the order they came; kept in place as vehicles come and go, so
+    /// recycling vehicles allocates nothing.</summary>
+    public List<TVX_CarController> allVehicles = [];
     /// <summary>The newest spawner that started; an older one is destroyed when a newer one starts.</summary>
     public TVX_TrafficSpawner? spawner;
     public TVX_DontSpawnAround[] dontSpawnArounds = [];
 
-    private readonly List<TVX_CarController> vehicleScratch = [];
     private readonly List<TVX_DontSpawnAround> zoneScratch = [];
 
     protected override void Awake() => UpdateEverything();
@@ -26,7 +27,8 @@ public sealed class TVX_SceneManager : TVX_Singleton<TVX_SceneManager>
     {
         allLanes = Objects.FindObjectsOfType<TVX_Lane>();
         allWaypoints = Objects.FindObjectsOfType<TVX_Waypoint>();
-        allVehicles = Objects.FindObjectsOfType<TVX_CarController>();
+        allVehicles.Clear();
+        allVehicles.AddRange(Objects.FindObjectsOfType<TVX_CarController>());
         foreach (var lane in allLanes)
             if (lane.IsAlive) lane.UpdateLane();
     }
@@ -54,23 +56,21 @@ public sealed class TVX_SceneManager : TVX_Singleton<TVX_SceneManager>
 
     private void VehicleSpawned(TVX_CarController vehicle)
     {
-        if (Array.IndexOf(allVehicles, vehicle) >= 0) return;
-        vehicleScratch.Clear();
-        foreach (var v in allVehicles)
-            if (v.IsAlive) vehicleScratch.Add(v);
-        vehicleScratch.Add(vehicle);
-        allVehicles = vehicleScratch.ToArray();
-        vehicleScratch.Clear();
+        if (allVehicles.Contains(vehicle)) return;
+        DropDestroyed();
+        allVehicles.Add(vehicle);
     }
 
     private void VehicleDeSpawned(TVX_CarController vehicle)
     {
-        if (Array.IndexOf(allVehicles, vehicle) < 0) return;
-        vehicleScratch.Clear();
-        foreach (var v in allVehicles)
-            if (v.IsAlive && v != vehicle) vehicleScratch.Add(v);
-        allVehicles = vehicleScratch.ToArray();
-        vehicleScratch.Clear();
+        if (!allVehicles.Remove(vehicle)) return;
+        DropDestroyed();
+    }
+
+    private void DropDestroyed()
+    {
+        for (int i = allVehicles.Count - 1; i >= 0; i--)
+            if (!allVehicles[i].IsAlive) allVehicles.RemoveAt(i);
     }
 
     private void ZoneSpawned(TVX_DontSpawnAround zone) => RebuildZones(zone, add: true);

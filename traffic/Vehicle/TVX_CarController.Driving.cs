@@ -230,7 +230,7 @@ public sealed partial class TVX_CarController
         if (currentSpeed > 2f) stoppedTime = 0f;
         else if (!stoppedForReason) stoppedTime += dt;
         // One reversal at a time: a running one already holds the inputs and ends with the same values.
-        if (stoppedTime >= timeNeededToTakeover && !passingObstacle && reverseRoutine is not { IsDone: false }) StartReverse();
+        if (stoppedTime >= timeNeededToTakeover && !passingObstacle && !reversing) StartReverse();
     }
 
     // True when the crash timer switched the vehicle off.

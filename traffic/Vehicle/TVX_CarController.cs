@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Drift.Engine;
 using Drift.Engine.Diagnostics;
@@ -163,7 +162,12 @@ public sealed partial class TVX_CarController : TVX_Core, ICollisionHandler
     private readonly List<RaycastHit> rayScratch = new(16);
     // Layer of the traffic lights' stop volumes: a ray stopped by it stops for a reason.
     private int trafficLightLayer = -1;
-    private Routine? reverseRoutine;
+    // A takeover reversal under way: it ends in the first LateUpdate of a later frame at or past reverseUntil (scaled
+    // time, s), as a one-second routine wait would; a timer instead of a routine keeps the takeover allocation-free.
+    private const float ReverseSeconds = 1f;
+    private bool reversing;
+    private float reverseUntil;
+    private int reverseStartFrame;
     private bool refused;
 
     /// <summary>Why the vehicle was refused at wake, or null when it drives.</summary>
@@ -314,8 +318,7 @@ public sealed partial class TVX_CarController : TVX_Core, ICollisionHandler
         interconnecting = willTurnLeft = willTurnRight = crashed = stoppedForReason = passingObstacle = stopNow = false;
         // A reversal cut short must not leave the inputs held.
         ignoreInputs = false;
-        if (reverseRoutine is { IsDone: false }) StopRoutine(reverseRoutine);
-        reverseRoutine = null;
+        reversing = false;
         raycastedVehicle = null;
         hit.Clear();
         if (Rigid is { } body)
@@ -408,18 +411,21 @@ public sealed partial class TVX_CarController : TVX_Core, ICollisionHandler
     private void StartReverse()
     {
         if (!IsActiveAndEnabled) return;
-        reverseRoutine = StartRoutine(Reverse());
-    }
-
-    private IEnumerator Reverse()
-    {
         direction = -1;
         passingObstacle = true;
         ignoreInputs = true;
         steerInput = 1f;
         throttleInput = 1f;
         brakeInput = 0f;
-        yield return new WaitSeconds(1f);
+        reversing = true;
+        reverseUntil = Time.Elapsed + ReverseSeconds;
+        reverseStartFrame = Time.FrameCount;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!reversing || Time.FrameCount <= reverseStartFrame || Time.Elapsed < reverseUntil) return;
+        reversing = false;
         ignoreInputs = false;
         overtakingTimer = 1f;
         direction = 1;

@@ -151,6 +151,13 @@ public class MVK_Exhaust : MVK_Component
     {
         var camera = Camera.Main;
         if (camera is null) return;
+        // No flame, no flare wherever the camera is: the angle to it need not be worked out.
+        if (flameLight is { Intensity: 0f })
+        {
+            if (lensFlare!.Brightness != 0f) lensFlare.Brightness = 0f;
+            lensFlare.Color = flameLight.Color;
+            return;
+        }
         var toCamera = camera.Transform.Position - Transform.Position;
         float angle = VectorMath.Angle(Transform.Forward, toCamera);
         float distance = toCamera.Length();

@@ -50,7 +50,8 @@ public class MVK_Particles : MVK_Component
             for (int i = 0; i < allWheelParticles.Count; i++)
             {
                 var system = allWheelParticles[i];
-                if (system is not null) system.EmissionEnabled = i == index;
+                // Most frames change nothing: a write only where the switch flips.
+                if (system is not null && system.EmissionEnabled != (i == index)) system.EmissionEnabled = i == index;
             }
         }
 
@@ -58,7 +59,7 @@ public class MVK_Particles : MVK_Component
         public void DisableParticles()
         {
             for (int i = 0; i < allWheelParticles.Count; i++)
-                if (allWheelParticles[i] is { } system) system.EmissionEnabled = false;
+                if (allWheelParticles[i] is { EmissionEnabled: true } system) system.EmissionEnabled = false;
         }
     }
 

@@ -56,7 +56,13 @@ public class MVK_Lights : MVK_Component
 
     protected override void Update()
     {
-        lights.RemoveAll(static l => !MVK_Live.Is(l));
+        // Lamps are destroyed rarely (a detached part): look before rebuilding the list.
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (MVK_Live.Is(lights[i])) continue;
+            lights.RemoveAll(static l => !MVK_Live.Is(l));
+            break;
+        }
         var car = CarController;
         if (car is not null) Refresh(car, Time.DeltaTime);
     }

@@ -39,9 +39,17 @@ public class MVK_BodyTilt : MVK_Component
                 _anchor = go.AddComponent<MVK_BodyTilt_Anchor>();
             }
             var com = CarController?.AeroDynamics?.COM;
-            if (com is not null && com.IsAlive) _anchor!.Transform.Position = com.Position;
+            if (com is not null && com.IsAlive) Follow(_anchor!.Transform, com.Position);
             return _anchor!;
         }
+    }
+
+    // The centre of mass sits still on the car: a write of the local value the anchor already holds would only
+    // mark the leaning body's whole subtree for recomputing, every frame.
+    static void Follow(Transform anchor, Vector3 worldPosition)
+    {
+        var local = anchor.Parent is { } parent ? parent.InverseTransformPoint(worldPosition) : worldPosition;
+        if (local != anchor.LocalPosition) anchor.LocalPosition = local;
     }
 
     /// <summary>No tilt, and the anchor snaps back to no rotation.</summary>
@@ -74,6 +82,7 @@ public class MVK_BodyTilt : MVK_Component
         base.Update();
         rotation = VectorMath.Euler(currentAngle.Y, 0f, currentAngle.X);
         var anchor = Anchor.Transform;
-        anchor.LocalRotation = Quaternion.Slerp(anchor.LocalRotation, rotation, Math.Clamp(Time.DeltaTime * Smoothing, 0f, 1f));
+        var eased = Quaternion.Slerp(anchor.LocalRotation, rotation, Math.Clamp(Time.DeltaTime * Smoothing, 0f, 1f));
+        if (Quaternion.Normalize(eased) != anchor.LocalRotation) anchor.LocalRotation = eased;
     }
 }

@@ -43,9 +43,12 @@ public class MVK_Caliper : MVK_GenericComponent
         if (wheel is null || collider is null || model is null || newPivot is null) return;
 
         var pivot = newPivot.Transform;
-        pivot.Position = model.Position;
-        pivot.LocalPosition += Vector3.UnitY * (collider.SuspensionDistance * 0.5f);
+        // The whole local pose is worked out first and written once, and not at all when unchanged: every write
+        // marks the caliper's subtree for recomputing.
+        var local = pivot.Parent is { } parent ? parent.InverseTransformPoint(model.Position) : model.Position;
+        local += Vector3.UnitY * (collider.SuspensionDistance * 0.5f);
         float side = wheel.Transform.LocalPosition.X < 0f ? -1f : 1f;
-        pivot.LocalRotation = defLocalRotation * VectorMath.Euler(side * wheel.caster, collider.SteerAngle, side * wheel.camber);
+        var rotation = defLocalRotation * VectorMath.Euler(side * wheel.caster, collider.SteerAngle, side * wheel.camber);
+        if (local != pivot.LocalPosition || Quaternion.Normalize(rotation) != pivot.LocalRotation) pivot.SetLocalPositionAndRotation(local, rotation);
     }
 }

@@ -52,7 +52,9 @@ public class MVK_Visual_Dashboard : MVK_Component
         {
             if (dial is null || !float.IsFinite(value)) return;
             var axis = rotateAround switch { RotateAround.X => Vector3.UnitX, RotateAround.Y => Vector3.UnitY, _ => Vector3.UnitZ };
-            dial.Transform.LocalRotation = dialOrgRotation * VectorMath.AngleAxis(-multiplier * value, axis);
+            // A needle at rest (engine off, car parked) is not written: a write marks its subtree for recomputing.
+            var needle = dialOrgRotation * VectorMath.AngleAxis(-multiplier * value, axis);
+            if (dial.Transform.LocalRotation != Quaternion.Normalize(needle)) dial.Transform.LocalRotation = needle;
             if (text is null) return;
             int rounded = (int)MathF.Round(Math.Clamp(value, -1e8f, 1e8f), MidpointRounding.AwayFromZero);
             if (rounded == lastShown) return;
@@ -86,7 +88,8 @@ public class MVK_Visual_Dashboard : MVK_Component
         {
             if (lightSource is null) return;
             if (!lightSource.Enabled) lightSource.Enabled = true;
-            lightSource.Intensity = state ? intensity : 0f;
+            float target = state ? intensity : 0f;
+            if (lightSource.Intensity != target) lightSource.Intensity = target;
         }
     }
 
@@ -150,6 +153,7 @@ public class MVK_Visual_Dashboard : MVK_Component
         };
         var turn = axis == Vector3.Zero ? Quaternion.Identity : VectorMath.AngleAxis(steerAngle * steeringAngleMultiplier, axis);
         var target = orgSteeringWheelRot * turn;
-        wheel.LocalRotation = Quaternion.Slerp(wheel.LocalRotation, target, Math.Clamp(dt * steeringAngleSmoother * 3f, 0f, 1f));
+        var eased = Quaternion.Slerp(wheel.LocalRotation, target, Math.Clamp(dt * steeringAngleSmoother * 3f, 0f, 1f));
+        if (wheel.LocalRotation != Quaternion.Normalize(eased)) wheel.LocalRotation = eased;
     }
 }

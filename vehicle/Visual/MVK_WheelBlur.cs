@@ -160,6 +160,23 @@ public class MVK_WheelBlur : MVK_Component
         if (CarController is { } car) Pose(entry, car.Transform.Rotation, car.Transform.Forward);
     }
 
+    // The discs' holder is normally this module's object: its inverse rotation is worked out once a frame, not per disc.
+    Transform? invertedHolder;
+    int invertedVersion;
+    Quaternion inverseHolderRotation;
+
+    Quaternion Inverse(Transform holder)
+    {
+        int version = holder.Version;
+        if (!ReferenceEquals(holder, invertedHolder) || version != invertedVersion)
+        {
+            invertedHolder = holder;
+            invertedVersion = version;
+            inverseHolderRotation = Quaternion.Inverse(holder.Rotation);
+        }
+        return inverseHolderRotation;
+    }
+
     // On the wheel model, pushed outward by the offset, spun, steered and tilted by the camber; the whole pose is
     // worked out first and set once, since every transform write marks the holder's world pose for recomputing.
     void Pose(Wheel entry, Quaternion carRotation, Vector3 forward)
@@ -176,7 +193,7 @@ public class MVK_WheelBlur : MVK_Component
         var spin = Quaternion.Normalize(carRotation * VectorMath.Euler(entry.wheelRPM * rotationSpeed, steer, 0f));
         var rotation = Quaternion.Normalize(VectorMath.AngleAxis(right ? wheel.camber : -wheel.camber, forward) * spin);
         // The holder is the disc's parent, so the pose goes in as local values: no round trip through world space.
-        var localRotation = holder is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(holder.Rotation) * rotation);
+        var localRotation = holder is null ? rotation : Quaternion.Normalize(Inverse(holder) * rotation);
         if (root.LocalPosition != local || root.LocalRotation != localRotation) root.SetLocalPositionAndRotation(local, localRotation);
         var disc = renderer.Transform;
         var turn = right ? RightTurn : LeftTurn;

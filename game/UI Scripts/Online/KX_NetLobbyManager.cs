@@ -172,7 +172,7 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
         if (connectionStatusText is not null && client.State != shownState)
         {
             shownState = client.State;
-            connectionStatusText.Value = "Connection Status: " + client.StateName;
+            connectionStatusText.Value = "Connection Status: " + client.StatusText;
         }
         int players = client.IsReady && client.InLobby && client.PlayersOnline > 0 ? client.PlayersOnline : -1;
         if (totalOnlinePlayersText is not null && players != shownPlayers)
@@ -310,7 +310,7 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
         RebuildRoomRows();
         ClearPlayerListView();
         view = null;
-        if (cause != DisconnectCause.ClientRequest) Toast("DISCONNECTED. REASON: " + cause);
+        if (cause != DisconnectCause.ClientRequest) Toast("DISCONNECTED. REASON: " + StatusTexts.Of(cause).ToUpperInvariant());
         OpenMenu(LobbyPanel.loginPanel);
     }
 
@@ -357,7 +357,8 @@ public sealed partial class KX_NetLobbyManager : Behaviour, IRoomCallbacks
                 var row = roomListEntryPrefab(roomListContent);
                 row.Transform.LocalScale = Vector3.One;
                 row.lobby = this;
-                row.Initialize(entry.Name, Text(entry.Properties, KX_LobbyRules.SceneKey), Text(entry.Properties, KX_LobbyRules.GameTypeKey),
+                row.Initialize(entry.Name, KX_LobbyRules.TrackText(Text(entry.Properties, KX_LobbyRules.SceneKey)),
+                    KX_LobbyRules.GameTypeText(Text(entry.Properties, KX_LobbyRules.GameTypeKey)),
                     (byte)Math.Clamp(entry.PlayerCount, 0, 255), (byte)Math.Clamp(entry.MaxPlayers, 0, 255));
                 roomListEntries[entry.Name] = row;
             }

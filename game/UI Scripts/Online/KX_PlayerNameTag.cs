@@ -25,18 +25,21 @@ public sealed class KX_PlayerNameTag : Behaviour
     /// <summary>5 − 5 × clamp01(depth / 50), at most 1: opaque up to 40 m, linear to 0 at 50 m. Depth in metres.</summary>
     public static float AlphaAt(float depth) => Math.Min(1f, 5f - 5f * Math.Clamp(depth / 50f, 0f, 1f));
 
-    /// <summary>Puts the tag at a projected point (pixels from the bottom-left); the interface counts from the top-left.</summary>
+    /// <summary>Puts the tag's pivot at a projected point. Screen points and the interface both count pixels from the
+    /// bottom-left, so the point goes in as it is, as an offset from the tag's anchor in its parent.</summary>
     private void Place(Vector3 screen)
     {
         var rect = GetComponent<RectTransform>();
-        var parent = Transform.Parent?.GetComponent<RectTransform>();
+        var parent = rect?.ParentRect;
         if (rect is null || parent is null)
         {
             Transform.Position = screen;
             return;
         }
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = parent.ScreenToLocal(new Vector2(screen.X, Screen.Height - screen.Y));
+        var local = parent.ScreenToLocal(new Vector2(screen.X, screen.Y));
+        var parentRect = parent.Rect;
+        rect.AnchoredPosition = local - (parentRect.Min + 0.5f * parentRect.Size);
     }
 
     protected override void LateUpdate()

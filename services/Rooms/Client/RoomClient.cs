@@ -46,10 +46,13 @@ public sealed partial class RoomClient : IDisposable
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
 
-    /// <summary>Readable name of <see cref="State"/>, for status lines.</summary>
+    /// <summary>Name of <see cref="State"/> as declared ("InLobby"), for logs.</summary>
     public string StateName => StateNames[(int)State];
 
     private static readonly string[] StateNames = Enum.GetNames<ClientState>();
+
+    /// <summary><see cref="State"/> as a player reads it ("Connected to lobby"), see <see cref="StatusTexts"/>.</summary>
+    public string StatusText => StatusTexts.Of(State);
 
     /// <summary>Connected to the server (past the handshake), whatever the lobby or room state.</summary>
     public bool IsConnected => welcomed && serverPeer != null;

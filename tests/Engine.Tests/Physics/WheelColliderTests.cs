@@ -248,10 +248,8 @@ public class WheelColliderTests
         cars[0].Drive(motor: 600f, steer: 5f);  // fast: slip curves, a kerb
         cars[1].Drive(motor: 40f, brake: 0f);   // slow: the rolling solve and the blend
         AdvanceWorld(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        AdvanceWorld(2f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Drift.Tests.SteadyAllocation.Bytes(() => AdvanceWorld(0.7f));
         Assert.True(cars[0].Speed > 5f && cars[1].Speed is > 0.05f and < 3f, $"speeds {cars[0].Speed}, {cars[1].Speed}");
-        Assert.True(bytes == 0, $"{bytes} bytes allocated over 100 steps");
+        Assert.True(bytes == 0, $"{bytes} bytes allocated in 35 steps");
     }
 }

@@ -155,6 +155,24 @@ public class ParticleSystemTests
         Assert.Equal(Color.White.R, ParticleSystem.ColorOf(p).R);
     }
 
+    [Fact]
+    public void ACopyHasItsOwnEmissionSwitchAndParticles()
+    {
+        var original = Smoke(10f);
+        GameLoop.RunSeconds(1f, Frame);
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<ParticleSystem>()!;
+
+        copy.EmissionEnabled = false;
+        copy.RateOverTime = 50f;
+        copy.Clear();
+        GameLoop.RunSeconds(1f, Frame);
+
+        Assert.True(original.EmissionEnabled);
+        Assert.Equal(10f, original.RateOverTime);
+        Assert.Equal(20, original.ParticleCount);
+        Assert.Equal(0, copy.ParticleCount);
+    }
+
     private static ParticleSystem Smoke(float rate)
     {
         var system = new GameObject("smoke").AddComponent<ParticleSystem>();

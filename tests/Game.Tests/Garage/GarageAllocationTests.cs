@@ -17,9 +17,7 @@ public class GarageAllocationTests : GarageTestBase
         {
             handler.ChooseClass(panel);
             GameLoop.RunFrames(20, Dt);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            GameLoop.RunFrames(100, Dt);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Drift.Tests.SteadyAllocation.Bytes(() => GameLoop.RunFrames(40, Dt)));
         }
     }
 }

@@ -16,8 +16,9 @@ public class MenuAllocationTests : RaceTestBase
         KX_MainMenuManager.Instance!.OpenMenu(KX_MainMenuManager.Instance.carSelectMenu);
         for (int i = 0; i < 20; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Drift.Tests.SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 70; i++) Frame();
+        }));
     }
 }

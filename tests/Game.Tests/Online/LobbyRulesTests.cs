@@ -41,6 +41,13 @@ public class LobbyRulesTests
     }
 
     [Theory]
+    [InlineData("FreeRide", "FREE RIDE")]
+    [InlineData("Time", "TIME")]
+    [InlineData("Anything Else", "-")] // a room's creator cannot put own text in other players' rows
+    [InlineData(null, "-")]
+    public void RoomRowsNameGameTypesAsTheMenuDoes(string? stored, string shown) => Assert.Equal(shown, KX_LobbyRules.GameTypeText(stored));
+
+    [Theory]
     // sender, master, named, local: obeyed
     [InlineData(1, 1, 2, 2, true)]
     [InlineData(3, 1, 2, 2, false)] // a forged kick from a player who is not the master

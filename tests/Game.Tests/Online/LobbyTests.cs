@@ -57,6 +57,7 @@ public sealed class LobbyTests : RoomServerTestBase
         var ann = Lobby("Ann");
         Assert.Equal(Panel.connectingPanel, ann.Lobby.State);
         Until(() => ann.Lobby.State == Panel.selectionPanel && ann.Client.InLobby, "Ann reaches the lobby");
+        Until(() => ann.Lobby.connectionStatusText!.Value == "Connection Status: Connected to lobby", "the status line reads plainly");
 
         KX_API.SetScene(1);
         KX_API.SetGameType(1);
@@ -76,7 +77,9 @@ public sealed class LobbyTests : RoomServerTestBase
         Until(() => bob.Lobby.State == Panel.selectionPanel, "Bob reaches the lobby");
         bob.Lobby.ShowRoomsButton();
         Until(() => bob.Lobby.roomListEntries.ContainsKey("Duel"), "Bob sees the room");
-        Assert.Equal("1 / 4", bob.Lobby.roomListEntries["Duel"].RoomPlayersText!.Value);
+        var duel = bob.Lobby.roomListEntries["Duel"];
+        Assert.Equal(("1 / 4", SceneManager.GetSceneNameByBuildIndex(1).ToUpperInvariant(), "TIME"),
+            (duel.RoomPlayersText!.Value, duel.MapNameText!.Value, duel.GameTypeText!.Value));
         bob.Lobby.roomListEntries["Duel"].Join();
         Until(() => bob.Lobby.State == Panel.playerListPanel && ann.Lobby.playerListEntries.Count == 2, "Bob joins");
         Assert.Equal(2, bob.Lobby.playerListEntries.Count);
@@ -153,6 +156,17 @@ public sealed class LobbyTests : RoomServerTestBase
         EngineObject.Destroy(bob.Lobby.GameObject);
         GameLoop.Tick(Dt);
         Assert.Null(KX_NetLobbyManager.Instance);
+    }
+
+    [Fact]
+    public void ALostConnectionIsToldInWordsNotByItsCode()
+    {
+        var ann = Lobby("Ann");
+        Until(() => ann.Lobby.State == Panel.selectionPanel, "Ann reaches the lobby");
+        Server.Stop();
+        Until(() => ann.Lobby.State == Panel.loginPanel, "Ann is back at the login");
+        Assert.Equal(["DISCONNECTED. REASON: THE SERVER SHUT DOWN"], ann.Toasts);
+        Until(() => ann.Lobby.connectionStatusText!.Value == "Connection Status: Disconnected", "the status line says so");
     }
 
     [Fact]

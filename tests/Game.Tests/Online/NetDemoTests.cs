@@ -176,6 +176,40 @@ public sealed class NetDemoLobbyTests : RoomServerTestBase
         Until(() => copy.updateTime > 0f, "Ann's car state reaches Bob");
         Assert.True(float.IsFinite(copy.correctPlayerPos.Y));
     }
+    [Fact]
+    public void APlayerJoiningARunningDemoRoomGetsTheCarsAlreadyThereInTheGameplayScene()
+    {
+        PlayerCarTemplates.Register();
+        MVK_DemoVehicles_Net.Replace(new MVK_DemoVehicles_Net { vehicles = [PlayerCarTemplates.Drifter] });
+        Server.Settings.NetworkTemplates.Add("Net Vehicles/Drifter");
+        var annClient = Client();
+        // The gameplay scene's demo makes the room's cars once it starts.
+        SceneManager.Register("Demo Room Scene", _ => new GameObject("Demo").AddComponent<MVK_NetDemo>().client = annClient);
+        var ann = MVK_NetDemoScenes.BuildLobby(annClient);
+        ann.gameplaySceneName = "Demo Room Scene";
+        ann.Inform = _ => { };
+        GameLoop.Tick(Dt);
+        ann.nickPanel!.Text = "Ann Lee";
+        ann.Connect();
+        Until(() => ann.status!.Value == "Entered to lobby", "Ann reaches the lobby");
+
+        // Bob's game is running: his room has its scene and his car.
+        var bob = Client();
+        bob.ObjectHost = new MVK_NetCarHost(bob);
+        bob.Connect();
+        Until(() => bob.IsReady, "Bob connects");
+        bob.CreateRoom("Running", new RoomSettings { IsVisible = true, IsOpen = true, MaxPlayers = 4 });
+        Until(() => bob.InRoom, "Bob's room");
+        Assert.True(bob.LoadSceneForRoom("Demo Room Scene"));
+        var bobsCar = bob.Instantiate("Net Vehicles/Drifter", new Vector3(0f, 1f, 0f), Quaternion.Identity)!;
+
+        annClient.JoinRoom("Running");
+        Until(() => annClient.InRoom && SceneManager.ActiveScene.Name == "Demo Room Scene", "Ann follows the room into its scene");
+        Until(() => annClient.FindView(bobsCar.ViewId)?.Target is GameObject copy && copy.IsAlive(), "Ann's copy of Bob's car lives in the scene");
+        var copy = (GameObject)annClient.FindView(bobsCar.ViewId)!.Target!;
+        Assert.Same(SceneManager.ActiveScene, copy.Scene);
+        Assert.False(copy.GetComponent<MVK_NetSync>()!.isMine);
+    }
 }
 
 /// <summary>The nickname floating over a remote car, and where the demo's cars spawn.</summary>

@@ -19,6 +19,8 @@ public sealed class TwoPlayerRaceTests : IDisposable
     private const float Dt = 0.02f;
     private const float MovingTolerance = 2f;   // m, while the owner accelerates
     private const float StandingTolerance = 0.5f; // m, once it stands
+    // The handshake with the server process runs at its pace, not the frames': a loaded machine gets many more of them.
+    private const int ConnectFrames = 15000;
     private readonly Process server;
     private readonly int port;
     private readonly List<Player> players = new();
@@ -87,7 +89,8 @@ public sealed class TwoPlayerRaceTests : IDisposable
             using (Context.Enter()) Context.Tick(Dt);
         }
 
-        public void StartRace()
+        /// <summary>The profile an online free ride reads: this player's name, multiplayer, the first car.</summary>
+        public void ChooseOnlineFreeRide()
         {
             using (Context.Enter())
             {
@@ -95,8 +98,13 @@ public sealed class TwoPlayerRaceTests : IDisposable
                 KX_API.SetMultiplayer(true);
                 KX_API.SetGameType(0);
                 KX_API.SetVehicle(0);
-                SceneManager.LoadScene(1);
             }
+        }
+
+        public void StartRace()
+        {
+            ChooseOnlineFreeRide();
+            using (Context.Enter()) SceneManager.LoadScene(1);
         }
 
         /// <summary>This player's copy of the other player's car, once it exists.</summary>
@@ -136,6 +144,19 @@ public sealed class TwoPlayerRaceTests : IDisposable
         Assert.True(condition(), what);
     }
 
+    /// <summary>Connects both players; a connect that times out while the server process is starved is tried again.</summary>
+    private void ConnectBoth(Player a, Player b)
+    {
+        Assert.True(a.In(a.Client.Connect) && b.In(b.Client.Connect));
+        for (int i = 0; i < ConnectFrames && !(a.Client.IsReady && b.Client.IsReady); i++)
+        {
+            Frame(a, b);
+            if (a.Client.State == Drift.Rooms.ClientState.Disconnected) a.In(a.Client.Connect);
+            if (b.Client.State == Drift.Rooms.ClientState.Disconnected) b.In(b.Client.Connect);
+        }
+        Assert.True(a.Client.IsReady && b.Client.IsReady, $"both connect ({a.Client.StateName}, {b.Client.StateName})");
+    }
+
     private void Run(Player a, Player b, float seconds)
     {
         for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++) Frame(a, b);
@@ -148,8 +169,7 @@ public sealed class TwoPlayerRaceTests : IDisposable
         var bob = new Player("Bob", port);
         players.Add(ann);
         players.Add(bob);
-        Assert.True(ann.In(ann.Client.Connect) && bob.In(bob.Client.Connect));
-        Until(ann, bob, () => ann.Client.IsReady && bob.Client.IsReady, "both connect");
+        ConnectBoth(ann, bob);
         ann.In(() => ann.Client.JoinOrCreate("duel"));
         Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
         bob.In(() => bob.Client.JoinOrCreate("duel"));
@@ -213,5 +233,104 @@ public sealed class TwoPlayerRaceTests : IDisposable
             Assert.Equal((annOnBob, "Ann"), (tag.player, tag.playerName?.Value));
             return 0;
         });
+    }
+    [Fact]
+    public void APlayerJoiningARunningRaceSeesTheCarsSpawnedBeforeAndIsSeenByThem()
+    {
+        var ann = new Player("Ann", port);
+        var bob = new Player("Bob", port);
+        players.Add(ann);
+        players.Add(bob);
+        ConnectBoth(ann, bob);
+
+        // Ann opens the room, starts the race for it, paints her car and drives off before anybody else is there.
+        ann.ChooseOnlineFreeRide();
+        ann.In(() => ann.Client.JoinOrCreate("late"));
+        Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
+        Assert.True(ann.In(() => ann.Client.LoadSceneForRoom(1)));
+        Until(ann, bob, () => ann.Race?.currentPlayerCar is not null, "Ann's car spawns");
+        Run(ann, bob, 0.1f);
+        var blue = new Color(0.1f, 0.2f, 0.9f, 1f);
+        ann.In(() =>
+        {
+            var customizer = ann.OwnCar.CarController!.Customizer!;
+            customizer.PaintManager!.PaintWithoutSave(blue);
+            customizer.UpgradeManager!.UpgradeEngineWithoutSave(4);
+            return 0;
+        });
+        Until(ann, bob, () => ann.Race?.raceStarted ?? false, "Ann's race starts");
+        ann.Keys.SetKey(Key.W, true);
+        Run(ann, bob, 2f);
+        ann.Keys.SetKey(Key.W, false);
+        ann.Keys.SetKey(Key.S, true);
+        Run(ann, bob, 3f);
+        Vector3 annPosition = ann.In(() => ann.OwnCar.Transform.Position);
+        Assert.True(Vector3.Distance(annPosition, ann.In(() => ann.Race!.spawnPoints[0].Position)) > 5f, "Ann's car drove off");
+
+        // Bob joins from the menu: the room takes him into the running race.
+        bob.ChooseOnlineFreeRide();
+        bob.In(() => bob.Client.JoinOrCreate("late"));
+        Until(ann, bob, () => bob.Client.InRoom, "Bob joins");
+        Until(ann, bob, () => bob.Race?.raceStarted ?? false, "Bob's race starts");
+        KX_PlayerManager? annOnBob = null, bobOnAnn = null;
+        Until(ann, bob, () => (annOnBob = bob.CopyOfOther()) is not null && (bobOnAnn = ann.CopyOfOther()) is not null, "both copies exist", 500);
+        Run(ann, bob, 1.5f); // past the customization block's periodic resend
+        Assert.Same(bob.OwnCar.CarController, bob.In(() => MVK_SceneManager.Instance.activePlayerVehicle));
+        Assert.Single(bob.In(() => Objects.FindObjectsOfType<KX_PlayerManager>()), car => car != bob.OwnCar); // no stale copy
+
+        annPosition = ann.In(() => ann.OwnCar.Transform.Position);
+        Vector3 bobPosition = bob.In(() => bob.OwnCar.Transform.Position);
+        Assert.InRange(bob.In(() => Vector3.Distance(annOnBob!.Transform.Position, annPosition)), 0f, StandingTolerance);
+        Assert.InRange(ann.In(() => Vector3.Distance(bobOnAnn!.Transform.Position, bobPosition)), 0f, StandingTolerance);
+        bob.In(() =>
+        {
+            var customizer = annOnBob!.CarController!.Customizer!;
+            Assert.Equal(blue, customizer.PaintManager!.color);
+            Assert.Equal(4, customizer.UpgradeManager!.EngineLevel);
+            Assert.Contains(Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>(), row => row.player == annOnBob && row.playerName?.Value == "Ann");
+            return 0;
+        });
+        Assert.Contains(ann.In(() => Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>()), row => row.player == bobOnAnn && row.playerName?.Value == "Bob");
+
+        // Ann drives on and Bob's copy follows her.
+        ann.Keys.SetKey(Key.S, false);
+        ann.Keys.SetKey(Key.W, true);
+        Run(ann, bob, 2f);
+        annPosition = ann.In(() => ann.OwnCar.Transform.Position);
+        Assert.InRange(bob.In(() => Vector3.Distance(annOnBob!.Transform.Position, annPosition)), 0f, MovingTolerance);
+    }
+
+    [Fact]
+    public void AfterARestartEachStillSeesTheOtherCarOnceAndNoLeftoverOfTheOldOne()
+    {
+        var ann = new Player("Ann", port);
+        var bob = new Player("Bob", port);
+        players.Add(ann);
+        players.Add(bob);
+        ConnectBoth(ann, bob);
+        ann.In(() => ann.Client.JoinOrCreate("again"));
+        Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
+        bob.In(() => bob.Client.JoinOrCreate("again"));
+        Until(ann, bob, () => bob.Client.InRoom && ann.Client.CurrentRoom!.PlayerCount == 2, "Bob joins");
+        ann.StartRace();
+        bob.StartRace();
+        Until(ann, bob, () => (ann.Race?.raceStarted ?? false) && (bob.Race?.raceStarted ?? false), "both races start");
+        Until(ann, bob, () => bob.CopyOfOther() is not null && ann.CopyOfOther() is not null, "both copies exist");
+
+        bob.In(() => { bob.Race!.RestartRace(); return 0; });
+        Until(ann, bob, () => bob.Race?.raceStarted ?? false, "Bob's race starts again");
+        Run(ann, bob, 1.5f);
+
+        KX_PlayerManager[] OthersOn(Player p) =>
+            p.In(() => Array.FindAll(Objects.FindObjectsOfType<KX_PlayerManager>(), car => car != p.Race!.currentPlayerCar));
+        var bobOnAnn = Assert.Single(OthersOn(ann));
+        var annOnBob = Assert.Single(OthersOn(bob));
+        Assert.InRange(ann.In(() => Vector3.Distance(bobOnAnn.Transform.Position, bob.In(() => bob.OwnCar.Transform.Position))), 0f, StandingTolerance);
+        Assert.InRange(bob.In(() => Vector3.Distance(annOnBob.Transform.Position, ann.In(() => ann.OwnCar.Transform.Position))), 0f, StandingTolerance);
+        Assert.Contains(bob.In(() => Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>()), row => row.player == annOnBob && row.playerName?.Value == "Ann");
+        // The row of Bob's old car only shows that it is gone; the one live row of his is his new car's.
+        var bobRow = Assert.Single(ann.In(() => Objects.FindObjectsOfType<KX_UI_NetworkPlayerScore>()),
+            row => row.player != ann.OwnCar && ann.In(() => row.player.IsAlive()));
+        Assert.Equal((bobOnAnn, "Bob"), (bobRow.player, bobRow.playerName?.Value));
     }
 }

@@ -60,6 +60,7 @@ public sealed class MVK_NetManager : Behaviour, IRoomCallbacks, ISceneLoader
     private NetworkView? chatView;
     private float lastChatSent = float.NegativeInfinity;
     private bool levelRequested;
+    private readonly MVK_RoomSceneLoad roomSceneLoad = new();
     // The loader the client had before this manager took it (the game's race service), given back on destroy.
     private ISceneLoader? previousLoader;
 
@@ -359,13 +360,14 @@ public sealed class MVK_NetManager : Behaviour, IRoomCallbacks, ISceneLoader
         noRoomsYet?.SetActive(roomListEntries.Count == 0);
     }
 
-    bool ISceneLoader.IsSceneLoading => false;
+    // Until the gameplay scene has started, a joiner of a running room gets the room's cars there, not in this lobby.
+    bool ISceneLoader.IsSceneLoading => roomSceneLoad.IsLoading;
 
     void ISceneLoader.LoadScene(SceneLoadRequest request)
     {
         // The room names the scene: only this demo's gameplay scene is loaded for it.
         if (request.SceneName == gameplaySceneName && SceneManager.GetBuildIndexByName(gameplaySceneName) >= 0)
-            SceneManager.LoadScene(gameplaySceneName);
+            roomSceneLoad.Load(gameplaySceneName);
         else Log.Warning($"The room asked for scene \"{request.SceneName}\", which is not the demo's gameplay scene.");
     }
 
