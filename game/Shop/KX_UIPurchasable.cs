@@ -40,6 +40,9 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
     /// <summary>When true the item's button stays usable while locked and its press (<see cref="Press"/>) previews
     /// the item, so keyboard and gamepad players reach locked items too; default false (usable only when owned).</summary>
     public bool buttonServesLockedItems;
+    /// <summary>The item is part of the look a fresh car wears (the first decal and neon of its tables), so the car
+    /// owns it from the start as it owns the first item of the list; default false.</summary>
+    public bool comesWithCar;
 
     public static readonly Color OwnedColor = new(0f, 1f, 0f, 1f);
     public static readonly Color PriceColor = new(1f, 0f, 0f, 1f);
@@ -201,7 +204,7 @@ public class KX_UIPurchasable : Behaviour, IPointerClickHandler, IMVK_GarageShop
     private void RefreshOwnership()
     {
         ownerSaveName = KX_GarageCar.SaveName();
-        if (Transform.GetSiblingIndex() == 0) KX_ShopPurchase.Grant(ownerSaveName, GameObject.Name);
+        if (comesWithCar || Transform.GetSiblingIndex() == 0) KX_ShopPurchase.Grant(ownerSaveName, GameObject.Name);
         unlocked = KX_ShopPurchase.IsOwned(ownerSaveName, GameObject.Name);
     }
 

@@ -19,6 +19,9 @@ public static class KX_GarageContent
     /// <summary>Price of one upgrade level in coins.</summary>
     public const int LevelPrice = 1000;
 
+    /// <summary>The decal and neon table entry a fresh car wears (its loadout's default index).</summary>
+    const int FactoryPart = 0;
+
     static readonly string[] ColourNames = { "Orange", "Red", "Green", "Blue", "Black", "White", "Cyan", "Magenta", "Pink" };
     static readonly Vector2 Tile = new(150f, 120f);
     const int TilesPerRow = 6;
@@ -41,6 +44,7 @@ public static class KX_GarageContent
         {
             go.AddComponent<MVK_UI_Neon>();
             go.AddComponent<KX_GaragePartBinder>().index = i;
+            go.GetComponent<KX_UIPurchasable>()!.comesWithCar = i == FactoryPart;
             go.GetComponent<Image>()!.Color = MVK_PartContent.NeonColors[i];
         }, none: go => go.AddComponent<MVK_UI_Neon>());
         handler.spoilerClass = IndexedPanel(area, "Spoilers", 3, "Spoiler ", (go, i) => go.AddComponent<MVK_UI_Spoiler>().index = i,
@@ -159,6 +163,7 @@ public static class KX_GarageContent
         {
             go.AddComponent<MVK_UI_Decal>();
             go.AddComponent<KX_GaragePartBinder>().index = i;
+            go.GetComponent<KX_UIPurchasable>()!.comesWithCar = i == FactoryPart;
             go.Transform.Find("Name")!.GetComponent<Text>()!.Value = MVK_PartContent.DecalNames[i].ToUpperInvariant();
         }, none: go => go.AddComponent<MVK_UI_Decal>());
         var location = panel.AddComponent<MVK_UI_DecalSetLocation>();
@@ -196,9 +201,10 @@ public static class KX_GarageContent
         var strip = KX_UIFactory.Panel(tile.Transform, "Price Strip", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 30f), PriceStripColor);
         strip.GetComponent<Image>()!.RaycastTarget = false;
         var price = KX_UIFactory.Label(tile.Transform, "Price Label", "", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(Tile.X, 28f), 20f);
-        var locked = KX_UIFactory.Panel(tile.Transform, "Locked", new Vector2(0.5f), new Vector2(0f, 4f), new Vector2(56f, 40f), new Vector4(0f, 0f, 0f, 0.7f));
+        // As large as the name and price: at 16 the word broke up into stray pixels in small windows.
+        var locked = KX_UIFactory.Panel(tile.Transform, "Locked", new Vector2(0.5f), new Vector2(0f, 4f), new Vector2(76f, 40f), new Vector4(0f, 0f, 0f, 0.7f));
         locked.GetComponent<Image>()!.RaycastTarget = false;
-        KX_UIFactory.Label(locked.Transform, "Lock Text", "LOCK", new Vector2(0.5f), Vector2.Zero, new Vector2(56f, 40f), 16f);
+        KX_UIFactory.Label(locked.Transform, "Lock Text", "LOCK", new Vector2(0.5f), Vector2.Zero, new Vector2(76f, 40f), 20f);
         var buy = KX_UIFactory.Button(tile.Transform, "Buy", "BUY", new Vector2(0.5f), new Vector2(0f, 4f), new Vector2(110f, 46f), static () => { });
         buy.GetComponent<Image>()!.Color = new Vector4(0.1f, 0.7f, 0.25f, 1f);
         buy.GameObject.AddComponent<KX_UIBuy>();
@@ -294,6 +300,8 @@ public static class KX_GarageContent
         slider.FillRect = fill.GetComponent<RectTransform>();
         slider.MinValue = min;
         slider.MaxValue = max;
+        // The bar has no handle: the frame shows a keyboard or gamepad player which one left and right adjust.
+        KX_UIFocusFrame.AddTo(go, KX_UIFactory.AccentColor, 4f);
         return slider;
     }
 
@@ -310,6 +318,7 @@ public static class KX_GarageContent
         var plate = field.AddComponent<MVK_UIMVK_UI_LicensePlateText>();
         plate.inputField = input;
         input.OnValueChanged.AddListener(plate.OnValueChanged);
+        KX_UIFocusFrame.AddTo(field, KX_UIFactory.AccentColor, 4f);
         field.SetActive(true);
         KX_UIFactory.Label(panel.Transform, "Plate Hint", "CLICK THE PLATE AND TYPE", new Vector2(0.5f), new Vector2(0f, -70f), new Vector2(600f, 36f), 22f);
         return panel;

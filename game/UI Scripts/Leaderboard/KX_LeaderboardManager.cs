@@ -9,7 +9,7 @@ namespace Drift.Game;
 
 /// <summary>
 /// The leaderboard screen: uploads the profile's name and lifetime drift points one second after it starts, and lists
-/// the board on request, one <see cref="KX_UI_LeaderboardItem"/> per entry, with a status text for loading, an empty
+/// the board on request (a request before that upload is answered waits for it), one <see cref="KX_UI_LeaderboardItem"/> per entry, with a status text for loading, an empty
 /// board and a failure.
 /// </summary>
 public sealed class KX_LeaderboardManager : Behaviour
@@ -41,6 +41,10 @@ public sealed class KX_LeaderboardManager : Behaviour
     // A load found no client yet (the services start after the first frame): load again once it exists.
     private bool waitingForClient;
     private readonly Action onClientReady;
+    // The start's upload has been answered, or was not due. Until then a load waits for it, so the board the
+    // player opens already holds the points just banked rather than those of the last visit.
+    private bool uploadSettled;
+    private bool loadAfterUpload;
 
     public KX_LeaderboardManager() => onClientReady = OnClientReady;
 
@@ -61,10 +65,22 @@ public sealed class KX_LeaderboardManager : Behaviour
         if (waitingForClient) LoadEntries();
     }
 
+    private static bool UploadDue() => KX_API.GetPlayerName().Length > 0 && KX_API.GetDriftPoints() >= 1;
+
     private IEnumerator UploadLater()
     {
         yield return new WaitSeconds(UploadDelay);
-        if (KX_API.GetPlayerName().Length > 0 && KX_API.GetDriftPoints() >= 1) UploadEntry();
+        if (UploadDue()) UploadEntry();
+        else SettleUpload();
+    }
+
+    private void SettleUpload()
+    {
+        if (uploadSettled) return;
+        uploadSettled = true;
+        if (!loadAfterUpload || !this.IsAlive()) return;
+        loadAfterUpload = false;
+        LoadEntries();
     }
 
     /// <summary>Uploads the profile's name and lifetime drift points; a failure is logged and shown as a toast.</summary>
@@ -74,13 +90,17 @@ public sealed class KX_LeaderboardManager : Behaviour
         if (service is null)
         {
             Log.Warning("The score was not uploaded: the leaderboard service is not available.");
+            SettleUpload();
             return;
         }
         service.Upload(KX_API.GetPlayerName(), KX_API.GetDriftPoints(), (ok, error) =>
         {
-            if (ok) return;
-            Log.Warning("The score could not be uploaded to the leaderboard: " + (error ?? "no reason given"));
-            KX_UIInformer.Show(UploadFailedText);
+            if (!ok)
+            {
+                Log.Warning("The score could not be uploaded to the leaderboard: " + (error ?? "no reason given"));
+                KX_UIInformer.Show(UploadFailedText);
+            }
+            SettleUpload();
         });
     }
 
@@ -90,6 +110,11 @@ public sealed class KX_LeaderboardManager : Behaviour
         ShowStatus(LoadingText);
         ClearRows();
         int mine = ++request;
+        if (!uploadSettled && UploadDue())
+        {
+            loadAfterUpload = true;
+            return;
+        }
         var service = Client;
         waitingForClient = service is null;
         if (service is null)
@@ -130,7 +155,9 @@ public sealed class KX_LeaderboardManager : Behaviour
     {
         if (content is not null)
         {
-            foreach (var row in content.GetComponentsInChildren<KX_UI_LeaderboardItem>())
+            // Inactive rows too: while the screen is being shown again its rows are not active yet, and skipping them
+            // stacked a second copy of the board under the first.
+            foreach (var row in content.GetComponentsInChildren<KX_UI_LeaderboardItem>(true))
                 if (row != UILeaderboardItem) DestroyImmediate(row.GameObject);
         }
         items.Clear();

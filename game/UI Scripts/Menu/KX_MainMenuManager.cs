@@ -76,6 +76,8 @@ public sealed class KX_MainMenuManager : Behaviour
     public GameObject? addMoneyButton;
     /// <summary>The dialog that asks before every preference is deleted.</summary>
     public GameObject? deletePreferencesConfirmation;
+    /// <summary>The dialog's CANCEL button: a keyboard or gamepad player starts on it, the choice that loses nothing.</summary>
+    public GameObject? deletePreferencesCancelButton;
 
     private int shownCoins = int.MinValue;
     private string shownName = "\0";
@@ -88,6 +90,8 @@ public sealed class KX_MainMenuManager : Behaviour
 
     // The panel the garage was opened from: the main menu's GARAGE button and the car select's CUSTOMIZE both lead there.
     private GameObject? garageOpenedFrom;
+    // The control selected when the delete dialog opened, selected again when the dialog is cancelled.
+    private GameObject? selectedBeforeDeleteDialog;
 
     protected override void Awake()
     {
@@ -294,8 +298,10 @@ public sealed class KX_MainMenuManager : Behaviour
     public void SelectCar()
     {
         if (!KX_API.IsOwned(selectedPlayerCarIndex)) return;
+        bool wasSelected = IsSelected(selectCarButton);
         KX_API.SetVehicle(selectedPlayerCarIndex);
         SpawnPlayer();
+        if (wasSelected) SelectIfShown(customizeButton);
     }
 
     /// <summary>Buys the displayed car, or says how many coins are missing. Buying does not choose it.</summary>
@@ -310,10 +316,22 @@ public sealed class KX_MainMenuManager : Behaviour
                 + " more coins to buy this vehicle");
             return;
         }
+        bool wasSelected = IsSelected(buyCarButton);
         KX_API.UnlockCar(selectedPlayerCarIndex);
         KX_API.ConsumeCoins(entry.price);
         SpawnPlayer();
         InitCarButtons();
+        if (wasSelected) SelectIfShown(selectCarButton);
+    }
+
+    // BUY and SELECT hide once pressed: a keyboard or gamepad player goes on to the next step's button instead of
+    // being left with nothing selected.
+    private static bool IsSelected(GameObject? button) =>
+        button is not null && ReferenceEquals(EventSystem.Current.CurrentSelectedGameObject, button);
+
+    private static void SelectIfShown(GameObject? button)
+    {
+        if (button is not null && button.ActiveInHierarchy) EventSystem.Current.SetSelectedGameObject(button);
     }
 
     /// <summary>Stores the typed name when the name rule allows it and opens the main panel; else a toast says why.</summary>
@@ -373,19 +391,32 @@ public sealed class KX_MainMenuManager : Behaviour
     public void DeletePreferences()
     {
         if (deletePreferencesConfirmation is null) return;
+        var events = EventSystem.Current;
+        selectedBeforeDeleteDialog = events.CurrentSelectedGameObject;
         deletePreferencesConfirmation.SetActive(true);
+        if (deletePreferencesCancelButton is not null) events.SetSelectedGameObject(deletePreferencesCancelButton);
     }
 
     /// <summary>Deletes every stored preference (profile, cars, options) and starts the menu afresh.</summary>
     public void ConfirmDeletePreferences()
     {
         deletePreferencesConfirmation?.SetActive(false);
+        // Rebound controls live in the input set, which outlives the scene and writes them back: put them back first.
+        MVK_InputActions.Instance?.inputActions?.RemoveAllBindingOverrides();
         Preferences.DeleteAll();
         KX_ProfileSaver.RequestSave();
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
     }
 
-    public void CancelDeletePreferences() => deletePreferencesConfirmation?.SetActive(false);
+    /// <summary>Closes the confirmation dialog; the keyboard selection goes back where it was before it opened.</summary>
+    public void CancelDeletePreferences()
+    {
+        if (deletePreferencesConfirmation is null || !deletePreferencesConfirmation.ActiveSelf) return;
+        deletePreferencesConfirmation.SetActive(false);
+        var previous = selectedBeforeDeleteDialog;
+        selectedBeforeDeleteDialog = null;
+        if (previous is not null && previous.IsAlive && previous.ActiveInHierarchy) EventSystem.Current.SetSelectedGameObject(previous);
+    }
 
     /// <summary>Asks the application to end in order: the profile is saved and the services stopped first.</summary>
     public void Quit() => KX_Application.Quit();

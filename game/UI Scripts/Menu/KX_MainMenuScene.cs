@@ -26,6 +26,7 @@ public static class KX_MainMenuScene
         KX_UIInformer.Build();
 
         var root = KX_UIFactory.Canvas("Main Menu Canvas");
+        root.AddComponent<KX_UIFitWidth>();
         root.AddComponent<KX_MainMenuCanvas>();
         root.SetActive(false);
         var menu = root.AddComponent<KX_MainMenuManager>();
@@ -297,6 +298,7 @@ public static class KX_MainMenuScene
         KX_UIFactory.Button(box.Transform, "Confirm Delete Button", "DELETE", centre, new Vector2(-220f, -110f), new Vector2(380f, 80f), menu.ConfirmDeletePreferences);
         var cancel = KX_UIFactory.Button(box.Transform, "Cancel Delete Button", "CANCEL", centre, new Vector2(220f, -110f), new Vector2(380f, 80f), menu.CancelDeletePreferences);
         cancel.GameObject.AddComponent<KX_UIKeyEnter>().inputName = "Cancel";
+        menu.deletePreferencesCancelButton = cancel.GameObject;
         return root;
     }
 }

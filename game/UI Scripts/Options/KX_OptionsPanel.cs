@@ -121,7 +121,10 @@ public static class KX_OptionsPanel
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.TargetGraphic = slider.GameObject.GetComponent<Image>();
-        var value = KX_UIFactory.Label(parent, name + " Value", "", Center, new Vector2(x + 320f, y), new Vector2(120f, 50f), 28f);
+        // The bar has no handle: without a frame a keyboard player could not see that it is the one selected.
+        KX_UIFocusFrame.AddTo(slider.GameObject, KX_UIFactory.AccentColor);
+        // Clear of the bar's end even at four digits and a unit ("1500 m").
+        var value = KX_UIFactory.Label(parent, name + " Value", "", Center, new Vector2(x + 345f, y), new Vector2(120f, 50f), 28f);
         var shown = value.GameObject.AddComponent<KX_OptionValueLabel>();
         (shown.slider, shown.text, shown.whole, shown.unit) = (slider, value, whole, unit);
         return slider;

@@ -48,4 +48,45 @@ public class GarageContentTests : GarageTestBase
         Assert.Equal("1", handler.upgradesClass.Transform.Find("ENGINE Level")!.GetComponent<Text>()!.Value);
         Assert.Empty(LogLines.Errors);
     }
+
+    [Theory]
+    [InlineData("Neons", "Neon 1", "Neon 2")]
+    [InlineData("Decals", "Decal 1", "Decal 2")]
+    public void ThePartAFreshCarWearsIsOwnedWithoutBuyingIt(string list, string worn, string other)
+    {
+        Show(PlayerCarTemplates.Drifter);
+        SetCoins(0);
+        var canvas = KX_UIFactory.Canvas("Menu Canvas");
+        var handler = KX_GarageContent.Build(KX_UIFactory.Group(canvas.Transform, "Mod Panel").Transform);
+        var panel = list == "Neons" ? handler.neonsClass! : handler.decalsClass!;
+        handler.ChooseClass(panel);
+        GameLoop.Tick(Dt);
+
+        var items = panel.Transform.Find("Items")!;
+        Assert.True(items.Find(list + " None")!.GetComponent<KX_UIPurchasable>()!.unlocked);
+        Assert.True(items.Find(worn)!.GetComponent<KX_UIPurchasable>()!.unlocked);
+        Assert.False(items.Find(other)!.GetComponent<KX_UIPurchasable>()!.unlocked);
+        Assert.Empty(LogLines.Errors);
+    }
+
+    [Fact]
+    public void EveryControlOfEveryCategoryShowsAFrameWhenTheKeyboardSelectsIt()
+    {
+        Show(PlayerCarTemplates.Drifter);
+        var canvas = KX_UIFactory.Canvas("Menu Canvas");
+        var handler = KX_GarageContent.Build(KX_UIFactory.Group(canvas.Transform, "Mod Panel").Transform);
+        GameObject?[] categories =
+        {
+            handler.colorClass, handler.wheelClass, handler.modificationClass, handler.upgradesClass, handler.decalsClass,
+            handler.neonsClass, handler.spoilerClass, handler.sirenClass, handler.rimColorClass, handler.spoilerColorClass,
+            handler.wheelSmokeColorClass, handler.licensePlateTextClass,
+        };
+        foreach (var category in categories)
+        {
+            handler.ChooseClass(category);
+            GameLoop.Tick(Dt);
+            foreach (var control in UINavigation.Current.Candidates)
+                Assert.True(control.GameObject.GetComponent<KX_UIFocusFrame>() is not null, $"{control.GameObject.Name} in {category!.Name}");
+        }
+    }
 }

@@ -95,6 +95,47 @@ public class LeaderboardScreenTests : GameTestBase
     }
 
     [Fact]
+    public void ABoardAskedForBeforeTheStartUploadWaitsForItAndShowsThePointsJustBanked()
+    {
+        var hosted = Host(out var address);
+        using var _ = new AsyncDisposer(hosted);
+        KX_API.SetPlayerName("Ana");
+        KX_API.AddDriftPoints(700);
+        var screen = Screen(address);
+
+        screen.LoadEntries();
+        Assert.Equal(KX_LeaderboardManager.LoadingText, screen.loadingText!.Value);
+        GameLoop.RunSeconds(1.1f, Dt);
+        AwaitAnswer(() => Rows(screen).Length > 0 || screen.loadingText.Value != KX_LeaderboardManager.LoadingText);
+
+        var rows = Rows(screen);
+        Assert.Single(rows);
+        Assert.Equal("Ana 700 pnts", $"{rows[0].nameText!.Value} {rows[0].pointsText!.Value}");
+    }
+
+    [Fact]
+    public void ShowingTheScreenAgainReplacesItsRowsInsteadOfAddingToThem()
+    {
+        var hosted = Host(out var address);
+        using var _ = new AsyncDisposer(hosted);
+        UploadAs(address, "Bea", 9000);
+        var screen = Screen(address);
+        screen.loadOnEnable = true;
+        var menuPanel = screen.Transform.Parent!.GameObject;
+
+        for (int shown = 0; shown < 2; shown++)
+        {
+            menuPanel.SetActive(false);
+            menuPanel.SetActive(true);
+            AwaitAnswer(() => screen.loadingText!.Value != KX_LeaderboardManager.LoadingText);
+        }
+
+        var rows = screen.content!.GetComponentsInChildren<KX_UI_LeaderboardItem>(true);
+        Assert.Single(rows);
+        Assert.Equal(rows, screen.items);
+    }
+
+    [Fact]
     public void AStoppedServiceShowsTheErrorTextAndLogsTheFailedUpload()
     {
         var hosted = Host(out var address);

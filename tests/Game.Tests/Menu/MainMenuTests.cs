@@ -232,6 +232,22 @@ public class MainMenuTests : RaceTestBase
     }
 
     [Fact]
+    public void DeletingPreferencesPutsReboundControlsBackToo()
+    {
+        OpenMenuScene();
+        var set = MVK_InputActions.Instance!.inputActions!;
+        var action = set.AllActions().First(a => a.Bindings.Count > 0);
+        action.ApplyBindingOverride(0, "<Keyboard>/h");
+        MVK_RebindSaveLoad.Save();
+
+        Menu.DeletePreferences();
+        Menu.ConfirmDeletePreferences();
+        Frame();
+        Assert.False(action.Bindings[0].HasOverride);
+        Assert.DoesNotContain("<Keyboard>/h", Preferences.GetString(MVK_RebindSaveLoad.PreferenceKey, ""));
+    }
+
+    [Fact]
     public void QuitAsksTheApplicationForItsOrderlyShutdown()
     {
         OpenMenuScene();

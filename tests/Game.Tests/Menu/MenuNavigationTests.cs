@@ -125,4 +125,19 @@ public sealed class MenuNavigationTests : MenuKeyboardTestBase
         Assert.False(Menu.deletePreferencesConfirmation!.ActiveSelf);
         Assert.Equal("Tester", KX_API.GetPlayerName());
     }
+
+    [Fact]
+    public void TheDeleteDialogOpensOnCancelAndEnterThereGoesBackToTheDeleteButton()
+    {
+        for (int i = 0; i < 12 && Selected?.Name != "Delete Progress Button"; i++) Tap(Key.Tab);
+        Assert.Equal("Delete Progress Button", Selected?.Name);
+        Tap(Key.Enter);
+        Assert.True(Menu.deletePreferencesConfirmation!.ActiveSelf);
+        Assert.Equal("Cancel Delete Button", Selected?.Name);
+
+        Tap(Key.Enter);
+        Assert.False(Menu.deletePreferencesConfirmation.ActiveSelf);
+        Assert.Equal("Delete Progress Button", Selected?.Name);
+        Assert.Equal("Tester", KX_API.GetPlayerName());
+    }
 }

@@ -44,6 +44,18 @@ public class OptionsTests : GameTestBase
         Preferences.UseFile(file);
     }
 
+    [Theory]
+    [InlineData("Draw Distance")]
+    [InlineData("Master Volume")]
+    [InlineData("Music Volume")]
+    public void ASlidersValueLabelSitsClearOfItsBar(string slider)
+    {
+        var screen = OpenScreen();
+        var bar = KX_ShopParts.Descendant(screen.Transform, slider)!.GetComponent<RectTransform>()!.ScreenRect;
+        var value = KX_ShopParts.Descendant(screen.Transform, slider + " Value")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(value.X >= bar.XMax, $"{slider}: the value label starts at {value.X}, inside the bar ending at {bar.XMax}");
+    }
+
     [Fact]
     public void ChoicesAreStoredAndAppliedAgainAfterARestart()
     {

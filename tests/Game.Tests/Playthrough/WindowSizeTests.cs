@@ -17,6 +17,9 @@ public sealed class WindowSizeTests : RaceTestBase
     [InlineData(1280, 720)]
     [InlineData(1280, 1024)]
     [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(640, 700)]
+    [InlineData(720, 1280)]
     public void EveryPanelsControlsAreInsideTheWindow(int width, int height)
     {
         KX_API.SetPlayerName("Tester");
@@ -48,7 +51,6 @@ public sealed class WindowSizeTests : RaceTestBase
             Frame();
             foreach (var control in UINavigation.Current.Candidates)
             {
-                if (control is Slider) continue; // a slider shows its handle moving instead
                 Assert.True(control.GameObject.GetComponent<KX_UIFocusFrame>() is not null, $"{control.GameObject.Name} on {panel!.Name}");
             }
         }
