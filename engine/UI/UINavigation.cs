@@ -132,26 +132,48 @@ public sealed class UINavigation
             events.SetSelectedGameObject(candidates[0].GameObject);
             return;
         }
-        var from = Centre(selected);
+        var from = selected.RectTransform.ScreenRect;
+        var fromCentre = from.Center;
         Selectable? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.MaxValue, bestOffset = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
             if (ReferenceEquals(c, selected)) continue;
-            var d = Centre(c) - from;
-            float along = Vector2.Dot(d, direction);
-            if (along <= 0.5f) continue;
-            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Off-axis distance weighs more, so a control straight ahead wins over a nearer one to the side.
-            float score = along + across * 2f;
-            if (score < bestScore)
+            var to = c.RectTransform.ScreenRect;
+            var d = to.Center - fromCentre;
+            if (Vector2.Dot(d, direction) <= 0.5f) continue;
+            float score = MoveScore(from, to, direction);
+            // Equal scores (a row of controls all in line): the one whose centre is most in line wins.
+            float offset = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (score < bestScore - 0.5f || (score < bestScore + 0.5f && offset < bestOffset))
             {
-                bestScore = score;
+                bestScore = MathF.Min(score, bestScore);
+                bestOffset = offset;
                 best = c;
             }
         }
         if (best != null) events.SetSelectedGameObject(best.GameObject);
+    }
+
+    /// <summary>
+    /// How far a move in <paramref name="direction"/> (a unit axis) travels from <paramref name="from"/> to
+    /// <paramref name="to"/>: the shortest distance between the two rectangles' edges, plus the sideways gap between
+    /// them once more, so a control in line ahead beats one to the side at about the same distance. Measured between
+    /// edges, not centres: a wide control (a slider) just below is nearer than a narrow one far below, even when its
+    /// centre lies well off to the side.
+    /// </summary>
+    public static float MoveScore(UIRect from, UIRect to, Vector2 direction)
+    {
+        bool vertical = direction.X == 0f;
+        float fromMin = vertical ? from.Y : from.X, fromMax = vertical ? from.YMax : from.XMax;
+        float toMin = vertical ? to.Y : to.X, toMax = vertical ? to.YMax : to.XMax;
+        float sign = vertical ? direction.Y : direction.X;
+        float along = MathF.Max(0f, sign > 0f ? toMin - fromMax : fromMin - toMax);
+        float sideFromMin = vertical ? from.X : from.Y, sideFromMax = vertical ? from.XMax : from.YMax;
+        float sideToMin = vertical ? to.X : to.Y, sideToMax = vertical ? to.XMax : to.YMax;
+        float side = MathF.Max(0f, MathF.Max(sideToMin - sideFromMax, sideFromMin - sideToMax));
+        return MathF.Sqrt(along * along + side * side) + side;
     }
 
     private static Vector2 Centre(Selectable s)
