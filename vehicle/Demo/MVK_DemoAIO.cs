@@ -62,11 +62,7 @@ public class MVK_DemoAIO : MVK_GenericComponent
     protected override void Update()
     {
         if (Instance != this) return;
-        var devices = Input.Devices;
-        var pad = devices.Gamepad;
-        bool toggle = devices.Keyboard.WasPressedThisFrame(Key.Escape) || (pad is not null && pad.WasPressedThisFrame(GamepadButton.Start));
-        if (toggle) SetFocus(!HasFocus);
-        else if (HasFocus && pad is not null && pad.WasPressedThisFrame(GamepadButton.East)) SetFocus(false);
+        if (MVK_MenuFocus.FocusKeyPressed(Input.Devices, HasFocus)) SetFocus(!HasFocus);
     }
 
     /// <summary>Gives the menu's buttons keyboard and gamepad navigation, selecting the first one shown, or takes it
@@ -74,26 +70,7 @@ public class MVK_DemoAIO : MVK_GenericComponent
     public void SetFocus(bool on)
     {
         HasFocus = on;
-        GameObject.GetComponentsInChildren(controls, includeInactive: true);
-        for (var i = 0; i < controls.Count; i++) controls[i].Navigable = on;
-        var events = EventSystem.Current;
-        var selected = events.CurrentSelectedGameObject;
-        if (!on)
-        {
-            if (selected is not null && selected.Transform.IsChildOf(Transform)) events.SetSelectedGameObject(null);
-            controls.Clear();
-            return;
-        }
-        var navigation = UINavigation.Current;
-        navigation.Enabled = true;
-        var candidates = navigation.Candidates;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            if (!candidates[i].Transform.IsChildOf(Transform)) continue;
-            events.SetSelectedGameObject(candidates[i].GameObject);
-            break;
-        }
-        controls.Clear();
+        MVK_MenuFocus.Apply(Transform, on, controls);
     }
 
     protected override void OnDestroy()

@@ -5,8 +5,8 @@ namespace Drift.Vehicle;
 
 /// <summary>
 /// Keyboard and gamepad navigation in a demo scene: while the player drives, the arrows, the left stick and the
-/// gamepad's south button (the handbrake) belong to the car, so navigation rests unless the demo menu has the focus
-/// (<see cref="MVK_DemoAIO.HasFocus"/>). Without a car to drive (the car selection screen) it stays on. Leaving the
+/// gamepad's south button (the handbrake) belong to the car, so navigation rests unless the demo menu or a scene
+/// menu has the focus (<see cref="MVK_DemoAIO.HasFocus"/>, <see cref="MVK_MenuFocus.HasFocus"/>). Without a car to drive (the car selection screen) it stays on. Leaving the
 /// scene hands navigation back on.
 /// </summary>
 public sealed class MVK_DemoNavigation : Behaviour
@@ -16,7 +16,7 @@ public sealed class MVK_DemoNavigation : Behaviour
     /// <summary>Whether navigation should be on now.</summary>
     public static bool Wanted()
     {
-        if (MVK_DemoAIO.Instance is { HasFocus: true }) return true;
+        if (MVK_DemoAIO.Instance is { HasFocus: true } || MVK_MenuFocus.AnyHasFocus) return true;
         var car = MVK_SceneManager.Existing?.activePlayerVehicle;
         return !(MVK_Live.Is(car) && car!.canControl);
     }

@@ -103,12 +103,14 @@ public static class MVK_NetDemoScenes
         return live;
     }
 
-    /// <summary>The gameplay scene: the test track, four spawn points and the options menu with the spawn button.</summary>
+    /// <summary>The gameplay scene: the test track, four spawn points and the options menu with the spawn button,
+    /// which keyboard and gamepad navigation reach only after Escape or Start (the south button is the handbrake).</summary>
     public static MVK_NetDemo BuildGameplay()
     {
         var root = TestTrackScene.Build();
         MVK_HudBuilder.Build();
         var demo = root.AddComponent<MVK_NetDemo>();
+        root.AddComponent<MVK_DemoNavigation>();
         for (int i = 0; i < 4; i++)
         {
             var point = new GameObject("Spawn Point " + (i + 1));
@@ -117,6 +119,7 @@ public static class MVK_NetDemoScenes
         }
         var canvas = new GameObject("Options");
         canvas.AddComponent<Canvas>().SortingOrder = 12;
+        canvas.AddComponent<MVK_MenuFocus>();
         var menu = Box(canvas.Transform, "Menu", new Vector2(0f, 1f), new Vector2(170f, -60f), new Vector2(300f, 80f), Panel);
         Button(menu.Transform, "Spawn", "SPAWN", Vector2.Zero, new Vector2(260f, 60f), demo.Spawn);
         menu.SetActive(false);
