@@ -135,46 +135,64 @@ public sealed class UINavigation
         var from = selected.RectTransform.ScreenRect;
         var fromCentre = from.Center;
         Selectable? best = null;
-        float bestScore = float.MaxValue, bestOffset = float.MaxValue;
+        UIRect bestRect = default;
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
             if (ReferenceEquals(c, selected)) continue;
             var to = c.RectTransform.ScreenRect;
-            var d = to.Center - fromCentre;
-            if (Vector2.Dot(d, direction) <= 0.5f) continue;
-            float score = MoveScore(from, to, direction);
-            // Equal scores (a row of controls all in line): the one whose centre is most in line wins.
-            float offset = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            if (score < bestScore - 0.5f || (score < bestScore + 0.5f && offset < bestOffset))
+            if (Vector2.Dot(to.Center - fromCentre, direction) <= 0.5f) continue;
+            if (best == null || IsBetterMove(from, to, bestRect, direction))
             {
-                bestScore = MathF.Min(score, bestScore);
-                bestOffset = offset;
                 best = c;
+                bestRect = to;
             }
         }
         if (best != null) events.SetSelectedGameObject(best.GameObject);
     }
 
     /// <summary>
-    /// How far a move in <paramref name="direction"/> (a unit axis) travels from <paramref name="from"/> to
-    /// <paramref name="to"/>: the shortest distance between the two rectangles' edges, plus the sideways gap between
-    /// them once more, so a control in line ahead beats one to the side at about the same distance. Measured between
-    /// edges, not centres: a wide control (a slider) just below is nearer than a narrow one far below, even when its
-    /// centre lies well off to the side.
+    /// Whether a move in <paramref name="direction"/> (a unit axis) from <paramref name="from"/> should land on
+    /// <paramref name="candidate"/> rather than on <paramref name="other"/>, both ahead. A control in line (overlapping
+    /// sideways) wins over one that is not: always for left and right, so a move keeps to its row; for up and down
+    /// only while it is nearer than the other's far edge, so a wide control just below (a slider) beats a narrow one
+    /// in line far below. Otherwise the nearer wins, the gap ahead between edges weighing far more than the sideways
+    /// offset between centres.
     /// </summary>
-    public static float MoveScore(UIRect from, UIRect to, Vector2 direction)
+    public static bool IsBetterMove(UIRect from, UIRect candidate, UIRect other, Vector2 direction)
     {
-        bool vertical = direction.X == 0f;
-        float fromMin = vertical ? from.Y : from.X, fromMax = vertical ? from.YMax : from.XMax;
-        float toMin = vertical ? to.Y : to.X, toMax = vertical ? to.YMax : to.XMax;
-        float sign = vertical ? direction.Y : direction.X;
-        float along = MathF.Max(0f, sign > 0f ? toMin - fromMax : fromMin - toMax);
-        float sideFromMin = vertical ? from.X : from.Y, sideFromMax = vertical ? from.XMax : from.YMax;
-        float sideToMin = vertical ? to.X : to.Y, sideToMax = vertical ? to.XMax : to.YMax;
-        float side = MathF.Max(0f, MathF.Max(sideToMin - sideFromMax, sideFromMin - sideToMax));
-        return MathF.Sqrt(along * along + side * side) + side;
+        bool candidateInLine = InLine(from, candidate, direction), otherInLine = InLine(from, other, direction);
+        if (candidateInLine != otherInLine)
+        {
+            var (inLine, beside) = candidateInLine ? (candidate, other) : (other, candidate);
+            bool inLineWins = direction.Y == 0f || !WhollyAhead(from, beside, direction)
+                || Ahead(from, inLine, direction).Near < Ahead(from, beside, direction).Far;
+            if (inLineWins) return candidateInLine;
+        }
+        return Distance(from, candidate, direction) < Distance(from, other, direction);
     }
+
+    // Along-gap weight: 13 makes one pixel ahead cost about as much as 3.6 pixels sideways.
+    private static float Distance(UIRect from, UIRect to, Vector2 direction)
+    {
+        float near = MathF.Max(0f, Ahead(from, to, direction).Near);
+        var d = to.Center - from.Center;
+        float side = direction.Y == 0f ? d.Y : d.X;
+        return 13f * near * near + side * side;
+    }
+
+    /// <summary>How far ahead of <paramref name="from"/>'s leading edge <paramref name="to"/>'s near and far edges lie.</summary>
+    private static (float Near, float Far) Ahead(UIRect from, UIRect to, Vector2 direction) =>
+        direction.X > 0f ? (to.X - from.XMax, to.XMax - from.XMax)
+        : direction.X < 0f ? (from.X - to.XMax, from.X - to.X)
+        : direction.Y > 0f ? (to.Y - from.YMax, to.YMax - from.YMax)
+        : (from.Y - to.YMax, from.Y - to.Y);
+
+    private static bool WhollyAhead(UIRect from, UIRect to, Vector2 direction) => Ahead(from, to, direction).Near >= 0f;
+
+    private static bool InLine(UIRect from, UIRect to, Vector2 direction) => direction.Y == 0f
+        ? MathF.Min(from.YMax, to.YMax) > MathF.Max(from.Y, to.Y)
+        : MathF.Min(from.XMax, to.XMax) > MathF.Max(from.X, to.X);
 
     private static Vector2 Centre(Selectable s)
     {

@@ -50,13 +50,13 @@ public class NavigationMoveTests
     }
 
     [Theory]
-    // A control in line ahead beats one as near but to the side.
+    // A control in line ahead beats one as near but off to the side.
     [InlineData(100f, 300f, 100f, true, false)]
     [InlineData(100f, 300f, 100f, true, true)]
-    // One far ahead in line loses to one just ahead and a little to the side.
-    [InlineData(600f, 50f, 40f, false, false)]
-    [InlineData(600f, 50f, 40f, false, true)]
-    public void InLineAheadWinsUnlessMuchFarther(float inLineGap, float besideSide, float besideGap, bool inLineWins, bool horizontal)
+    // Up or down, one in line far ahead loses to one just ahead and off to the side; left or right keeps to the row.
+    [InlineData(600f, 150f, 40f, false, false)]
+    [InlineData(600f, 150f, 40f, true, true)]
+    public void InLineAheadWinsUnlessMuchFartherUpOrDown(float inLineGap, float besideSide, float besideGap, bool inLineWins, bool horizontal)
     {
         var from = new UIRect(0, 0, 100, 50);
         var direction = horizontal ? Vector2.UnitX : -Vector2.UnitY;
@@ -64,8 +64,7 @@ public class NavigationMoveTests
         UIRect Place(float side, float gap) => horizontal
             ? new UIRect(from.XMax + gap, from.Y + side, 100, 50)
             : new UIRect(from.X + side, from.Y - gap - 50, 100, 50);
-        float inLine = UINavigation.MoveScore(from, Place(0f, inLineGap), direction);
-        float beside = UINavigation.MoveScore(from, Place(besideSide, besideGap), direction);
-        Assert.Equal(inLineWins, inLine < beside);
+        Assert.Equal(inLineWins, UINavigation.IsBetterMove(from, Place(0f, inLineGap), Place(besideSide, besideGap), direction));
+        Assert.Equal(!inLineWins, UINavigation.IsBetterMove(from, Place(besideSide, besideGap), Place(0f, inLineGap), direction));
     }
 }

@@ -50,4 +50,16 @@ public sealed class OptionsNavigationTests : MenuKeyboardTestBase
         Tap(Key.UpArrow);
         Assert.Contains(Selected?.Name, new[] { "Low", "Medium", "High", "Ultra" });
     }
+
+    // Sideways moves keep to the row: the quit button's neighbour is the reset button, a switch's a key binding.
+    [Theory]
+    [InlineData("Quit", "Reset Controls")]
+    [InlineData("Camera Look Back", "Binding")]
+    [InlineData("Shadows", "Binding")]
+    public void RightKeepsToTheRow(string start, string expected)
+    {
+        Select(start);
+        Tap(Key.RightArrow);
+        Assert.Equal(expected, Selected?.Name);
+    }
 }
