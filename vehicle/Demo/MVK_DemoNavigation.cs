@@ -21,6 +21,9 @@ public sealed class MVK_DemoNavigation : Behaviour
         return !(MVK_Live.Is(car) && car!.canControl);
     }
 
+    // After the menus whose focus it reads, so navigation stops in the frame the focus goes back.
+    protected override int UpdateOrder => 2;
+
     protected override void Update()
     {
         var wanted = Wanted();

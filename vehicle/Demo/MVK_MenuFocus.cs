@@ -72,6 +72,9 @@ public sealed class MVK_MenuFocus : Behaviour
         Apply(Transform, on, controls);
     }
 
+    // After the demo menu, so following its focus takes effect in the same frame.
+    protected override int UpdateOrder => 1;
+
     protected override void OnEnable() => live.Value.Add(this);
 
     protected override void Start() => SetFocus(false);

@@ -85,4 +85,23 @@ public class NetDemoNavigationTests : VehicleTestBase
         Tap(GamepadButton.South);
         Assert.Equal(0, pressed);
     }
+
+    [Fact]
+    public void WithTheDemoMenuPresentTheMenuFollowsItsFocus()
+    {
+        var demoMenu = new GameObject("Demo Menu").AddComponent<MVK_DemoAIO>();
+        GameLoop.Tick(Dt);
+        Tap(Key.Escape); // one press: the two menus never toggle out of step
+        Assert.True(demoMenu.HasFocus);
+        Assert.Same(spawn.GameObject, Selected);
+        Tap(Key.Enter);
+        Assert.Equal(1, pressed);
+
+        Tap(GamepadButton.East);
+        Assert.False(demoMenu.HasFocus);
+        Assert.False(MVK_MenuFocus.AnyHasFocus, "menu focus");
+        Assert.False(UINavigation.Current.Enabled);
+        Tap(GamepadButton.South);
+        Assert.Equal(1, pressed);
+    }
 }
