@@ -191,8 +191,10 @@ public class MVK_UIManager : MVK_UIComponent
         // Litres rounded up: the read-out says 0 only when the tank is dry.
         if (fuel is not null) SetWhole(fuelText, MathF.Ceiling(fuel.fuelTankCapacity), ref shownLitres);
 
-        SetWhole(speedText, car.speed, ref shownSpeed);
-        HighlightSpeed(car.absoluteSpeed);
+        // The read-out shows the speed over the ground, as the drift rule counts it, so a slide reads its real pace;
+        // backwards it keeps the minus sign.
+        SetWhole(speedText, car.speed < 0f ? -car.groundSpeed : car.groundSpeed, ref shownSpeed);
+        HighlightSpeed(car.groundSpeed);
         SetWhole(RPMText, car.engineRPM, ref shownRpm);
         if (gearText is not null) SetText(gearText, GearName(car));
 
