@@ -74,6 +74,8 @@ public class MVK_UIManager : MVK_UIComponent
     public Image? left, right, headlights, ESP, ABS, TCS;
     /// <summary>Boost and fuel gauges (filled images).</summary>
     public Image? NOS, gas;
+    /// <summary>The boost gauge's panel, shown only while the vehicle carries a nitrous module.</summary>
+    public GameObject? nosGauge;
     /// <summary>The fuel gauge's panel, shown only while the vehicle carries a fuel tank; its litres read-out.</summary>
     public GameObject? fuelGauge;
     public Text? fuelText;
@@ -180,7 +182,10 @@ public class MVK_UIManager : MVK_UIComponent
         }
 
         var addons = car.OtherAddonsManager;
-        if (NOS is not null) NOS.FillAmount = addons?.Nos is { } nos ? nos.amount : 0f;
+        var nos = addons?.Nos;
+        if (!MVK_Live.Is(nos)) nos = null;
+        if (NOS is not null) NOS.FillAmount = nos is not null ? nos.amount : 0f;
+        ShowExactly(nosGauge, nos is not null);
         var fuel = addons?.FuelTank;
         if (gas is not null)
         {
