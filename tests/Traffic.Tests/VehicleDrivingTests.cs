@@ -16,6 +16,17 @@ public sealed class VehicleDrivingTests : TrafficTestBase
         return lane;
     }
 
+    /// <summary>A saloon at the start of a straight road with a parked block across it 30 m ahead.</summary>
+    private static TVX_CarController SaloonBehindParkedBlock()
+    {
+        TrafficWorld.Ground();
+        StraightRoad();
+        var block = new GameObject("Parked Block");
+        block.Transform.Position = new Vector3(0f, 1f, 30f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 2f);
+        return TrafficWorld.Vehicle(TVX_VehicleTemplates.Saloon, new Vector3(0f, 0.5f, 0f));
+    }
+
     [Fact]
     public void AVehicleDrivesAWholeLoopAndThenStopsAtARedLight()
     {
@@ -53,12 +64,7 @@ public sealed class VehicleDrivingTests : TrafficTestBase
     [Fact]
     public void AVehicleStuckBehindAParkedObstacleBacksOutAfterThreeSeconds()
     {
-        TrafficWorld.Ground();
-        StraightRoad();
-        var block = new GameObject("Parked Block");
-        block.Transform.Position = new Vector3(0f, 1f, 30f);
-        block.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 2f);
-        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Saloon, new Vector3(0f, 0.5f, 0f));
+        var vehicle = SaloonBehindParkedBlock();
 
         Assert.True(TrafficWorld.RunUntil(() => vehicle.currentSpeed < 2f && vehicle.Transform.Position.Z > 15f, 30f));
         float standingFrom = Time.Elapsed;
@@ -74,12 +80,7 @@ public sealed class VehicleDrivingTests : TrafficTestBase
     [Fact]
     public void ABackingOutLastsOneSecondThenTheVehicleTriesToPass()
     {
-        TrafficWorld.Ground();
-        StraightRoad();
-        var block = new GameObject("Parked Block");
-        block.Transform.Position = new Vector3(0f, 1f, 30f);
-        block.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 2f);
-        var vehicle = TrafficWorld.Vehicle(TVX_VehicleTemplates.Saloon, new Vector3(0f, 0.5f, 0f));
+        var vehicle = SaloonBehindParkedBlock();
         Assert.True(TrafficWorld.RunUntil(() => vehicle.direction == -1, 40f));
         float backingFrom = Time.Elapsed;
 

@@ -54,12 +54,13 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
     // The worker reads only this copy of the ring, taken on the main thread when the build starts.
     private MarkSection[] snapshot = Array.Empty<MarkSection>();
     private int snapshotCount;
-    private Func<CancellationToken, SkidmarkMeshBuffers.Set>? buildWork;
-    private Action<SkidmarkMeshBuffers.Set>? buildDone;
-    private Action<Exception>? buildFailed;
+    private WorkerJob<SkidmarkMeshBuffers.Set>? buildJob;
 
-    /// <summary>The running worker build's task (ends when the worker part ends), or null.</summary>
-    internal Task? BuildTask { get; private set; }
+    /// <summary>True while a worker build runs (until its result has been applied or dropped at a main-thread pump).</summary>
+    internal bool Building => buildJob is { Running: true };
+
+    /// <summary>True once the latest worker build's work is over and its result waits for the next main-thread pump.</summary>
+    internal bool BuildWorkerPartDone => buildJob is null || buildJob.WorkerPartDone;
 
     protected override void Awake()
     {
@@ -71,9 +72,8 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
         meshFilter = GetComponent<MeshFilter>();
         mesh = meshFilter?.Mesh;
         mesh?.MarkDynamic();
-        buildWork = BuildOnWorker;
-        buildDone = ApplyFromWorker;
-        buildFailed = BuildFailed;
+        // One job for every build: a rebuild each frame while a car slides makes no garbage.
+        buildJob = new WorkerJob<SkidmarkMeshBuffers.Set>(BuildOnWorker, ApplyFromWorker, BuildFailed);
         updated = asyncDrawing = false;
     }
 
@@ -163,7 +163,7 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
     {
         // While a worker build runs the request waits, whichever path asks: a main-thread build now would fill
         // the buffers the worker is filling.
-        if (!updated || asyncDrawing || BuildTask is { IsCompleted: false }) return;
+        if (!updated || asyncDrawing || Building) return;
         updated = false;
         if (useWorker) Draw();
         else DrawRaw();
@@ -184,7 +184,7 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
         cancellationTokenSource ??= new CancellationTokenSource();
         Array.Copy(skidmarks, snapshot, maxMarks);
         snapshotCount = numMarks;
-        BuildTask = WorkerTasks.Run(buildWork!, buildDone!, buildFailed, cancellationTokenSource.Token);
+        buildJob!.Start(cancellationTokenSource.Token);
     }
 
     private SkidmarkMeshBuffers.Set BuildOnWorker(CancellationToken token)
@@ -199,14 +199,12 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
     private void ApplyFromWorker(SkidmarkMeshBuffers.Set set)
     {
         asyncDrawing = false;
-        BuildTask = null;
         if (MVK_Live.Is(this)) Apply(set);
     }
 
     private void BuildFailed(Exception e)
     {
         asyncDrawing = false;
-        BuildTask = null;
         updated = true;
         Drift.Engine.Diagnostics.Log.Error($"Skid marks '{GameObject.Name}': mesh build failed: {e.Message}");
     }

@@ -93,9 +93,11 @@ public class ColliderResizeTests
             var mass = car.Mass;
             var inertia = car.InertiaTensor;
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = warmCycles * CycleSteps; i < (warmCycles + measuredCycles) * CycleSteps; i++) Resize(i);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int next = warmCycles * CycleSteps;
+            long bytes = Drift.Tests.SteadyAllocation.Bytes(() =>
+            {
+                for (int k = 0; k < CycleSteps; k++) Resize(next++);
+            }, windows: measuredCycles);
 
             Assert.Equal(0, bytes);
             Assert.Equal(warmCycles + measuredCycles, count.Enters);

@@ -193,9 +193,11 @@ public class ContactAllocationTests
             int groundExitsBefore = bouncerHandlers.Sum(h => h.Exits);
             int triggerExitsBefore = zoneHandler.TriggerExits;
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = WarmUpSteps; i < WarmUpSteps + MeasuredSteps; i++) Drive(i);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int next = WarmUpSteps;
+            long bytes = Drift.Tests.SteadyAllocation.Bytes(() =>
+            {
+                for (int k = 0; k < MeasuredSteps / 5; k++) Drive(next++);
+            }, windows: 5);
 
             Assert.Equal(0, bytes);
             // The measured steps really had contacts beginning and ending, and the far pair met for the first time.

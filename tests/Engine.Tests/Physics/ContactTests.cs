@@ -125,9 +125,7 @@ public class ContactTests
         var zone = StaticBox(new Vector3(0, 0.5f, 0), new Vector3(50, 2, 2), name: "zone");
         zone.IsTrigger = true;
         AdvanceWorld(0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        AdvanceWorld(0.5f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Drift.Tests.SteadyAllocation.Bytes(() => AdvanceWorld(0.5f));
         Assert.True(bytes < 1024, $"{bytes} bytes allocated over 25 steps");
         var counters = Objects.FindObjectsOfType<ContactCounter>();
         Assert.All(counters, c => Assert.True(c.Stays >= 25 && c.TriggerStays >= 25, $"{c.Stays} stays, {c.TriggerStays} trigger stays"));

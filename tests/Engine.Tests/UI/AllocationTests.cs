@@ -49,9 +49,10 @@ public class AllocationTests
 
         // The first pass meets every event once (first-use caches fill); the second must be free.
         for (var i = 0; i < 100; i++) Frame(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Frame(i);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Drift.Tests.SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 100; i++) Frame(i);
+        });
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 frames");
     }
 }

@@ -17,6 +17,19 @@ public sealed class NetDemoLobbyTests : RoomServerTestBase
 
     private static string LastLine(MVK_NetManager manager) => manager.chatLines[^1].text!.Value;
 
+    /// <summary>Ann's demo lobby on <paramref name="client"/>, connected, its rooms opening "Demo Room Scene".</summary>
+    private MVK_NetManager AnnInTheLobby(RoomClient client)
+    {
+        var ann = MVK_NetDemoScenes.BuildLobby(client);
+        ann.gameplaySceneName = "Demo Room Scene";
+        ann.Inform = _ => { };
+        GameLoop.Tick(Dt);
+        ann.nickPanel!.Text = "Ann Lee";
+        ann.Connect();
+        Until(() => ann.status!.Value == "Entered to lobby", "Ann reaches the lobby");
+        return ann;
+    }
+
     [Fact]
     public void TwoPlayersMeetInTheDemoLobbyAndChatUnderTheirStampedNames()
     {
@@ -94,13 +107,7 @@ public sealed class NetDemoLobbyTests : RoomServerTestBase
     {
         int loads = 0;
         SceneManager.Register("Demo Room Scene", _ => loads++);
-        var ann = MVK_NetDemoScenes.BuildLobby(Client());
-        ann.gameplaySceneName = "Demo Room Scene";
-        ann.Inform = _ => { };
-        GameLoop.Tick(Dt);
-        ann.nickPanel!.Text = "Ann Lee";
-        ann.Connect();
-        Until(() => ann.status!.Value == "Entered to lobby", "Ann reaches the lobby");
+        var ann = AnnInTheLobby(Client());
 
         var bob = Client();
         bob.Nickname = "Bobby";
@@ -122,7 +129,7 @@ public sealed class NetDemoLobbyTests : RoomServerTestBase
         Until(() => ann.status!.Value == "Disconnected", "Ann is disconnected");
         Assert.Empty(ann.cachedRoomList);
         Assert.Empty(ann.roomListEntries);
-        Assert.True(ann.nickPanel.GameObject.ActiveSelf);
+        Assert.True(ann.nickPanel!.GameObject.ActiveSelf);
         Assert.False(ann.browseRoomsPanel!.ActiveSelf);
     }
 
@@ -185,13 +192,7 @@ public sealed class NetDemoLobbyTests : RoomServerTestBase
         var annClient = Client();
         // The gameplay scene's demo makes the room's cars once it starts.
         SceneManager.Register("Demo Room Scene", _ => new GameObject("Demo").AddComponent<MVK_NetDemo>().client = annClient);
-        var ann = MVK_NetDemoScenes.BuildLobby(annClient);
-        ann.gameplaySceneName = "Demo Room Scene";
-        ann.Inform = _ => { };
-        GameLoop.Tick(Dt);
-        ann.nickPanel!.Text = "Ann Lee";
-        ann.Connect();
-        Until(() => ann.status!.Value == "Entered to lobby", "Ann reaches the lobby");
+        var ann = AnnInTheLobby(annClient);
 
         // Bob's game is running: his room has its scene and his car.
         var bob = Client();

@@ -52,6 +52,13 @@ public class SkidmarksTests : VehicleTestBase
         Assert.Equal(expectedCount, marks.numMarks);
     }
 
+    // Spins until a running worker build's work is over; its result then lands at the next pump.
+    private static void WaitForWorker(MVK_Skidmarks marks)
+    {
+        var guard = new SpinWait();
+        while (!marks.BuildWorkerPartDone) guard.SpinOnce();
+    }
+
     [Fact]
     public void AStreakBuildsLiftedQuadsInTheOrderOfItsSections()
     {
@@ -115,26 +122,26 @@ public class SkidmarksTests : VehicleTestBase
     }
 
     [Fact]
-    public async Task WorkerBuildsFromACopyAndARequestDuringABuildIsKept()
+    public void WorkerBuildsFromACopyAndARequestDuringABuildIsKept()
     {
         var marks = NewMarks();
         int last = Streak(marks, 0f, 1f, 2f);
         marks.RequestRebuild(true);
         Assert.True(marks.asyncDrawing);
-        var task = marks.BuildTask!;
 
         // Sections added while the worker runs go into the live ring only, and their request waits.
         marks.AddSkidMark(new Vector3(1f, 0f, 3f), Up, 0.5f, Width, last);
         marks.RequestRebuild(true);
         Assert.True(marks.updated);
 
-        await task;
+        WaitForWorker(marks);
         MainThreadDispatcher.Pump();
         Assert.False(marks.asyncDrawing);
         Assert.Equal(2 * 4, marks.mesh!.VertexCount);
 
         marks.RequestRebuild(true);
-        await marks.BuildTask!;
+        Assert.True(marks.Building);
+        WaitForWorker(marks);
         MainThreadDispatcher.Pump();
         Assert.Equal(3 * 4, marks.mesh.VertexCount);
         Assert.False(marks.updated);
@@ -161,7 +168,7 @@ public class SkidmarksTests : VehicleTestBase
     }
 
     [Fact]
-    public async Task ASlidingCarOnTheTrackLeavesMarksInTheAsphaltMesh()
+    public void ASlidingCarOnTheTrackLeavesMarksInTheAsphaltMesh()
     {
         var driver = TestTrackDriver.Start(PlayerCarTemplates.Drifter, TestTrackScene.PadPosition);
         var manager = MVK_SkidmarksManager.Instance;
@@ -175,7 +182,7 @@ public class SkidmarksTests : VehicleTestBase
         int triangles = 0;
         foreach (var marks in manager.skidmarks)
         {
-            if (marks.BuildTask is { } build) await build;
+            WaitForWorker(marks);
             MainThreadDispatcher.Pump();
             marks.RequestRebuild(false);
             triangles += marks.mesh!.TriangleCount;

@@ -171,15 +171,16 @@ public class HudTests : VehicleTestBase
         var car = SpawnCar(Car());
         RunSeconds(0.5f);
         hud.Refresh();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Drift.Tests.SteadyAllocation.Bytes(() =>
         {
-            car.speed = i * 1.7f - 20f;
-            car.groundSpeed = MathF.Abs(car.speed);
-            car.engineRPM = 800f + i * 61f;
-            hud.Refresh();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                car.speed = i * 1.7f - 20f;
+                car.groundSpeed = MathF.Abs(car.speed);
+                car.engineRPM = 800f + i * 61f;
+                hud.Refresh();
+            }
+        }));
         Assert.Equal("148", hud.speedText!.Value);
         Assert.Equal("6839", hud.RPMText!.Value);
     }
