@@ -70,7 +70,8 @@ public static class PlayerCarTemplates
     {
         Name = Cruiser,
         Mass = 1600f,
-        CenterOfMass = new Vector3(0f, -0.3f, 0.1f),
+        // A little behind the middle: the driven rear wheels carry enough load to put an engine upgrade down.
+        CenterOfMass = new Vector3(0f, -0.3f, -0.05f),
         BodySize = new Vector3(1.85f, 1.35f, 4.7f),
         Wheelbase = 2.8f,
         Track = 1.6f,
