@@ -220,5 +220,10 @@ public sealed class MVK_Skidmarks : MVK_GenericComponent
         mesh.Triangles = set.Triangles;
         mesh.Colors = set.Colors;
         mesh.Uv = set.Uv;
+        mesh.Bounds = set.Bounds;
+        SegmentCount = set.Segments;
     }
+
+    /// <summary>Quads the mesh numbers (segments in slot order, a gap's quad included); the mesh holds spare zero quads past them.</summary>
+    public int SegmentCount { get; private set; }
 }

@@ -37,6 +37,7 @@ public static class SkidmarkMeshBuilder
         Array.Clear(triangles);
 
         int n = Math.Min(numMarks, maxMarks), k = 0;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < n && k * 4 < vertices.Length; i++)
         {
             ref readonly var current = ref ring[i];
@@ -51,6 +52,8 @@ public static class SkidmarkMeshBuilder
             vertices[v + 1] = prev.posr;
             vertices[v + 2] = current.posl;
             vertices[v + 3] = current.posr;
+            min = Vector3.Min(Vector3.Min(min, prev.posl), Vector3.Min(Vector3.Min(prev.posr, current.posl), current.posr));
+            max = Vector3.Max(Vector3.Max(max, prev.posl), Vector3.Max(Vector3.Max(prev.posr, current.posl), current.posr));
             normals[v] = normals[v + 1] = prev.normal;
             normals[v + 2] = normals[v + 3] = current.normal;
             tangents[v] = tangents[v + 1] = prev.tangent;
@@ -70,6 +73,9 @@ public static class SkidmarkMeshBuilder
             triangles[t + 4] = v + 3;
             triangles[t + 5] = v + 1;
         }
+        set.Segments = k;
+        // The box covers the drawn quads only: the spare ones stay at the origin and must not stretch it there.
+        set.Bounds = min.X <= max.X ? new Bounds((min + max) * 0.5f, max - min) : default;
     }
 
     private static bool IsSegment(in MVK_Skidmarks.MarkSection section, int numMarks, int maxMarks) =>
@@ -77,14 +83,18 @@ public static class SkidmarkMeshBuilder
 }
 
 /// <summary>
-/// Two sets of mesh arrays used in turn, so a build never writes the arrays the mesh holds. A set is reused while
-/// the segment count stays the same (steady driving with a full ring allocates nothing).
+/// Two sets of mesh arrays used in turn, so a build never writes the arrays the mesh holds. A set grows in powers
+/// of two and never shrinks; the quads past the segments stay zero (degenerate, not drawn), so a filling ring
+/// reallocates only a few times, not on every rebuild.
 /// </summary>
 public sealed class SkidmarkMeshBuffers
 {
     /// <summary>Arrays for <c>Quads</c> quads: 4 vertices and 6 indices each.</summary>
     public sealed class Set
     {
+        /// <summary>Smallest capacity, in quads, a set grows to.</summary>
+        public const int MinQuads = 64;
+
         public Vector3[] Vertices = Array.Empty<Vector3>();
         public Vector3[] Normals = Array.Empty<Vector3>();
         public Vector4[] Tangents = Array.Empty<Vector4>();
@@ -92,11 +102,19 @@ public sealed class SkidmarkMeshBuffers
         public Vector2[] Uv = Array.Empty<Vector2>();
         public int[] Triangles = Array.Empty<int>();
 
+        /// <summary>Quads numbered by the last fill (segments in slot order, a gap's quad included); the rest are spare.</summary>
+        public int Segments;
+
+        /// <summary>Box around the drawn quads of the last fill.</summary>
+        public Bounds Bounds;
+
+        /// <summary>Capacity in quads.</summary>
         public int Quads => Vertices.Length / 4;
 
-        internal void Resize(int quads)
+        internal void Reserve(int quads)
         {
-            if (Quads == quads && Triangles.Length == quads * 6) return;
+            if (Quads >= quads) return;
+            quads = Math.Max(MinQuads, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)quads));
             Vertices = new Vector3[quads * 4];
             Normals = new Vector3[quads * 4];
             Tangents = new Vector4[quads * 4];
@@ -109,11 +127,11 @@ public sealed class SkidmarkMeshBuffers
     private readonly Set first = new(), second = new();
     private volatile Set? held;
 
-    /// <summary>The set the mesh does not hold, sized for <paramref name="quads"/>.</summary>
+    /// <summary>The set the mesh does not hold, with room for at least <paramref name="quads"/>.</summary>
     public Set Next(int quads)
     {
         var set = ReferenceEquals(held, first) ? second : first;
-        set.Resize(quads);
+        set.Reserve(quads);
         return set;
     }
 

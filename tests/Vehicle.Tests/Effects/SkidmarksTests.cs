@@ -68,8 +68,9 @@ public class SkidmarksTests : VehicleTestBase
         var mesh = marks.mesh!;
 
         // The first section starts the streak: two quads, the first of no length (it took the second's edges).
-        Assert.Equal(8, mesh.VertexCount);
-        Assert.Equal(new[] { 0, 2, 1, 2, 3, 1, 4, 6, 5, 6, 7, 5 }, mesh.Triangles);
+        Assert.Equal(2, marks.SegmentCount);
+        Assert.Equal(new[] { 0, 2, 1, 2, 3, 1, 4, 6, 5, 6, 7, 5 }, mesh.Triangles[..12]);
+        Assert.All(mesh.Triangles[12..], t => Assert.Equal(0, t)); // spare quads are degenerate
         Assert.Equal(mesh.Vertices[2], mesh.Vertices[0]);
         Assert.Equal(new Vector3(1f - Width / 2, 0.02f, 2f), mesh.Vertices[6], new VectorComparer());
         Assert.Equal(new Vector3(1f + Width / 2, 0.02f, 2f), mesh.Vertices[7], new VectorComparer());
@@ -90,8 +91,8 @@ public class SkidmarksTests : VehicleTestBase
 
         // Section 1024 lives in slot 0; sections 77 and older are gone or continue a section that is.
         Assert.Equal(1024 * 0.5f, marks.skidmarks[0].pos.Z, 3);
-        Assert.Equal(1022 * 4, marks.mesh!.VertexCount);
-        float length = marks.mesh.Bounds.Size.Z;
+        Assert.Equal(1022, marks.SegmentCount);
+        float length = marks.mesh!.Bounds.Size.Z;
         Assert.InRange(length, 1021 * 0.5f, 1023 * 0.5f);
     }
 
@@ -102,7 +103,7 @@ public class SkidmarksTests : VehicleTestBase
         Streak(marks, 0f, 1f, 12f, 13f);
         marks.RequestRebuild(false);
         var mesh = marks.mesh!;
-        Assert.Equal(12, mesh.VertexCount);
+        Assert.Equal(3, marks.SegmentCount);
         // The jump's quad keeps its number but stays empty.
         Assert.All(mesh.Vertices[4..8], v => Assert.Equal(Vector3.Zero, v));
         Assert.All(mesh.Triangles[6..12], t => Assert.Equal(0, t));
@@ -117,8 +118,26 @@ public class SkidmarksTests : VehicleTestBase
         marks.RequestRebuild(false);
         marks.Clean();
         marks.RequestRebuild(false);
-        Assert.Equal(0, marks.mesh!.VertexCount);
+        Assert.Equal(0, marks.SegmentCount);
+        Assert.All(marks.mesh!.Triangles, t => Assert.Equal(0, t));
         Assert.Equal(0, Streak(marks, 5f));
+    }
+
+    [Fact]
+    public void AFillingRingReusesItsMeshArraysAndOnlyGrowsThemAFewTimes()
+    {
+        var marks = NewMarks();
+        var arrays = new HashSet<Vector3[]>(ReferenceEqualityComparer.Instance);
+        int last = -1;
+        for (int i = 0; i < 1100; i++)
+        {
+            last = marks.AddSkidMark(new Vector3(1f, 0f, i * 0.5f), Up, 0.5f, Width, last);
+            marks.RequestRebuild(false);
+            if (marks.mesh!.VertexCount > 0) arrays.Add(marks.mesh.Vertices); // the first section alone draws nothing
+        }
+        // Two sets in turn, each growing 64, 128, ... 1024 quads: a rebuild per section used to make new arrays each time.
+        Assert.InRange(arrays.Count, 2, 10);
+        Assert.Equal(1022, marks.SegmentCount);
     }
 
     [Fact]
@@ -137,13 +156,13 @@ public class SkidmarksTests : VehicleTestBase
         WaitForWorker(marks);
         MainThreadDispatcher.Pump();
         Assert.False(marks.asyncDrawing);
-        Assert.Equal(2 * 4, marks.mesh!.VertexCount);
+        Assert.Equal(2, marks.SegmentCount);
 
         marks.RequestRebuild(true);
         Assert.True(marks.Building);
         WaitForWorker(marks);
         MainThreadDispatcher.Pump();
-        Assert.Equal(3 * 4, marks.mesh.VertexCount);
+        Assert.Equal(3, marks.SegmentCount);
         Assert.False(marks.updated);
     }
 
