@@ -1,4 +1,5 @@
 using Drift.Engine.Mathematics;
+using Drift.Vehicle;
 
 namespace Drift.Game;
 
@@ -17,6 +18,8 @@ public sealed class KX_DriftScore
 
     /// <summary>The rear-left wheel slides sideways enough this frame.</summary>
     public bool driftingNow;
+    /// <summary>This frame counted toward the drift: scoring allowed, sliding, and at or above the drift speed.</summary>
+    public bool countingNow;
     /// <summary>Points of all banked drifts of this run.</summary>
     public float totalDriftPoints;
     /// <summary>Points of the drift in progress.</summary>
@@ -48,13 +51,14 @@ public sealed class KX_DriftScore
 
     /// <summary>
     /// One scoring frame. <paramref name="sidewaysSlip"/>: the rear-left wheel's smoothed sideways slip;
-    /// <paramref name="speedKmh"/>: the car's speed; <paramref name="moved"/>: metres moved since the last frame.
+    /// <paramref name="speedKmh"/>: the car's speed (see <see cref="SpeedOf"/>); <paramref name="moved"/>: metres moved since the last frame.
     /// Returns true when this frame banked a drift.
     /// </summary>
     public bool Step(KX_Settings tuning, float sidewaysSlip, float speedKmh, float dt, float moved, bool canScore)
     {
         driftingNow = MathF.Abs(sidewaysSlip) >= DriftSlip;
         bool counts = canScore && speedKmh >= tuning.driftSpeed && driftingNow;
+        countingNow = counts;
 
         if (counts)
         {
@@ -113,7 +117,7 @@ public sealed class KX_DriftScore
     /// <summary>Clears the running drift (not banked); totals and distance stay.</summary>
     public void Reset()
     {
-        driftingNow = false;
+        driftingNow = countingNow = false;
         currentDriftPoints = 0f;
         currentDriftCoins = 0f;
         currentMP = 1;
@@ -137,6 +141,12 @@ public sealed class KX_DriftScore
         currentDriftPoints = 0f;
         return true;
     }
+
+    /// <summary>
+    /// The speed the rule compares with the drift speed, km/h: the car's speed over the ground whichever way it moves,
+    /// the number the vehicle HUD's speed read-out shows (and highlights from the drift speed on).
+    /// </summary>
+    public static float SpeedOf(MVK_CarController car) => car.groundSpeed;
 
     /// <summary>Banked plus running points (the standings key).</summary>
     public float SubTotalPoints => totalDriftPoints + currentDriftPoints;

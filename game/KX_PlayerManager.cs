@@ -157,7 +157,7 @@ public class KX_PlayerManager : KX_Core, ICollisionHandler
         var wheel = car.RearAxle?.leftWheelCollider;
         if (!wheel.IsAlive()) return;
         sidewaysSlip = wheel!.wheelSlipAmountSideways;
-        if (car.Rigid is { } rigid) speedKmh = rigid.Velocity.Length() * 3.6f;
+        speedKmh = KX_DriftScore.SpeedOf(car);
     }
 
     protected override void FixedUpdate()

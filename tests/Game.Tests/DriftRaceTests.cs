@@ -1,4 +1,5 @@
 using Drift.Game.Tests.Support;
+using Drift.Vehicle;
 
 namespace Drift.Game.Tests;
 
@@ -29,4 +30,32 @@ public class DriftRaceTests : RaceTestBase
         Assert.Equal(points.ToString(), TextOf(Hud.totalPointsText[0]));
         Assert.Equal(coins.ToString(), TextOf(Hud.currentCoins));
     }
+    [Fact]
+    public void CruiserDriftScoresExactlyWhileTheHudSpeedIsHighlighted()
+    {
+        LoadTrack(1, KX_GameplayManager.GameType.FreeRide, car: 1);
+        RunUntilStarted();
+        Assert.Equal(PlayerCarTemplates.Cruiser, Car.CarController!.GameObject.Name);
+        Drive(0f, 0f, 0f, 0f, 1f);
+        Drive(1f, 0f, 0f, 0f, 4f);
+
+        var hud = Drift.Vehicle.MVK_UIManager.Instance!;
+        int counted = 0, slidingTooSlow = 0;
+        Inputs.throttleInput = 0.6f; Inputs.steerInput = 1f; Inputs.handbrakeInput = 1f;
+        for (int i = 0; i < 155; i++)
+        {
+            if (i == 30) (Inputs.throttleInput, Inputs.handbrakeInput) = (0.8f, 0f);
+            Frame();
+            var score = Car.score;
+            bool highlighted = hud.speedText!.Color == hud.speedHighlightColor;
+            int shown = int.Parse(hud.speedText.Value, System.Globalization.CultureInfo.InvariantCulture);
+            // What the player reads is what the rule used: counting exactly while sliding with the read-out lit.
+            Assert.True((score.driftingNow && highlighted) == score.countingNow,
+                $"frame {i}: counting {score.countingNow}, sliding {score.driftingNow}, read-out {hud.speedText.Value} lit {highlighted}");
+            if (score.countingNow) { counted++; Assert.True(shown >= 25, $"counted at a shown {shown} km/h"); }
+            else if (score.driftingNow) slidingTooSlow++;
+        }
+        Assert.True(counted >= 25, $"the cruiser's slide counted for {counted} frames only ({slidingTooSlow} too slow)");
+    }
 }
+

@@ -8,7 +8,7 @@ namespace Drift.Vehicle;
 
 /// <summary>
 /// The three player cars, registered as templates: "Drifter" (light, rear-wheel drive, loose rear end), "Cruiser"
-/// (heavier all-rounder, front-wheel drive, soft and stable) and "Racer" (fast, rear-wheel drive, turbo, grippy).
+/// (heavier all-rounder, rear-wheel drive with a limited-slip differential, soft and stable) and "Racer" (fast, rear-wheel drive, turbo, grippy).
 /// </summary>
 public static class PlayerCarTemplates
 {
@@ -70,17 +70,20 @@ public static class PlayerCarTemplates
     {
         Name = Cruiser,
         Mass = 1600f,
-        CenterOfMass = new Vector3(0f, -0.3f, 0.1f),
+        // A little behind the middle: the driven rear wheels carry enough load to put an engine upgrade down.
+        CenterOfMass = new Vector3(0f, -0.3f, -0.05f),
         BodySize = new Vector3(1.85f, 1.35f, 4.7f),
         Wheelbase = 2.8f,
         Track = 1.6f,
         WheelRadius = 0.35f,
-        Drive = MVK_DriveType.FrontWheelDrive,
+        // Driven at the rear: the drift presets take forward grip off spinning front wheels, so a front-driven car
+        // would sit at the rev limit in first gear and could not hold a slide.
+        Drive = MVK_DriveType.RearWheelDrive,
         MaximumTorque = 420f,
         MaxEngineRPM = 6500f,
         GearRatios = new[] { 3.8f, 2.2f, 1.5f, 1.15f, 0.92f, 0.75f },
         FinalDriveRatio = 3.6f,
-        Differential = MVK_Differential.DifferentialType.Open,
+        Differential = MVK_Differential.DifferentialType.Limited,
         MaxBrakeTorque = 4200f,
         MaxSteerAngle = 38f,
     };

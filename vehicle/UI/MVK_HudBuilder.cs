@@ -108,6 +108,7 @@ public static class MVK_HudBuilder
         hud.right = right;
         hud.NOS = nos;
         hud.gas = gas;
+        hud.nosGauge = nos.Transform.Parent!.GameObject;
         hud.fuelGauge = fuelGauge.GameObject;
         hud.fuelText = litres;
         hud.recording = recording;

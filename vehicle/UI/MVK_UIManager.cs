@@ -74,6 +74,8 @@ public class MVK_UIManager : MVK_UIComponent
     public Image? left, right, headlights, ESP, ABS, TCS;
     /// <summary>Boost and fuel gauges (filled images).</summary>
     public Image? NOS, gas;
+    /// <summary>The boost gauge's panel, shown only while the vehicle carries a nitrous module.</summary>
+    public GameObject? nosGauge;
     /// <summary>The fuel gauge's panel, shown only while the vehicle carries a fuel tank; its litres read-out.</summary>
     public GameObject? fuelGauge;
     public Text? fuelText;
@@ -180,7 +182,10 @@ public class MVK_UIManager : MVK_UIComponent
         }
 
         var addons = car.OtherAddonsManager;
-        if (NOS is not null) NOS.FillAmount = addons?.Nos is { } nos ? nos.amount : 0f;
+        var nos = addons?.Nos;
+        if (!MVK_Live.Is(nos)) nos = null;
+        if (NOS is not null) NOS.FillAmount = nos is not null ? nos.amount : 0f;
+        ShowExactly(nosGauge, nos is not null);
         var fuel = addons?.FuelTank;
         if (gas is not null)
         {
@@ -191,8 +196,10 @@ public class MVK_UIManager : MVK_UIComponent
         // Litres rounded up: the read-out says 0 only when the tank is dry.
         if (fuel is not null) SetWhole(fuelText, MathF.Ceiling(fuel.fuelTankCapacity), ref shownLitres);
 
-        SetWhole(speedText, car.speed, ref shownSpeed);
-        HighlightSpeed(car.absoluteSpeed);
+        // The read-out shows the speed over the ground, as the drift rule counts it, so a slide reads its real pace;
+        // backwards it keeps the minus sign.
+        SetWhole(speedText, car.speed < 0f ? -car.groundSpeed : car.groundSpeed, ref shownSpeed);
+        HighlightSpeed(car.groundSpeed);
         SetWhole(RPMText, car.engineRPM, ref shownRpm);
         if (gearText is not null) SetText(gearText, GearName(car));
 

@@ -30,6 +30,8 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
     public float differentialRatio = 1f;
     /// <summary>Forward speed, km/h, negative backwards.</summary>
     public float speed;
+    /// <summary>Speed of the body over the ground whichever way it moves (a slide included), km/h, never negative.</summary>
+    public float groundSpeed;
     /// <summary>Ground speed implied by the powered wheels' mean rotation, km/h.</summary>
     public float wheelRPM2Speed;
     /// <summary>Top speed the gearing allows at <see cref="maxEngineRPM"/> in the last gear, km/h.</summary>
@@ -227,6 +229,7 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         MeanPoweredWheel(powered, out var w, out var r);
 
         speed = ReadForwardSpeed();
+        groundSpeed = Rigid is { } body ? body.Velocity.Length() * 3.6f : 0f;
 
         tractionWheelRPM2EngineRPM = gearInput_V * w * differentialRatio * currentGearRatio * (1f - clutchInput_V);
         wheelRPM2Speed = w * r * MathF.PI * 2f * 60f / 1000f;
@@ -297,6 +300,7 @@ public class MVK_CarController : MVK_MainComponent, ICollisionHandler
         lastGearRatio = 1f;
         differentialRatio = 1f;
         speed = 0f;
+        groundSpeed = 0f;
         wheelRPM2Speed = 0f;
         maximumSpeed = 0f;
         tractionWheelRPM2EngineRPM = 0f;

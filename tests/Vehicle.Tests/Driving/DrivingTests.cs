@@ -30,6 +30,73 @@ public class DrivingTests : VehicleTestBase
         Assert.InRange(driver.Car.Transform.Position.Z, -TestTrackScene.HalfLength, TestTrackScene.HalfLength);
     }
 
+    [Theory]
+    // car, seconds of full throttle from rest by which it passes 25 km/h and has shifted into 2nd gear
+    [InlineData(PlayerCarTemplates.Drifter, 2.5f, 4f)]
+    [InlineData(PlayerCarTemplates.Cruiser, 3f, 5f)]
+    [InlineData(PlayerCarTemplates.Racer, 2.5f, 4f)]
+    public void FullThrottleFromRestPasses25KmhAndShiftsIntoSecondGear(string car, float by25Kmh, float bySecondGear)
+    {
+        var driver = TestTrackDriver.Start(car);
+        driver.Set(1f, 0f, 0f, 0f);
+        float t = 0f, at25 = -1f, atSecond = -1f;
+        driver.Run(6f, c =>
+        {
+            t += TestTrackDriver.Dt;
+            driver.Inputs.steerInput = driver.LaneKeepingSteer();
+            if (at25 < 0f && c.speed >= 25f) at25 = t;
+            if (atSecond < 0f && c.currentGear >= 1) atSecond = t;
+        });
+
+        Assert.True(at25 > 0f && at25 <= by25Kmh, $"{car} passed 25 km/h at {at25:F2} s (limit {by25Kmh} s)");
+        Assert.True(atSecond > 0f && atSecond <= bySecondGear, $"{car} reached 2nd gear at {atSecond:F2} s (limit {bySecondGear} s)");
+    }
+
+    [Fact]
+    public void TheCruiserIsSlowerOffTheLineThanTheDrifter()
+    {
+        Assert.True(SpeedAfter(PlayerCarTemplates.Cruiser, 4f) < SpeedAfter(PlayerCarTemplates.Drifter, 4f));
+    }
+
+    static float SpeedAfter(string car, float seconds)
+    {
+        Drift.Engine.GameLoop.Reset();
+        MVK_Package.Register();
+        var driver = TestTrackDriver.Start(car);
+        driver.Set(1f, 0f, 0f, 0f);
+        driver.Run(seconds, _ => driver.Inputs.steerInput = driver.LaneKeepingSteer());
+        return driver.Car.speed;
+    }
+
+    [Theory]
+    [InlineData(PlayerCarTemplates.Drifter)]
+    [InlineData(PlayerCarTemplates.Cruiser)]
+    public void HandbrakeTurnAt60KmhHoldsARearSlidePartlyAboveTheScoringSpeed(string car)
+    {
+        var driver = TestTrackDriver.Start(car, TestTrackScene.SpawnPosition);
+        Assert.True(driver.AccelerateTo(60f), $"the {car} did not reach 60 km/h");
+
+        var rearLeft = driver.Car.RearAxle!.leftWheelCollider!;
+        int longestRun = 0, run = 0, scoringSteps = 0;
+        driver.Set(0.6f, 0f, 1f, 1f);
+        driver.Run(0.6f, c => Count(c));
+        driver.Set(0.8f, 0f, 1f, 0f);
+        driver.Run(2.5f, c => Count(c));
+
+        // The drift scorer counts this slide (at least 0.35) above 25 km/h: it must last a second (50 steps), half
+        // a second of it fast enough to score.
+        Assert.True(longestRun >= 50, $"{car}: rear-left slide held for {longestRun} steps only");
+        Assert.True(scoringSteps >= 25, $"{car}: slid above 25 km/h for {scoringSteps} steps only");
+
+        void Count(MVK_CarController c)
+        {
+            bool sliding = MathF.Abs(rearLeft.wheelSlipAmountSideways) >= 0.35f;
+            run = sliding ? run + 1 : 0;
+            longestRun = Math.Max(longestRun, run);
+            if (sliding && c.speed > 25f) scoringSteps++;
+        }
+    }
+
     [Fact]
     public void HandbrakeTurnAt60KmhInTheDrifterHoldsTheRearLeftSlide()
     {

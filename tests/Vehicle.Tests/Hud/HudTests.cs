@@ -51,7 +51,8 @@ public class HudTests : VehicleTestBase
         RunSeconds(0.5f);
 
         Assert.Same(car, hud.carController);
-        Assert.Equal(MathF.Round(car.speed, MidpointRounding.AwayFromZero).ToString("F0"), hud.speedText!.Value);
+        float shown = car.speed < 0f ? -car.groundSpeed : car.groundSpeed;
+        Assert.Equal(MathF.Round(shown, MidpointRounding.AwayFromZero).ToString("F0"), hud.speedText!.Value);
         Assert.Equal(MathF.Round(car.engineRPM, MidpointRounding.AwayFromZero).ToString("F0"), hud.RPMText!.Value);
         Assert.Equal(MVK_UIManager.GearName(car), hud.gearText!.Value);
         Assert.Equal(marked, hud.ABS.Color);
@@ -71,8 +72,25 @@ public class HudTests : VehicleTestBase
         var car = SpawnCar(Car());
         var plain = hud.speedText!.Color;
         hud.speedHighlightAbove = threshold;
-        car.speed = speed; // the car rewrites its speed every frame: run the HUD's pass alone
+        // The car rewrites its speeds every frame: run the HUD's pass alone.
+        (car.speed, car.groundSpeed) = (speed, MathF.Abs(speed));
         hud.Refresh();
+        Assert.Equal(highlighted ? hud.speedHighlightColor : plain, hud.speedText.Color);
+    }
+
+    [Theory]
+    // forward speed, speed over the ground (km/h), read-out, highlighted at 25 km/h
+    [InlineData(15f, 30f, "30", true)]   // a slide: the car moves faster than it points
+    [InlineData(-10f, 12f, "-12", false)]
+    public void SpeedReadOutShowsTheSpeedOverTheGround(float forward, float ground, string shown, bool highlighted)
+    {
+        var hud = MVK_HudBuilder.Build();
+        var car = SpawnCar(Car());
+        var plain = hud.speedText!.Color;
+        hud.speedHighlightAbove = 25f;
+        (car.speed, car.groundSpeed) = (forward, ground);
+        hud.Refresh();
+        Assert.Equal(shown, hud.speedText.Value);
         Assert.Equal(highlighted ? hud.speedHighlightColor : plain, hud.speedText.Color);
     }
 
@@ -158,6 +176,7 @@ public class HudTests : VehicleTestBase
             for (int i = 0; i < 100; i++)
             {
                 car.speed = i * 1.7f - 20f;
+                car.groundSpeed = MathF.Abs(car.speed);
                 car.engineRPM = 800f + i * 61f;
                 hud.Refresh();
             }
