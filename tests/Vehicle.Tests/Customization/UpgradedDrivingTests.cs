@@ -15,10 +15,7 @@ public class UpgradedDrivingTests
             // A file that is never written: the customizer does not flush the store.
             Preferences.UseFile(Path.Combine(Path.GetTempPath(), "drift-upgrade-drive-" + Guid.NewGuid().ToString("N") + ".json"));
             Preferences.SetString(car, "{\"engineLevel\":" + engineLevel + "}");
-            var driver = TestTrackDriver.Start(car);
-            driver.Set(1f, 0f, 0f, 0f);
-            driver.Run(seconds, _ => driver.Inputs.steerInput = driver.LaneKeepingSteer());
-            return driver.Car.speed;
+            return TestTrackDriver.Start(car).SpeedAfterFullThrottle(seconds);
         }
     }
 

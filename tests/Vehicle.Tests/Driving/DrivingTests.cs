@@ -62,10 +62,7 @@ public class DrivingTests : VehicleTestBase
     {
         Drift.Engine.GameLoop.Reset();
         MVK_Package.Register();
-        var driver = TestTrackDriver.Start(car);
-        driver.Set(1f, 0f, 0f, 0f);
-        driver.Run(seconds, _ => driver.Inputs.steerInput = driver.LaneKeepingSteer());
-        return driver.Car.speed;
+        return TestTrackDriver.Start(car).SpeedAfterFullThrottle(seconds);
     }
 
     [Theory]

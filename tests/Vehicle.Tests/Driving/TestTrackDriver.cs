@@ -58,6 +58,14 @@ public sealed class TestTrackDriver
         return Math.Clamp(-0.02f * Car.Transform.Position.X - 0.05f * yaw, -0.3f, 0.3f);
     }
 
+    /// <summary>Full throttle on the lane for <paramref name="seconds"/>; returns the speed reached (km/h).</summary>
+    public float SpeedAfterFullThrottle(float seconds)
+    {
+        Set(1f, 0f, 0f, 0f);
+        Run(seconds, _ => Inputs.steerInput = LaneKeepingSteer());
+        return Car.speed;
+    }
+
     /// <summary>Full throttle until the car reaches <paramref name="kmh"/> (at most <paramref name="maxSeconds"/>).</summary>
     public bool AccelerateTo(float kmh, float maxSeconds = 40f)
     {
