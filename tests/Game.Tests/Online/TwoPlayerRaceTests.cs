@@ -162,18 +162,25 @@ public sealed class TwoPlayerRaceTests : IDisposable
         for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++) Frame(a, b);
     }
 
-    [Fact]
-    public void EachPlayerSeesTheOtherCarWhereItsOwnerDrivesItWithTheOwnersLook()
+    /// <summary>Ann and Bob connected; Ann opens <paramref name="room"/> and Bob joins it.</summary>
+    private (Player Ann, Player Bob) BothInRoom(string room)
     {
         var ann = new Player("Ann", port);
         var bob = new Player("Bob", port);
         players.Add(ann);
         players.Add(bob);
         ConnectBoth(ann, bob);
-        ann.In(() => ann.Client.JoinOrCreate("duel"));
+        ann.In(() => ann.Client.JoinOrCreate(room));
         Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
-        bob.In(() => bob.Client.JoinOrCreate("duel"));
+        bob.In(() => bob.Client.JoinOrCreate(room));
         Until(ann, bob, () => bob.Client.InRoom && ann.Client.CurrentRoom!.PlayerCount == 2, "Bob joins");
+        return (ann, bob);
+    }
+
+    [Fact]
+    public void EachPlayerSeesTheOtherCarWhereItsOwnerDrivesItWithTheOwnersLook()
+    {
+        var (ann, bob) = BothInRoom("duel");
         Assert.True(ann.Client.IsMaster);
 
         ann.StartRace();
@@ -234,6 +241,7 @@ public sealed class TwoPlayerRaceTests : IDisposable
             return 0;
         });
     }
+
     [Fact]
     public void APlayerJoiningARunningRaceSeesTheCarsSpawnedBeforeAndIsSeenByThem()
     {
@@ -303,15 +311,7 @@ public sealed class TwoPlayerRaceTests : IDisposable
     [Fact]
     public void AfterARestartEachStillSeesTheOtherCarOnceAndNoLeftoverOfTheOldOne()
     {
-        var ann = new Player("Ann", port);
-        var bob = new Player("Bob", port);
-        players.Add(ann);
-        players.Add(bob);
-        ConnectBoth(ann, bob);
-        ann.In(() => ann.Client.JoinOrCreate("again"));
-        Until(ann, bob, () => ann.Client.InRoom, "Ann opens the room");
-        bob.In(() => bob.Client.JoinOrCreate("again"));
-        Until(ann, bob, () => bob.Client.InRoom && ann.Client.CurrentRoom!.PlayerCount == 2, "Bob joins");
+        var (ann, bob) = BothInRoom("again");
         ann.StartRace();
         bob.StartRace();
         Until(ann, bob, () => (ann.Race?.raceStarted ?? false) && (bob.Race?.raceStarted ?? false), "both races start");
