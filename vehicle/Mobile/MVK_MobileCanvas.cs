@@ -64,21 +64,10 @@ public static class MVK_MobileCanvas
         return inputs;
     }
 
-    private static RectTransform Place(GameObject go, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        go.Transform.SetParent(parent, false);
-        var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
     private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color)
     {
         var go = new GameObject(name);
-        Place(go, parent, anchor, position, size);
+        MVK_UIBuild.Rect(go, parent, anchor, position, size);
         var image = go.AddComponent<Image>();
         image.Color = color;
         return image;
@@ -87,7 +76,7 @@ public static class MVK_MobileCanvas
     private static void Label(Transform parent, string text, Vector2 size, float fontSize)
     {
         var go = new GameObject("Label");
-        Place(go, parent, new Vector2(0.5f), Vector2.Zero, size);
+        MVK_UIBuild.Rect(go, parent, new Vector2(0.5f), Vector2.Zero, size);
         var label = go.AddComponent<Text>();
         label.Value = text;
         label.FontSize = fontSize;
